@@ -1,0 +1,81 @@
+using Mirelorn.Platform;
+using Mirelorn.Scenes;
+
+namespace Mirelorn;
+
+public static class Program
+{
+    const string Usage = """
+        Mirelorn, a Japanese vocabulary role-playing game.
+
+        Usage: Mirelorn [options]            play
+               Mirelorn profile [options]    print every stored profile key, its type and value
+
+        Options:
+          --data-dir DIR    keep the profile, settings and logs in DIR
+          --headless        run without a window or sound
+          --scene NAME      open that scene directly, with the profile as it is
+          --drive FILE      run the commands of a drive file
+        """;
+
+    public static int Main(string[] args)
+    {
+        string? dataDir = null, scene = null, drive = null;
+        bool headless = false, profileCommand = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "profile": profileCommand = true; break;
+                case "--data-dir": dataDir = Next(); break;
+                case "--headless": headless = true; break;
+                case "--scene": scene = Next(); break;
+                case "--drive": drive = Next(); break;
+                case "-h" or "--help": Console.WriteLine(Usage); return 0;
+                default:
+                    Console.Error.WriteLine($"Unknown argument: {args[i]}\n\n{Usage}");
+                    return 2;
+            }
+        }
+        if (args.Length > 0 && args[^1] is "--data-dir" or "--scene" or "--drive")
+        {
+            Console.Error.WriteLine($"{args[^1]} needs a value\n\n{Usage}");
+            return 2;
+        }
+        dataDir ??= DefaultDataDir();
+        if (profileCommand) return PrintProfile(dataDir);
+        if (drive != null && !File.Exists(drive))
+        {
+            Console.Error.WriteLine($"Drive file not found: {drive}");
+            return 2;
+        }
+
+        using var host = new GameHost(new HostOptions
+        {
+            DataDir = dataDir,
+            Headless = headless,
+            RegisterScenes = GameScenes.Register,
+            FirstScene = scene ?? GameScenes.First,
+            DriveFile = drive,
+            PaceHeadless = true,
+        });
+        return host.Run();
+    }
+
+    public static string DefaultDataDir() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Mirelorn");
+
+    static int PrintProfile(string dataDir)
+    {
+        Log.Quiet = true;
+        using var store = ProfileStore.Open(dataDir);
+        foreach (var e in store.Entries())
+        {
+            var value = e.ValueText.ReplaceLineEndings(" ");
+            if (e.Key == "WordData" && value.Length > 80) value = value[..80] + $"... ({e.Text.Length} characters)";
+            Console.WriteLine($"{e.Key}\t{e.TypeName}\t{value}");
+        }
+        return 0;
+    }
+}

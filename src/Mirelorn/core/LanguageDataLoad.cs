@@ -1,0 +1,120 @@
+using System.Xml;
+using Mirelorn.Platform;
+
+namespace Mirelorn.Core;
+
+public delegate void LanguageChange();
+
+/// <summary>The localized texts "TRANS_" + n of the interface language; lives for the whole run.</summary>
+public sealed class LanguageDataLoad : Behaviour
+{
+    public string LanguageData = "";
+    public string? font;
+    public int _lastTextIdNum = 213;
+    public string uiLanguage = "";
+    public int uiLanguageId;
+    public readonly Dictionary<string, string> _languageDb = new();
+    public static LanguageDataLoad? _languageDataLoad;
+    public static event LanguageChange? _languageChange;
+    public List<string> _languageKind = new(GameSetting.UiLanguage);
+
+    /// <summary>The text of key "TRANS_" + n, or the key itself (with a log line) when it is missing.</summary>
+    public static string Text(int n)
+    {
+        var key = "TRANS_" + n;
+        if (_languageDataLoad != null && _languageDataLoad._languageDb.TryGetValue(key, out var t)) return t;
+        Log.Error($"Localized text {key} is missing");
+        return key;
+    }
+
+    protected internal override void Awake()
+    {
+        if (_languageDataLoad != null && _languageDataLoad != this && _languageDataLoad.IsAlive)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        DontDestroyOnLoad(gameObject);
+        _languageDataLoad = this;
+        ChooseLanguage();
+        LoadTexts(uiLanguageId);
+    }
+
+    void ChooseLanguage()
+    {
+        if (Profile.HasKey("UiLanguage"))
+        {
+            uiLanguageId = Profile.GetInt("UiLanguage");
+            uiLanguage = _languageKind[uiLanguageId];
+            return;
+        }
+        uiLanguage = Device.SystemLanguage;
+        bool found = false;
+        for (int i = 0; i < _languageKind.Count; i++)
+            if (_languageKind[i] == uiLanguage) { uiLanguageId = i; found = true; }
+        if (!found)
+        {
+            uiLanguage = _languageKind[0];
+            uiLanguageId = 0;
+        }
+        Profile.SetInt("UiLanguage", uiLanguageId);
+    }
+
+    void LoadTexts(int i)
+    {
+        var lang = _languageKind[i];
+        var doc = new XmlDocument { XmlResolver = null };
+        try
+        {
+            doc.LoadXml(LanguageData);
+        }
+        catch (XmlException e)
+        {
+            Log.Error($"Localized-text document is not XML: {e.Message}");
+            return;
+        }
+        if (doc.DocumentElement is not { Name: "rows" } root) return;
+        // One walk over the elements picks the same entries as a path lookup per number.
+        foreach (XmlNode node in root.ChildNodes)
+        {
+            if (node is not XmlElement e || !e.Name.StartsWith("TRANS_", StringComparison.Ordinal)) continue;
+            if (!int.TryParse(e.Name.AsSpan(6), out int n) || n < 0 || n > _lastTextIdNum || e.Name != "TRANS_" + n) continue;
+            if (!e.HasAttribute(lang))
+            {
+                Log.Warn($"{e.Name} has no {lang} text");
+                continue;
+            }
+            if (!_languageDb.TryAdd(e.Name, e.GetAttribute(lang)))
+                Log.Warn($"{e.Name} occurs twice in the localized-text document; the first one is kept");
+        }
+    }
+
+    public void ChangeLanguage(int i)
+    {
+        Profile.SetInt("UiLanguage", i);
+        _languageDb.Clear();
+        LoadTexts(i);
+        _languageChange?.Invoke();
+    }
+}
+
+/// <summary>A fixed caption: shows one localized text and follows language changes.</summary>
+public sealed class LanguageState : Behaviour
+{
+    public int _textId;
+    public Label? _uiLabel;
+
+    protected internal override void Start()
+    {
+        _uiLabel = GetComponent<Label>();
+        LanguageDataLoad._languageChange += ChangeLanguage;
+        ChangeLanguage();
+    }
+
+    public void ChangeLanguage()
+    {
+        if (_uiLabel != null) _uiLabel.text = LanguageDataLoad.Text(_textId);
+    }
+
+    protected internal override void OnDestroy() => LanguageDataLoad._languageChange -= ChangeLanguage;
+}

@@ -1,0 +1,79 @@
+using System.Collections;
+using Mirelorn.Platform;
+
+namespace Mirelorn.Core;
+
+/// <summary>Downloads the published word-data version file and word document for the start-up scene.</summary>
+public sealed class LoadDataFromWebB : Behaviour
+{
+    public string _versionPath = "";
+    public string _dataPath = "";
+    public float timeOut = 3f;
+    public string _dataText = "";
+    public string _loadLog = "";
+
+    public const string FailText = "다운로드 실패";
+    public const string NoFileText = "파일 없음. 다운로드 실패";
+    public const string SuccessText = "다운로드 성공";
+
+    protected internal override void Awake()
+    {
+        if (_versionPath.Length == 0) _versionPath = Settings.Current.Get("WordData:VersionUrl");
+        if (_dataPath.Length == 0) _dataPath = Settings.Current.Get("WordData:DocumentUrl");
+    }
+
+    public void StartCheckDataVersion() => StartCoroutine(Download(_versionPath, 0));
+    public void ReadStateDataFromWeb() => StartCoroutine(Download(_dataPath, 1));
+
+    /// <summary>The "?xml" mark at the second character that a published file must carry.</summary>
+    public static bool HasXmlMark(string text) => text.Length >= 5 && string.CompareOrdinal(text, 1, "?xml", 0, 4) == 0;
+
+    IEnumerator Download(string path, int purpose)
+    {
+        var request = WebRequest.Get(path);
+        float timer = 0;
+        while (true)
+        {
+            if (request.isDone) break;
+            if (timer > timeOut)
+            {
+                Fail(request, "no answer within " + timeOut.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s");
+                yield break;
+            }
+            timer += Time.deltaTime;
+            yield return null;
+        }
+        if (request.error != null)
+        {
+            Fail(request, request.error);
+            yield break;
+        }
+        _dataText = request.text;
+        var installMgr = gameObject.Engine.Find("InstallMgr");
+        if (!HasXmlMark(_dataText))
+        {
+            Log.Warn($"{NoFileText} ({path}: HTTP {request.responseCode}, {_dataText.Length} characters)");
+            _loadLog = NoFileText;
+            Send(installMgr, "NotReadStateData", null);
+            yield break;
+        }
+        Log.Info(SuccessText);
+        _loadLog = _dataText;
+        Send(installMgr, purpose == 0 ? "CheckStateDataVersion" : "NewStateDateSave", _dataText);
+    }
+
+    void Fail(WebRequest request, string why)
+    {
+        Log.Warn($"{request.url}: {why}");
+        Log.Warn(FailText);
+        request.Dispose();
+        _loadLog = FailText;
+        Send(gameObject.Engine.Find("InstallMgr"), "NotReadStateData", null);
+    }
+
+    static void Send(SceneObject? target, string message, object? arg)
+    {
+        if (target == null) Log.Error($"SendMessage {message}: no object named InstallMgr");
+        else target.SendMessage(message, arg);
+    }
+}

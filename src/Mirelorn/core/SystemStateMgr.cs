@@ -1,0 +1,21 @@
+using Mirelorn.Platform;
+
+namespace Mirelorn.Core;
+
+/// <summary>State that crosses scenes but is not saved: whether the next battle is an infinite dungeon.</summary>
+public sealed class SystemStateMgr : Behaviour
+{
+    public static SystemStateMgr? _systemStateMgr;
+    public bool _isInfiniteDungeon;
+
+    protected internal override void Awake()
+    {
+        if (_systemStateMgr != null && _systemStateMgr != this && _systemStateMgr.IsAlive)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        DontDestroyOnLoad(gameObject);
+        _systemStateMgr = this;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Mirelorn.Platform;
+
+/// <summary>A random source that tests can replace: floats in a closed range, integers in a half-open one.</summary>
+public interface IRandom
+{
+    float Range(float minInclusive, float maxInclusive);
+    int Range(int minInclusive, int maxExclusive);
+}
+
+public sealed class SystemRandom(int? seed = null) : IRandom
+{
+    readonly Random _r = seed is int s ? new Random(s) : new Random();
+    public float Range(float min, float max) => min + (float)_r.NextDouble() * (max - min);
+    public int Range(int min, int max) => max <= min ? min : _r.Next(min, max);
+}
+
+/// <summary>Facts and services of the machine the game runs on.</summary>
+public static class Device
+{
+    public static IRandom Random { get; set; } = new SystemRandom();
+
+    /// <summary>Local time; tests replace it.</summary>
+    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+
+    static string? _language;
+
+    /// <summary>The English name of the system language ("English", "Japanese" ...).</summary>
+    public static string SystemLanguage
+    {
+        get => _language ??= DetectLanguage();
+        set => _language = value;
+    }
+
+    static string DetectLanguage()
+    {
+        var env = Environment.GetEnvironmentVariable("MIRELORN_LANGUAGE");
+        if (!string.IsNullOrEmpty(env)) return env;
+        var c = CultureInfo.CurrentUICulture;
+        while (!c.IsNeutralCulture && c.Parent != CultureInfo.InvariantCulture && !Equals(c.Parent, c)) c = c.Parent;
+        if (c.Equals(CultureInfo.InvariantCulture)) return "English";
+        var n = c.EnglishName;
+        int p = n.IndexOf(" (", StringComparison.Ordinal);
+        return p > 0 ? n[..p] : n;
+    }
+
+    public static string AppVersion => typeof(Device).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    /// <summary>Opens a web or mail address with the desktop's opener; tests replace it.</summary>
+    public static Action<string> OpenUrl { get; set; } = DefaultOpenUrl;
+
+    static void DefaultOpenUrl(string url)
+    {
+        if (!(url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
+              || url.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase)))
+        {
+            Log.Warn($"Refused to open an address that is not a web or mail link: {url}");
+            return;
+        }
+        try
+        {
+            var psi = OperatingSystem.IsWindows() ? new ProcessStartInfo(url) { UseShellExecute = true }
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { ArgumentList = { url }, UseShellExecute = false };
+            Process.Start(psi)?.Dispose();
+            Log.Info($"Opened {url}");
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warn($"Could not open {url}: {e.Message}");
+        }
+    }
+
+    /// <summary>Set by the host; quitting ends the main loop after this frame.</summary>
+    public static Action Quit { get; set; } = () => { };
+}

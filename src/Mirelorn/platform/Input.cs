@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Mirelorn.Platform;
+
+public enum Key
+{
+    None, Escape, Enter, Backspace, Space, Tab, Alpha1, Alpha2, Alpha3, Alpha4, F11, Up, Down, Left, Right,
+}
+
+/// <summary>What the back end read from the devices for one frame.</summary>
+public sealed class InputFrame
+{
+    public readonly HashSet<Key> Held = new();
+    public readonly HashSet<Key> Pressed = new();
+    public Vector2? Pointer;            // canvas coordinates; null when outside the canvas
+    public bool PointerHeld, PointerPressed, PointerReleased;
+    public string Typed = "";
+    public float Wheel;
+}
+
+/// <summary>Keys and the pointer for this frame, in canvas coordinates.</summary>
+public static class Input
+{
+    static InputFrame _frame = new();
+    static readonly List<Key> _injectedKeys = new();
+    static string _injectedText = "";
+
+    public static Vector2? pointerPosition => _frame.Pointer;
+    public static bool pointerHeld => _frame.PointerHeld;
+    public static bool pointerPressed => _frame.PointerPressed;
+    public static bool pointerReleased => _frame.PointerReleased;
+    public static string typedText => _frame.Typed;
+    public static float wheel => _frame.Wheel;
+
+    public static bool GetKeyDown(Key k) => _frame.Pressed.Contains(k);
+    public static bool GetKey(Key k) => _frame.Held.Contains(k) || _frame.Pressed.Contains(k);
+
+    /// <summary>A scripted key press, seen by the next frame.</summary>
+    public static void InjectKey(Key k) => _injectedKeys.Add(k);
+    public static void InjectText(string text) => _injectedText += text;
+
+    internal static void BeginFrame(InputFrame frame)
+    {
+        foreach (var k in _injectedKeys) frame.Pressed.Add(k);
+        _injectedKeys.Clear();
+        if (_injectedText.Length > 0) { frame.Typed += _injectedText; _injectedText = ""; }
+        _frame = frame;
+    }
+
+    internal static void Reset()
+    {
+        _frame = new InputFrame();
+        _injectedKeys.Clear();
+        _injectedText = "";
+    }
+
+    public static bool TryParseKey(string name, out Key key)
+    {
+        key = name.ToLowerInvariant() switch
+        {
+            "escape" or "esc" or "back" => Key.Escape,
+            "enter" or "return" => Key.Enter,
+            "backspace" => Key.Backspace,
+            "space" => Key.Space,
+            "tab" => Key.Tab,
+            "1" => Key.Alpha1,
+            "2" => Key.Alpha2,
+            "3" => Key.Alpha3,
+            "4" => Key.Alpha4,
+            "f11" => Key.F11,
+            "up" => Key.Up,
+            "down" => Key.Down,
+            "left" => Key.Left,
+            "right" => Key.Right,
+            _ => Key.None,
+        };
+        return key != Key.None;
+    }
+}

@@ -1,0 +1,419 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Mirelorn.Platform;
+
+/// <summary>
+/// The desktop window: the 720 x 1280 design canvas scaled into a resizable window with letterbox
+/// bars, F11 for full screen, mouse taps, keys and sound through raylib.
+/// </summary>
+public sealed unsafe class RaylibBackend : IBackend, IRenderer
+{
+    readonly Dictionary<string, Texture2D?> _textures = new();
+    readonly FontBook _fonts;
+    readonly RaylibAudio _audio;
+    float _scale = 1, _ox, _oy;
+    bool _first = true;
+
+    public bool IsHeadless => false;
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public IAudio Audio => _audio;
+
+    public RaylibBackend(string title, int width = 540, int height = 960)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetWindowMinSize(270, 480);
+        // Esc is the game's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        _fonts = new FontBook();
+        _audio = new RaylibAudio();
+    }
+
+    static readonly (KeyboardKey rl, Key key)[] KeyMap =
+    [
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Space, Key.Space), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.One, Key.Alpha1), (KeyboardKey.Two, Key.Alpha2), (KeyboardKey.Three, Key.Alpha3), (KeyboardKey.Four, Key.Alpha4),
+        (KeyboardKey.Kp1, Key.Alpha1), (KeyboardKey.Kp2, Key.Alpha2), (KeyboardKey.Kp3, Key.Alpha3), (KeyboardKey.Kp4, Key.Alpha4),
+        (KeyboardKey.F11, Key.F11), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+    ];
+
+    public InputFrame Poll(out float frameSeconds)
+    {
+        frameSeconds = _first ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.25f);
+        _first = false;
+        UpdateLayout();
+        var f = new InputFrame();
+        foreach (var (rl, key) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(rl) || (key == Key.Backspace && Raylib.IsKeyPressedRepeat(rl))) f.Pressed.Add(key);
+            if (Raylib.IsKeyDown(rl)) f.Held.Add(key);
+        }
+        if (f.Pressed.Contains(Key.F11)) ToggleFullScreen();
+        var m = Raylib.GetMousePosition();
+        var c = new Vector2((m.X - _ox) / _scale - Ui.CanvasWidth / 2, Ui.CanvasHeight / 2 - (m.Y - _oy) / _scale);
+        if (MathF.Abs(c.X) <= Ui.CanvasWidth / 2 && MathF.Abs(c.Y) <= Ui.CanvasHeight / 2) f.Pointer = c;
+        f.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        f.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        f.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        f.Wheel = Raylib.GetMouseWheelMove();
+        var sb = new StringBuilder();
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(ch));
+        f.Typed = sb.ToString();
+        return f;
+    }
+
+    int _windowedW = 540, _windowedH = 960;
+
+    void ToggleFullScreen()
+    {
+        if (Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowSize(_windowedW, _windowedH);
+        }
+        else
+        {
+            _windowedW = Raylib.GetScreenWidth();
+            _windowedH = Raylib.GetScreenHeight();
+            Raylib.ToggleBorderlessWindowed();
+        }
+        Log.Info("Toggled full screen");
+    }
+
+    void UpdateLayout()
+    {
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        _scale = MathF.Min(w / Ui.CanvasWidth, h / Ui.CanvasHeight);
+        _ox = (w - Ui.CanvasWidth * _scale) / 2;
+        _oy = (h - Ui.CanvasHeight * _scale) / 2;
+    }
+
+    Vector2 ToScreen(Vector2 canvas) => new(_ox + (canvas.X + Ui.CanvasWidth / 2) * _scale, _oy + (Ui.CanvasHeight / 2 - canvas.Y) * _scale);
+
+    public void Present(Engine engine, string? screenshotPath)
+    {
+        UpdateLayout();
+        _fonts.Prepare(engine);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(8, 10, 20, 255));
+        Raylib.BeginScissorMode((int)_ox, (int)_oy, (int)MathF.Ceiling(Ui.CanvasWidth * _scale), (int)MathF.Ceiling(Ui.CanvasHeight * _scale));
+        Ui.Draw(engine, this);
+        Raylib.EndScissorMode();
+        if (screenshotPath != null)
+        {
+            var img = Raylib.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(screenshotPath));
+            if (dir != null) Directory.CreateDirectory(dir);
+            bool ok = Raylib.ExportImage(img, screenshotPath);
+            Raylib.UnloadImage(img);
+            if (ok) Log.Info($"Screenshot saved: {screenshotPath}"); else Log.Error($"Screenshot could not be saved: {screenshotPath}");
+        }
+        Raylib.EndDrawing();
+        _audio.Update();
+    }
+
+    static Color C(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    Texture2D? Texture(string sprite, float drawnPixels)
+    {
+        // Use the double-size picture when the window shows it larger than its own size.
+        string key = sprite;
+        if (_textures.TryGetValue(sprite, out var t) && t is { } tex && drawnPixels > tex.Width * 1.15f && Assets.Exists($"art/{sprite}@2x.png"))
+            key = sprite + "@2x";
+        if (_textures.TryGetValue(key, out var cached)) return cached;
+        var path = Assets.PathOf($"art/{key}.png");
+        Texture2D? loaded = null;
+        if (File.Exists(path))
+        {
+            var tx = Raylib.LoadTexture(path);
+            Raylib.GenTextureMipmaps(ref tx);
+            Raylib.SetTextureFilter(tx, TextureFilter.Trilinear);
+            loaded = tx;
+        }
+        else Log.Error($"Picture missing: {path}");
+        _textures[key] = loaded;
+        return loaded;
+    }
+
+    public void DrawImage(string? sprite, Vector2 centre, Vector2 size, Rgba color, Rgba? colorBottom, float fill, float radius,
+        float rotation, bool preserveAspect, float outline, Rgba outlineColor)
+    {
+        if (color.A == 0 && sprite == null && outline <= 0) return;
+        var tl = ToScreen(centre + new Vector2(-size.X / 2, size.Y / 2));
+        float w = size.X * _scale, h = size.Y * _scale;
+        if (sprite == null)
+        {
+            var rect = new Rectangle(tl.X, tl.Y, w * fill, h);
+            float r = MathF.Min(radius * _scale, MathF.Min(w, h) / 2);
+            float roundness = MathF.Min(w, h) > 0 ? 2 * r / MathF.Min(w, h) : 0;
+            if (colorBottom is { } cb && r <= 0.5f)
+                Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), C(color), C(cb));
+            else if (color.A > 0)
+            {
+                if (r > 0.5f) Raylib.DrawRectangleRounded(rect, roundness, 12, C(color));
+                else Raylib.DrawRectangleRec(rect, C(color));
+            }
+            if (outline > 0)
+                Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, outline * _scale, C(outlineColor));
+            return;
+        }
+        if (Texture(sprite, MathF.Max(w, h)) is not { } tex) return;
+        float dw = w, dh = h;
+        if (preserveAspect)
+        {
+            float k = MathF.Min(w / tex.Width, h / tex.Height);
+            dw = tex.Width * k; dh = tex.Height * k;
+        }
+        var src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
+        var centreScreen = ToScreen(centre);
+        // Fill shrinks from the right edge, so anchor the left edge where the full picture starts.
+        var dest = new Rectangle(centreScreen.X - dw / 2 + dw * fill / 2, centreScreen.Y, dw * fill, dh);
+        Raylib.DrawTexturePro(tex, src, dest, new Vector2(dw * fill / 2, dh / 2), -rotation, C(color));
+    }
+
+    public void DrawText(string text, Vector2 centre, Vector2 size, float fontSize, Rgba color, bool bold, TextAlign align, bool wrap, bool shadow)
+    {
+        float px = fontSize * _scale;
+        IReadOnlyList<string> lines = wrap && size.X > 0 ? _fonts.Wrap(text, px, size.X * _scale, bold) : text.Split('\n');
+        float lineH = px * 1.3f;
+        float total = lineH * lines.Count;
+        var c = ToScreen(centre);
+        float y = c.Y - total / 2 + (lineH - px) / 2;
+        float left = c.X - size.X * _scale / 2, right = c.X + size.X * _scale / 2;
+        foreach (var line in lines)
+        {
+            float lw = _fonts.Measure(line, px, bold);
+            float x = align switch { TextAlign.Left => left, TextAlign.Right => right - lw, _ => c.X - lw / 2 };
+            if (shadow) _fonts.Draw(line, new Vector2(x + px * 0.05f, y + px * 0.07f), px, new Color(0, 0, 0, (int)(color.A * 0.55f)), bold);
+            _fonts.Draw(line, new Vector2(x, y), px, C(color), bold);
+            y += lineH;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
+        _textures.Clear();
+        _fonts.Dispose();
+        _audio.Dispose();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>
+/// Glyph atlases built from the texts in use. A character met for the first time is added as a small
+/// extra page before the frame that shows it is drawn, so nothing is reloaded whole.
+/// </summary>
+sealed unsafe class FontBook : IDisposable
+{
+    const int AtlasSize = 64;
+    readonly string? _regular, _bold, _hangul;
+    readonly List<Font> _pages = new();
+    readonly Dictionary<(int cp, bool bold), (Font font, int index)> _glyphs = new();
+    readonly HashSet<string> _seen = new();
+
+    public FontBook()
+    {
+        string? P(string f) => Assets.Exists("fonts/" + f) ? Assets.PathOf("fonts/" + f) : null;
+        _regular = P("NotoSansJP-Regular.ttf");
+        _bold = P("NotoSansJP-Bold.ttf") ?? _regular;
+        _hangul = P("NotoSansKR-Regular.ttf") ?? _regular;
+        if (_regular == null) Log.Error("Font missing: fonts/NotoSansJP-Regular.ttf; using raylib's own");
+        // Always have the printable ASCII range.
+        var ascii = Enumerable.Range(32, 95).ToList();
+        AddPage(ascii, false);
+        AddPage(ascii, true);
+    }
+
+    static bool IsHangul(int cp) => cp is >= 0xAC00 and <= 0xD7A3 or >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F;
+
+    void AddPage(List<int> codepoints, bool bold)
+    {
+        foreach (var group in codepoints.GroupBy(cp => IsHangul(cp)))
+        {
+            var file = group.Key ? _hangul : bold ? _bold : _regular;
+            var cps = group.ToArray();
+            Font f = file != null ? Raylib.LoadFontEx(file, AtlasSize, cps, cps.Length) : Raylib.GetFontDefault();
+            if (file != null) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            _pages.Add(f);
+            for (int i = 0; i < f.GlyphCount; i++)
+            {
+                int v = f.Glyphs[i].Value;
+                if (cps.Contains(v) || file == null) _glyphs.TryAdd((v, bold), (f, i));
+            }
+            foreach (var cp in cps) _glyphs.TryAdd((cp, bold), (f, -1));
+        }
+    }
+
+    /// <summary>Adds every character of the shown labels that no page has yet.</summary>
+    public void Prepare(Engine engine)
+    {
+        var missing = new Dictionary<bool, HashSet<int>> { [false] = new(), [true] = new() };
+        foreach (var o in engine.AllObjects())
+        {
+            if (!o.activeInHierarchy) continue;
+            foreach (var l in o.GetComponents<Label>())
+            {
+                if (string.IsNullOrEmpty(l.text)) continue;
+                var key = (l.bold ? "b:" : "r:") + l.text;
+                if (!_seen.Add(key)) continue;
+                foreach (var r in l.text.EnumerateRunes())
+                    if (r.Value >= 32 && !_glyphs.ContainsKey((r.Value, l.bold))) missing[l.bold].Add(r.Value);
+            }
+        }
+        foreach (var (bold, set) in missing)
+            if (set.Count > 0) AddPage(set.ToList(), bold);
+    }
+
+    /// <summary>Preloads characters that a scene will show soon, for example a stage's words.</summary>
+    public void Warm(string text, bool bold)
+    {
+        var set = text.EnumerateRunes().Select(r => r.Value).Where(v => v >= 32 && !_glyphs.ContainsKey((v, bold))).Distinct().ToList();
+        if (set.Count > 0) AddPage(set, bold);
+    }
+
+    bool Glyph(int cp, bool bold, out Font font, out GlyphInfo info)
+    {
+        if (!_glyphs.TryGetValue((cp, bold), out var g)) Warm(char.ConvertFromUtf32(cp), bold);
+        if (_glyphs.TryGetValue((cp, bold), out g) && g.index >= 0)
+        {
+            font = g.font;
+            info = font.Glyphs[g.index];
+            return true;
+        }
+        font = default;
+        info = default;
+        return false;
+    }
+
+    public float Measure(string line, float px, bool bold)
+    {
+        float w = 0;
+        foreach (var r in line.EnumerateRunes())
+            if (Glyph(r.Value, bold, out var f, out var gi))
+                w += (gi.AdvanceX == 0 ? f.Recs[Raylib.GetGlyphIndex(f, r.Value)].Width : gi.AdvanceX) * px / f.BaseSize;
+        return w;
+    }
+
+    public void Draw(string line, Vector2 pos, float px, Color color, bool bold)
+    {
+        float x = pos.X;
+        foreach (var r in line.EnumerateRunes())
+        {
+            if (!Glyph(r.Value, bold, out var f, out var gi)) continue;
+            if (r.Value != ' ') Raylib.DrawTextCodepoint(f, r.Value, new Vector2(x, pos.Y), px, color);
+            x += (gi.AdvanceX == 0 ? f.Recs[Raylib.GetGlyphIndex(f, r.Value)].Width : gi.AdvanceX) * px / f.BaseSize;
+        }
+    }
+
+    public List<string> Wrap(string text, float px, float width, bool bold)
+    {
+        var lines = new List<string>();
+        foreach (var para in text.Split('\n'))
+        {
+            var cur = new StringBuilder();
+            int lastBreak = -1;
+            foreach (var r in para.EnumerateRunes())
+            {
+                cur.Append(r.ToString());
+                if (r.Value == ' ') lastBreak = cur.Length;
+                else if (r.Value >= 0x3000) lastBreak = cur.Length; // East Asian text breaks between characters
+                if (Measure(cur.ToString(), px, bold) > width && cur.Length > 1)
+                {
+                    int cut = lastBreak > 0 && lastBreak < cur.Length ? lastBreak : cur.Length - r.Utf16SequenceLength;
+                    lines.Add(cur.ToString(0, cut).TrimEnd());
+                    var rest = cur.ToString(cut, cur.Length - cut).TrimStart();
+                    cur.Clear().Append(rest);
+                    lastBreak = -1;
+                }
+            }
+            lines.Add(cur.ToString());
+        }
+        return lines;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _pages) if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+        _pages.Clear();
+    }
+}
+
+/// <summary>Sound through raylib; silent when the machine has no audio device.</summary>
+sealed class RaylibAudio : IAudio, IDisposable
+{
+    readonly bool _ready;
+    readonly Dictionary<string, Sound> _sounds = new();
+    readonly Dictionary<string, Music> _music = new();
+    readonly Dictionary<AudioSource, (string path, bool music)> _playing = new();
+    float _master = 1f;
+
+    public RaylibAudio()
+    {
+        Raylib.InitAudioDevice();
+        _ready = Raylib.IsAudioDeviceReady();
+        if (!_ready) Log.Warn("No audio device: the game runs without sound");
+    }
+
+    public float MasterVolume
+    {
+        get => _master;
+        set { _master = value; if (_ready) Raylib.SetMasterVolume(value); }
+    }
+
+    public void Play(AudioSource source, AudioClip clip)
+    {
+        if (!_ready) return;
+        Stop(source);
+        if (source.loop)
+        {
+            if (!_music.TryGetValue(clip.path, out var m)) { m = Raylib.LoadMusicStream(clip.path); _music[clip.path] = m; }
+            if (!Raylib.IsMusicValid(m)) return;
+            Raylib.SetMusicVolume(m, source.volume);
+            Raylib.PlayMusicStream(m);
+            _playing[source] = (clip.path, true);
+        }
+        else
+        {
+            if (!_sounds.TryGetValue(clip.path, out var s)) { s = Raylib.LoadSound(clip.path); _sounds[clip.path] = s; }
+            if (!Raylib.IsSoundValid(s)) return;
+            Raylib.SetSoundVolume(s, source.volume);
+            Raylib.PlaySound(s);
+            _playing[source] = (clip.path, false);
+        }
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (!_playing.Remove(source, out var p)) return;
+        if (p.music) Raylib.StopMusicStream(_music[p.path]); else Raylib.StopSound(_sounds[p.path]);
+    }
+
+    public bool IsPlaying(AudioSource source) => _playing.TryGetValue(source, out var p) &&
+        (p.music ? Raylib.IsMusicStreamPlaying(_music[p.path]) : Raylib.IsSoundPlaying(_sounds[p.path]));
+
+    public void SetVolume(AudioSource source, float volume)
+    {
+        if (!_playing.TryGetValue(source, out var p)) return;
+        if (p.music) Raylib.SetMusicVolume(_music[p.path], volume); else Raylib.SetSoundVolume(_sounds[p.path], volume);
+    }
+
+    public void Update()
+    {
+        foreach (var (_, p) in _playing)
+            if (p.music) Raylib.UpdateMusicStream(_music[p.path]);
+    }
+
+    public void Dispose()
+    {
+        if (!_ready) return;
+        foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
+        foreach (var m in _music.Values) Raylib.UnloadMusicStream(m);
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,48 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Mirelorn.Platform;
+
+/// <summary>
+/// Addresses, secrets and ids: the settings file shipped with the game, then settings.json in the
+/// data folder, then environment variables prefixed MIRELORN_ (sections joined with "__").
+/// </summary>
+public sealed class Settings
+{
+    public const string FileName = "settings.json";
+    public const string EnvironmentPrefix = "MIRELORN_";
+
+    readonly IConfiguration _config;
+
+    public static Settings Current { get; set; } = FromValues(new Dictionary<string, string?>());
+
+    Settings(IConfiguration config) => _config = config;
+
+    public static Settings Load(string dataDir, IDictionary<string, string?>? overrides = null)
+    {
+        var b = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, FileName), optional: true)
+            .AddJsonFile(Path.Combine(Path.GetFullPath(dataDir), FileName), optional: true)
+            .AddEnvironmentVariables(EnvironmentPrefix);
+        if (overrides != null) b.AddInMemoryCollection(overrides);
+        try
+        {
+            return new Settings(b.Build());
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or System.Text.Json.JsonException)
+        {
+            Log.Error($"Settings file could not be read ({e.Message}); using the shipped settings");
+            var safe = new ConfigurationBuilder()
+                .AddJsonFile(Path.Combine(AppContext.BaseDirectory, FileName), optional: true)
+                .AddEnvironmentVariables(EnvironmentPrefix);
+            if (overrides != null) safe.AddInMemoryCollection(overrides);
+            return new Settings(safe.Build());
+        }
+    }
+
+    public static Settings FromValues(IDictionary<string, string?> values) =>
+        new(new ConfigurationBuilder().AddInMemoryCollection(values).Build());
+
+    public string Get(string key, string fallback = "") => _config[key] is { Length: > 0 } v ? v : fallback;
+
+    public int GetInt(string key, int fallback) => int.TryParse(_config[key], out var v) ? v : fallback;
+}

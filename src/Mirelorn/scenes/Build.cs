@@ -1,0 +1,101 @@
+using System.Numerics;
+using Mirelorn.Core;
+using Mirelorn.Platform;
+
+namespace Mirelorn.Scenes;
+
+/// <summary>The game's look in one place: palette and the small builders every scene uses.</summary>
+public static class Build
+{
+    public static readonly Rgba Night = Rgba.Hex("1B2340");
+    public static readonly Rgba NightDeep = Rgba.Hex("10152B");
+    public static readonly Rgba Slate = Rgba.Hex("2C3A66");
+    public static readonly Rgba SlateLight = Rgba.Hex("3A4B80");
+    public static readonly Rgba TextColor = Rgba.Hex("F4F1EA");
+    public static readonly Rgba Gold = Rgba.Hex("F6C445");
+    public static readonly Rgba Ruby = Rgba.Hex("E0475B");
+    public static readonly Rgba Green = Rgba.Hex("4CC38A");
+
+    public static SceneObject Object(string name, SceneObject? parent = null, float x = 0, float y = 0, float w = 0, float h = 0)
+    {
+        var o = SceneObject.Create(name, parent);
+        o.localPosition = new Vector3(x, y, 0);
+        o.size = new Vector2(w, h);
+        return o;
+    }
+
+    /// <summary>A full-canvas vertical gradient.</summary>
+    public static SceneObject Backdrop(string name, Rgba top, Rgba bottom)
+    {
+        var o = Object(name, null, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
+        o.AddComponent<Image>(i => { i.color = top; i.colorBottom = bottom; });
+        return o;
+    }
+
+    public static SceneObject Panel(string name, SceneObject? parent, float x, float y, float w, float h, Rgba? color = null, float radius = 24)
+    {
+        var o = Object(name, parent, x, y, w, h);
+        var c = color ?? Slate;
+        o.AddComponent<Image>(i => { i.color = c; i.cornerRadius = radius; i.dropShadow = true; });
+        return o;
+    }
+
+    public static Label Text(string name, SceneObject? parent, float x, float y, float w, float h, string text,
+        float size = 28, Rgba? color = null, bool bold = false, TextAlign align = TextAlign.Center, bool shadow = false)
+    {
+        var o = Object(name, parent, x, y, w, h);
+        return o.AddComponent<Label>(l =>
+        {
+            l.text = text; l.fontSize = size; l.color = color ?? TextColor; l.bold = bold; l.align = align; l.shadow = shadow;
+            l.wrap = true;
+        });
+    }
+
+    /// <summary>A label that shows localized text n and follows language changes.</summary>
+    public static Label Caption(string name, SceneObject? parent, float x, float y, float w, float h, int textId,
+        float size = 28, Rgba? color = null, bool bold = false)
+    {
+        var l = Text(name, parent, x, y, w, h, "", size, color, bold);
+        l.gameObject.AddComponent<LanguageState>(s => s._textId = textId);
+        return l;
+    }
+
+    public static Image Picture(string name, SceneObject? parent, string sprite, float x, float y, float w, float h)
+    {
+        var o = Object(name, parent, x, y, w, h);
+        return o.AddComponent<Image>(i => { i.sprite = sprite; i.raycastBlock = false; });
+    }
+
+    /// <summary>A rounded, filled button with a lighter top edge and a caption.</summary>
+    public static Button Button(string name, SceneObject? parent, float x, float y, float w, float h, string caption,
+        Rgba? color = null, float textSize = 30, int? textId = null)
+    {
+        var o = Object(name, parent, x, y, w, h);
+        var c = color ?? SlateLight;
+        var edge = Object(name + "_Edge", o, 0, 1, w, h);
+        edge.AddComponent<Image>(i => { i.color = c.Shade(1.35f); i.cornerRadius = h * 0.3f; });
+        var face = Object(name + "_Face", o, 0, -1, w, h - 2);
+        face.AddComponent<Image>(i => { i.color = c; i.cornerRadius = h * 0.3f; });
+        if (textId is int id) Caption(name + "_Label", o, 0, 0, w - 16, h, id, textSize, bold: true);
+        else Text(name + "_Label", o, 0, 0, w - 16, h, caption, textSize, bold: true);
+        return o.AddComponent<Button>();
+    }
+
+    /// <summary>A scene loader, switched off until something switches it on.</summary>
+    public static PreLoading Loader(string objectName, string sceneName, float delay)
+    {
+        var o = Object(objectName);
+        return o.AddComponent<PreLoading>(p => { p._sceneName = sceneName; p._delayTime = delay; p.enabled = false; });
+    }
+
+    /// <summary>The scene-surviving managers that every scene may be the first to bring.</summary>
+    public static void SharedManagers()
+    {
+        Object("LanguageDataLoad").AddComponent<LanguageDataLoad>(l =>
+        {
+            l.LanguageData = Assets.ReadText("data/LanguageData.xml");
+            l._lastTextIdNum = 213;
+        });
+        Object("SystemStateMgr").AddComponent<SystemStateMgr>();
+    }
+}

@@ -1,0 +1,15 @@
+using Mirelorn.Platform;
+
+namespace Mirelorn.Scenes;
+
+public static class GameScenes
+{
+    public const string First = InstallScene.Name;
+
+    public static void Register(Engine engine)
+    {
+        engine.RegisterScene(InstallScene.Name, InstallScene.Create);
+        engine.RegisterScene(StoryScene.Name, StoryScene.Create);
+        engine.RegisterScene(IntroScene.Name, IntroScene.Create);
+    }
+}

@@ -1,0 +1,72 @@
+using Mirelorn.Platform;
+using Mirelorn.Scenes;
+
+namespace Mirelorn.Tests.Support;
+
+/// <summary>A fresh data folder and the real game on the headless back end.</summary>
+public sealed class TestGame : IDisposable
+{
+    public string DataDir { get; }
+    public GameHost? Host { get; private set; }
+    readonly bool _ownsDir;
+
+    public TestGame(string? dataDir = null)
+    {
+        _ownsDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "mirelorn-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Log.Quiet = true;
+        Log.ClearRecent();
+        Device.SystemLanguage = "English";
+        Device.Random = new SystemRandom(7);
+        Device.Now = () => new DateTime(2016, 3, 17, 10, 0, 0);
+    }
+
+    /// <summary>Web settings that point nowhere by default (a closed port answers at once).</summary>
+    public static Dictionary<string, string?> NoWeb => new()
+    {
+        ["WordData:VersionUrl"] = "http://127.0.0.1:9/version.txt",
+        ["WordData:DocumentUrl"] = "http://127.0.0.1:9/WordData.xml",
+    };
+
+    public static Dictionary<string, string?> WebOf(TestServer server) => new()
+    {
+        ["WordData:VersionUrl"] = server.Url("/version.txt"),
+        ["WordData:DocumentUrl"] = server.Url("/WordData.xml"),
+    };
+
+    public GameHost Start(string scene = GameScenes.First, IDictionary<string, string?>? settings = null, Action<Engine>? extraScenes = null,
+        float step = 1f / 60f, bool paced = false)
+    {
+        Host?.Dispose();
+        Host = new GameHost(new HostOptions
+        {
+            DataDir = DataDir,
+            Headless = true,
+            HeadlessStep = step,
+            PaceHeadless = paced,
+            RegisterScenes = e => { GameScenes.Register(e); extraScenes?.Invoke(e); },
+            FirstScene = scene,
+            SettingOverrides = settings ?? NoWeb,
+        });
+        return Host;
+    }
+
+    public Engine Engine => Host!.Engine;
+
+    /// <summary>Closes the game, as at quit, keeping the data folder.</summary>
+    public void Stop()
+    {
+        Host?.Dispose();
+        Host = null;
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        if (_ownsDir)
+        {
+            try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+}
