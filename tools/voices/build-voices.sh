@@ -8,7 +8,7 @@
 # Incremental: each file carries a VOICEKEY tag (hash of reading, voice settings,
 # espeak-ng version and pipeline revision); files whose key still matches are
 # kept, the rest are rebuilt, and files of words no longer in the document are
-# removed. --all rebuilds every file.
+# removed. --all rebuilds every file; a rebuild gives byte-identical files.
 #
 # Usage: build-voices.sh [--all] [--jobs N] [--data WordData.xml] [--out DIR]
 #        build-voices.sh --phonemes ...   only lists what espeak-ng would say
@@ -66,7 +66,7 @@ export VOICE_1="m3 135 38"
 export QUALITY=1            # Vorbis -q: about 35 kbit/s for mono 22 kHz speech
 export PEAK_DB=-1           # peak after normalising, dBFS
 # Bump when the pipeline below changes so that every file is rebuilt.
-export SYNTH_REV=1
+export SYNTH_REV=3
 ESPEAK_VERSION=$(espeak-ng --version | sed -n 's/.*speech: \([^ ]*\).*/\1/p')
 export ESPEAK_VERSION FORCE=$force SHOW=$show OUT=$out
 
@@ -196,16 +196,17 @@ speak_one() {
     espeak-ng -v "ja+$variant" -s "$speed" -p "$pitch" -w "$tmp/raw.wav" "$text"
     # Trim silence from both ends (sox trims only the front, hence the
     # reverses), keep a few milliseconds so the first consonant is not clipped.
+    # No dither (-D): it is random, and the files should rebuild byte for byte.
     local peak=$PEAK_DB
     for _ in 1 2 3; do
-        sox "$tmp/raw.wav" -b 16 "$tmp/voice.wav" channels 1 rate 22050 \
+        sox -D "$tmp/raw.wav" -b 16 "$tmp/voice.wav" channels 1 rate 22050 \
             silence 1 0.005 -50d reverse silence 1 0.005 -50d reverse \
             pad 0.01 0.03 gain -n "$peak"
         # A serial number taken from the key keeps rebuilt files byte-identical.
         oggenc -Q -q "$QUALITY" -s "$((16#${key:0:7}))" -c "TITLE=$reading" -c "ARTIST=espeak-ng $ESPEAK_VERSION ja+$variant speed $speed pitch $pitch" \
             -c "VOICEKEY=$key" -o "$tmp/voice.ogg" "$tmp/voice.wav"
-        # Lossy coding can overshoot the peak; step down until it stays clear of 0 dBFS.
-        if sox "$tmp/voice.ogg" -n stat 2>&1 | awk '/^Maximum amplitude/{a=$3} /^Minimum amplitude/{b=-$3} END{exit !((a>b?a:b) < 0.995)}'; then
+        # Lossy coding can overshoot the peak; step down until it stays below -0.5 dBFS.
+        if sox "$tmp/voice.ogg" -n stat 2>&1 | awk '/^Maximum amplitude/{a=$3} /^Minimum amplitude/{b=-$3} END{exit !((a>b?a:b) <= 0.944)}'; then
             break
         fi
         peak=$((peak - 1))
@@ -272,7 +273,8 @@ that left the document; \`--all\` rebuilds everything, \`--phonemes\` lists what
   Set 1: variant $v1_variant (male-sounding), speed $v1_speed words/min, pitch $v1_pitch.
   Both a little slower than espeak's normal 175 words/min.
 - sox trims leading and trailing silence (below -50 dBFS), keeps 10 ms before and 30 ms after,
-  and normalises the peak to $PEAK_DB dBFS (a step lower if Vorbis coding would overshoot 0 dBFS).
+  and normalises the peak to $PEAK_DB dBFS (a step lower where Vorbis coding would overshoot
+  -0.5 dBFS).
   Mono, 22050 Hz, Ogg Vorbis quality $QUALITY (oggenc).
 - Each file's tags hold its reading (TITLE), the voice settings (ARTIST) and the build key
   (VOICEKEY) that the script compares to decide what to rebuild.

@@ -11,6 +11,8 @@ public sealed class LoadDataFromWebB : Behaviour
     public float timeOut = 3f;
     public string _dataText = "";
     public string _loadLog = "";
+    /// <summary>Frame time the running download has waited so far.</summary>
+    public float _waitedTime;
 
     public const string FailText = "다운로드 실패";
     public const string NoFileText = "파일 없음. 다운로드 실패";
@@ -31,16 +33,16 @@ public sealed class LoadDataFromWebB : Behaviour
     IEnumerator Download(string path, int purpose)
     {
         var request = WebRequest.Get(path);
-        float timer = 0;
+        _waitedTime = 0;
         while (true)
         {
             if (request.isDone) break;
-            if (timer > timeOut)
+            if (_waitedTime > timeOut)
             {
                 Fail(request, "no answer within " + timeOut.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s");
                 yield break;
             }
-            timer += Time.deltaTime;
+            _waitedTime += Time.deltaTime;
             yield return null;
         }
         if (request.error != null)

@@ -129,8 +129,12 @@ public sealed class ProfileStore : IDisposable
     public void SetFloat(string key, float value) => Put(new ProfileEntry(key, ProfileType.Float, 0, value, ""));
     public void SetString(string key, string value) => Put(new ProfileEntry(key, ProfileType.Text, 0, 0, value ?? ""));
 
+    /// <summary>Every write, by key, as it happens.</summary>
+    internal event Action<string>? Written;
+
     void Put(ProfileEntry e)
     {
+        Written?.Invoke(e.Key);
         _entries[e.Key] = e;
         _dirty[e.Key] = e;
     }

@@ -1,0 +1,168 @@
+using System.Text;
+using Mirelorn.Core;
+using Mirelorn.Platform;
+using Mirelorn.Scenes;
+using Mirelorn.Tests.Support;
+
+namespace Mirelorn.Tests.Core;
+
+/// <summary>The start-up's check for published word data, against a real HTTP server.</summary>
+public sealed class WordDataCheckTests : IDisposable
+{
+    readonly TestGame _game = new();
+    readonly TestServer _server = new();
+
+    static string Delivered => Assets.ReadText("data/WordData.xml");
+    /// <summary>A complete published document that differs from the delivered one.</summary>
+    static string Published => Delivered.Replace("<rows>", "<rows><!-- published -->");
+    static string VersionFile(string field) => $"<?xml version=\"1.0\"?>_{field}_";
+
+    /// <summary>A profile that has been through its first run, holding word data of version 5.</summary>
+    GameHost InstalledWithVersion(int version)
+    {
+        var host = _game.Start(IntroScene.Name);
+        host.Step();
+        SceneObject.Create("Seed").AddComponent<InstallMgr>(m => m._defaultWordDataTxt = Delivered).FirstDataCreat();
+        host.Profile.SetInt("WordDataVersion", version);
+        _game.Stop();
+        return StartWithServer();
+    }
+
+    GameHost StartWithServer() => _game.Start(settings: TestGame.WebOf(_server), paced: true);
+
+    bool ReachesLobby(GameHost host, float seconds = 8) => host.StepUntil(() => host.Engine.activeSceneName == IntroScene.Name, seconds);
+
+    [Theory]
+    [InlineData(6, true)]
+    [InlineData(4, true)]  // a lower published version is taken too
+    [InlineData(5, false)]
+    public void A_published_version_other_than_the_stored_one_brings_the_new_document(int published, bool fetched)
+    {
+        _server.Route("/version.txt", Reply.Text(VersionFile(published.ToString())));
+        _server.Route("/WordData.xml", Reply.Text(Published));
+        var host = InstalledWithVersion(5);
+
+        Assert.True(ReachesLobby(host));
+
+        Assert.Equal(1, _server.Count("/version.txt"));
+        Assert.Equal(fetched ? 1 : 0, _server.Count("/WordData.xml"));
+        Assert.Equal(fetched ? published : 5, host.Profile.GetInt("WordDataVersion"));
+        Assert.Equal(fetched ? Published : Delivered, host.Profile.GetString("WordData"));
+        Assert.True(Log.Contains(fetched ? "New data save complete." : "Last Version!!"));
+    }
+
+    [Fact]
+    public void First_run_without_a_web_host_keeps_the_delivered_words_at_version_0_and_opens_the_story_at_once()
+    {
+        var host = _game.Start(settings: TestGame.NoWeb, paced: true);
+        float before = Time.unscaledTime;
+        Assert.True(host.StepUntil(() => host.Engine.activeSceneName == StoryScene.Name, 5));
+        // The scene's own waits (0.1 s and the loader's 0.4 s) and little more.
+        Assert.InRange(Time.unscaledTime - before, 0.5f, 1.5f);
+        Assert.Equal(0, host.Profile.GetInt("WordDataVersion"));
+        Assert.Equal(Delivered, host.Profile.GetString("WordData"));
+        Assert.True(Log.Contains(LoadDataFromWebB.FailText));
+    }
+
+    public static TheoryData<string, Reply, string> RejectedReplies => new()
+    {
+        { "white space before the mark", Reply.Text("  <?xml version=\"1.0\"?>_9_"), LoadDataFromWebB.NoFileText },
+        { "server error page", Reply.Text("<html><body>500 Internal Server Error</body></html>", 500), LoadDataFromWebB.NoFileText },
+        { "empty body", Reply.Text(""), LoadDataFromWebB.NoFileText },
+        { "no number in the second field", Reply.Text(VersionFile("abc")), "no version number" },
+        { "no second field", Reply.Text("<?xml version=\"1.0\"?>"), "no version number" },
+        { "truncated body", new Reply.Truncated("<?xml version=\"1.0\"?>_", 5000), LoadDataFromWebB.FailText },
+        { "huge body", new Reply.Huge(64L * 1024 * 1024), "larger than the limit" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RejectedReplies))]
+    public void A_version_file_that_cannot_be_used_changes_nothing_and_the_lobby_opens(string what, Reply reply, string logged)
+    {
+        _server.Route("/version.txt", reply);
+        var host = InstalledWithVersion(5);
+        Assert.True(ReachesLobby(host), what);
+        Assert.Equal(0, _server.Count("/WordData.xml"));
+        Assert.Equal(5, host.Profile.GetInt("WordDataVersion"));
+        Assert.Equal(Delivered, host.Profile.GetString("WordData"));
+        Assert.True(Log.Contains(logged), $"{what}: expected a log line with \"{logged}\"");
+    }
+
+    [Fact]
+    public void A_mark_after_any_single_character_passes_and_white_space_around_the_number_is_allowed()
+    {
+        _server.Route("/version.txt", Reply.Text("#?xml_ 7 _whatever"));
+        _server.Route("/WordData.xml", Reply.Text(Published));
+        var host = InstalledWithVersion(5);
+        Assert.True(ReachesLobby(host));
+        Assert.Equal(7, host.Profile.GetInt("WordDataVersion"));
+    }
+
+    public static TheoryData<string, string> IncompleteDocuments => new()
+    {
+        { "not well-formed", Published[..(Published.Length / 2)] },
+        { "a word missing", Published.Replace("<WORD_100 ", "<WORD_X100 ") },
+        { "a word without its pronunciation", Published.Replace("<WORD_5 Japanese", "<WORD_5 Japanes") },
+        { "only the mark", "<?xml version=\"1.0\"?><rows></rows>" },
+    };
+
+    [Theory]
+    [MemberData(nameof(IncompleteDocuments))]
+    public void An_incomplete_published_document_is_not_stored_and_the_version_stays(string what, string document)
+    {
+        _server.Route("/version.txt", Reply.Text(VersionFile("9")));
+        _server.Route("/WordData.xml", Reply.Text(document));
+        var host = InstalledWithVersion(5);
+        Assert.True(ReachesLobby(host), what);
+        Assert.Equal(1, _server.Count("/WordData.xml"));
+        Assert.Equal(5, host.Profile.GetInt("WordDataVersion"));
+        Assert.Equal(Delivered, host.Profile.GetString("WordData"));
+        Assert.True(Log.Contains("not stored"), what);
+    }
+
+    [Theory]
+    [InlineData(2.9f, true)]
+    [InlineData(3.1f, false)]
+    public void The_time_limit_counts_frame_time_and_a_reply_within_it_is_accepted(float replyAfter, bool accepted)
+    {
+        var gate = new SemaphoreSlim(0);
+        _server.Route("/version.txt", new Reply.Gated(gate, Reply.Text(VersionFile("6"))));
+        _server.Route("/WordData.xml", Reply.Text(Published));
+        var host = InstalledWithVersion(5);
+        _game.Stop();
+        host = _game.Start(settings: TestGame.WebOf(_server), step: 0.05f);
+        var downloader = () => host.Engine.FindAny("LoadDataFromWebB")?.GetComponent<LoadDataFromWebB>();
+
+        // Frames pass without the reply; the downloader counts only their time.
+        Assert.True(host.StepUntil(() => downloader() is { isActiveAndEnabled: true }, 2));
+        Assert.True(SpinWait.SpinUntil(() => _server.Count("/version.txt") == 1, 5000));
+        var d = downloader()!;
+        while (d._waitedTime < replyAfter && d._loadLog.Length == 0) host.Step();
+        // Past the limit the check has already given up; within it the request still waits.
+        Assert.Equal(accepted ? "" : LoadDataFromWebB.FailText, d._loadLog);
+        gate.Release();
+        // Give the reply the wall-clock time it needs to arrive before the next frame.
+        Thread.Sleep(300);
+        Assert.True(host.StepUntil(() => { Thread.Sleep(10); return host.Engine.activeSceneName == IntroScene.Name; }, 8));
+        Assert.Equal(accepted ? 6 : 5, host.Profile.GetInt("WordDataVersion"));
+    }
+
+    [Fact]
+    public void A_host_that_never_answers_lets_the_lobby_open_just_after_three_seconds()
+    {
+        _server.Route("/version.txt", new Reply.Silent());
+        var host = InstalledWithVersion(5);
+        _game.Stop();
+        host = _game.Start(settings: TestGame.WebOf(_server), step: 0.05f);
+        Assert.True(host.StepUntil(() => host.Engine.activeSceneName == IntroScene.Name, 10));
+        // 0.2 s of start-up waits, a little over 3 s of waiting, the loader's 0.4 s.
+        Assert.InRange(Time.time, 3.6f, 3.9f);
+        Assert.Equal(5, host.Profile.GetInt("WordDataVersion"));
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        _server.Dispose();
+    }
+}
