@@ -14,7 +14,7 @@ public static class IntroScene
         var top = Build.Panel("Panel_Top", bg, 0, 570, 700, 110);
         Build.Picture("Image_Gold", top, "icon_coin", -300, 0, 56, 56);
         Build.Text("Label_MyGold", top, -180, 0, 160, 50, Profile.GetInt("MyGold").ToString("####,##0"), 30, Build.Gold, bold: true, align: TextAlign.Left);
-        Build.Picture("Image_Ruby", top, "icon_gem_stone", -20, 0, 56, 56);
+        Build.Picture("Image_Ruby", top, "icon_ruby", -20, 0, 56, 56);
         Build.Text("Label_MyRuby", top, 100, 0, 160, 50, Profile.GetInt("MyRuby").ToString("####,##0"), 30, Build.Ruby, bold: true, align: TextAlign.Left);
         Build.Picture("Image_Ap", top, "icon_high_voltage", 200, 0, 56, 56);
         Build.Text("Label_ApCount", top, 290, 0, 120, 50, Profile.GetInt("UserAp") + "/" + Profile.GetInt("UserApMax"), 30, Build.Green, bold: true, align: TextAlign.Left);

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using Mirelorn.Tests.Support;
+
+namespace Mirelorn.Tests.Platform;
+
+/// <summary>The real game in a real window (under Xvfb when there is no display), driven by the committed drive files.</summary>
+public sealed class WindowTests : IDisposable
+{
+    readonly TestGame _game = new();
+
+    static string RepoFile(string relative)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Mirelorn.slnx"))) dir = dir.Parent;
+        return Path.Combine(dir!.FullName, relative);
+    }
+
+    (int code, string output) RunGame(string drive)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "Mirelorn.dll");
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = _game.DataDir,
+        };
+        if (!display) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { game, "--data-dir", _game.DataDir, "--drive", RepoFile(drive) }) psi.ArgumentList.Add(a);
+        psi.Environment["MIRELORN_WordData__VersionUrl"] = "http://127.0.0.1:9/version.txt";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var @out = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); return (-1, "timed out"); }
+        return (p.ExitCode, @out.Result + err.Result);
+    }
+
+    [Fact]
+    public void First_run_shows_the_start_up_and_the_story_then_a_second_run_opens_the_lobby()
+    {
+        var (code, output) = RunGame("tools/drive/first-run.drive");
+        Assert.True(code == 0, output);
+        var (code2, output2) = RunGame("tools/drive/second-run.drive");
+        Assert.True(code2 == 0, output2);
+        foreach (var shot in new[] { "start-up", "story", "lobby" })
+        {
+            var png = new FileInfo(Path.Combine(_game.DataDir, "shots", shot + ".png"));
+            Assert.True(png.Exists, $"{shot}.png was not written:\n{output}\n{output2}");
+            // A blank or one-colour frame compresses to a few kilobytes; a drawn scene does not.
+            Assert.True(png.Length > 30_000, $"{shot}.png is only {png.Length} bytes");
+        }
+        Assert.True(File.Exists(Path.Combine(_game.DataDir, "logs", "mirelorn.log")));
+    }
+
+    public void Dispose() => _game.Dispose();
+}
