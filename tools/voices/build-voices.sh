@@ -29,7 +29,7 @@ while (($#)); do
     --jobs) jobs=$2; shift ;;
     --data) data=$2; shift ;;
     --out) out=$2; shift ;;
-    -h | --help) sed -n '2,17p' "${BASH_SOURCE[0]}" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h | --help) sed -n '2,/^[^#]/{/^#/s/^# \{0,1\}//p}' "${BASH_SOURCE[0]}"; exit 0 ;;
     *) echo "build-voices: unknown option $1" >&2; exit 2 ;;
     esac
     shift
