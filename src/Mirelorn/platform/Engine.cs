@@ -28,7 +28,6 @@ public sealed class Engine
     readonly Dictionary<string, Action> _scenes = new();
     List<Behaviour>? _deferredAwake;
     SceneLoad? _pendingLoad;
-    bool _pendingLoadAtOnce;
     float _physicsAccumulator;
 
     public string? activeSceneName { get; private set; }
@@ -278,14 +277,12 @@ public sealed class Engine
     public void LoadScene(string name)
     {
         _pendingLoad = new SceneLoad(name);
-        _pendingLoadAtOnce = true;
     }
 
-    /// <summary>Builds the scene at the start of the next frame; the returned load reports when it is done.</summary>
+    /// <summary>Builds the scene once this frame's game code has run; the returned load reports when it is done.</summary>
     public SceneLoad LoadSceneAsync(string name)
     {
         _pendingLoad = new SceneLoad(name);
-        _pendingLoadAtOnce = false;
         return _pendingLoad;
     }
 
@@ -324,13 +321,6 @@ public sealed class Engine
     public void Frame(float dt)
     {
         Time.Advance(dt);
-
-        if (_pendingLoad is { isDone: false } && !_pendingLoadAtOnce)
-        {
-            var l = _pendingLoad;
-            _pendingLoad = null;
-            PerformLoad(l);
-        }
 
         RunStarts();
 
@@ -397,7 +387,7 @@ public sealed class Engine
         foreach (var o in _destroyQueue.ToArray()) FinishDestroy(o);
         _destroyQueue.Clear();
 
-        if (_pendingLoad is { isDone: false } && _pendingLoadAtOnce)
+        if (_pendingLoad is { isDone: false })
         {
             var l = _pendingLoad;
             _pendingLoad = null;

@@ -25,6 +25,8 @@ public sealed class GameHost : IDisposable
     readonly DriveScript? _drive;
     bool _quit;
     string? _screenshot;
+    readonly bool _frameMarks = Environment.GetEnvironmentVariable("MIRELORN_FRAME_MARKS") == "1";
+    string? _markedScene;
 
     public Engine Engine { get; }
     public IBackend Backend { get; }
@@ -38,11 +40,18 @@ public sealed class GameHost : IDisposable
         Directory.CreateDirectory(options.DataDir);
         Log.OpenFile(options.DataDir);
         Log.Info($"Starting; data folder {Path.GetFullPath(options.DataDir)}");
-        Settings.Current = Settings.Load(options.DataDir, options.SettingOverrides);
-        Profile = ProfileStore.Open(options.DataDir);
-        Platform.Profile.Store = Profile;
+        // Settings, the profile and the web client get ready while the window opens.
+        var ready = Task.Run(() =>
+        {
+            Settings.Current = Settings.Load(options.DataDir, options.SettingOverrides);
+            var store = ProfileStore.Open(options.DataDir);
+            WebRequest.Warm();
+            return store;
+        });
         Input.Reset();
         Backend = options.Headless ? new HeadlessBackend(options.HeadlessStep) : new RaylibBackend(options.WindowTitle);
+        Profile = ready.GetAwaiter().GetResult();
+        Platform.Profile.Store = Profile;
         Audio.Backend = Backend.Audio;
         Engine = new Engine(Backend);
         Engine.FrameEnded += Profile.Flush;
@@ -70,6 +79,13 @@ public sealed class GameHost : IDisposable
         Engine.Frame(dt);
         Backend.Present(Engine, _screenshot);
         _screenshot = null;
+        if (_frameMarks && Engine.activeSceneName != _markedScene)
+        {
+            // Benchmarks read these to time the first drawn frame of each scene.
+            _markedScene = Engine.activeSceneName;
+            Console.Out.WriteLine($"frame-mark {_markedScene} {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}");
+            Console.Out.Flush();
+        }
         if (Backend.CloseRequested) _quit = true;
         return !_quit;
     }

@@ -95,8 +95,38 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
 
     Vector2 ToScreen(Vector2 canvas) => new(_ox + (canvas.X + Ui.CanvasWidth / 2) * _scale, _oy + (Ui.CanvasHeight / 2 - canvas.Y) * _scale);
 
+    int _presents;
+
+    /// <summary>
+    /// Draws one of every kind of primitive off screen, once, so a software GL driver prepares its
+    /// pipeline variants during the start-up's wait instead of in a later scene's first frame.
+    /// </summary>
+    void WarmPipeline()
+    {
+        var rt = Raylib.LoadRenderTexture(64, 64);
+        Raylib.BeginTextureMode(rt);
+        var r = new Rectangle(4, 4, 40, 30);
+        Raylib.DrawRectangleGradientV(0, 0, 64, 64, Color.Red, new Color(0, 0, 255, 128));
+        Raylib.DrawRectangleRec(r, new Color(10, 10, 10, 70));
+        Raylib.DrawRectangleRounded(r, 0.4f, 12, Color.White);
+        Raylib.DrawRectangleRounded(r, 0.4f, 12, new Color(0, 0, 0, 70));
+        Raylib.DrawRectangleRoundedLinesEx(r, 0.4f, 12, 2, Color.Gold);
+        foreach (var t in _textures.Values)
+            if (t is { } tex)
+            {
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0, Color.White);
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width / 2f, tex.Height), r, new Vector2(10, 10), 15, new Color(255, 255, 255, 90));
+                break;
+            }
+        _fonts.Draw("Ag", new Vector2(2, 2), 20, Color.White, false);
+        _fonts.Draw("Ag", new Vector2(2, 30), 20, new Color(255, 255, 255, 100), true);
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(rt);
+    }
+
     public void Present(Engine engine, string? screenshotPath)
     {
+        if (_presents++ == 1) WarmPipeline();
         UpdateLayout();
         _fonts.Prepare(engine);
         Raylib.BeginDrawing();
@@ -131,8 +161,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         if (File.Exists(path))
         {
             var tx = Raylib.LoadTexture(path);
-            Raylib.GenTextureMipmaps(ref tx);
-            Raylib.SetTextureFilter(tx, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(tx, TextureFilter.Bilinear);
             loaded = tx;
         }
         else Log.Error($"Picture missing: {path}");

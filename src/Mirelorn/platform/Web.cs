@@ -30,6 +30,37 @@ public sealed class WebRequest : IDisposable
 
     WebRequest(string url) => this.url = url;
 
+    /// <summary>
+    /// Makes one throw-away request to a listener of our own on loopback, off the main loop, so the
+    /// first real request does not spend a frame budget on loading the HTTP stack.
+    /// </summary>
+    public static void Warm()
+    {
+        var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        try
+        {
+            listener.Start();
+            int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+            var request = Client.GetAsync($"http://127.0.0.1:{port}/", cancel.Token);
+            using (var accepted = listener.AcceptSocket())
+            {
+                accepted.ReceiveTimeout = 1000;
+                accepted.Receive(new byte[4096]);
+                accepted.Send("HTTP/1.1 204 No Content\r\nConnection: close\r\n\r\n"u8.ToArray());
+                accepted.Shutdown(System.Net.Sockets.SocketShutdown.Both);
+            }
+            request.ContinueWith(t => t.Exception, TaskScheduler.Default).Wait(1000);
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or AggregateException or HttpRequestException or OperationCanceledException)
+        {
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
     public static WebRequest Get(string url)
     {
         var r = new WebRequest(url);
