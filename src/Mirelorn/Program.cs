@@ -51,6 +51,11 @@ public static class Program
             return 2;
         }
 
+        if (scene != null && !KnownScene(scene))
+        {
+            Console.Error.WriteLine($"There is no scene named \"{scene}\"");
+            return 2;
+        }
         using var host = new GameHost(new HostOptions
         {
             DataDir = dataDir,
@@ -61,6 +66,13 @@ public static class Program
             PaceHeadless = true,
         });
         return host.Run();
+    }
+
+    static bool KnownScene(string name)
+    {
+        var probe = new Engine(new HeadlessBackend());
+        GameScenes.Register(probe);
+        return probe.HasScene(name);
     }
 
     public static string DefaultDataDir() =>
