@@ -40,10 +40,10 @@ public sealed class HeadlessBackend(float step = 1f / 60f) : IBackend, IRenderer
     }
 
     public void DrawImage(string? sprite, System.Numerics.Vector2 centre, System.Numerics.Vector2 size, Rgba color, Rgba? colorBottom, float fill,
-        float radius, float rotation, bool preserveAspect, float outline, Rgba outlineColor) { }
+        float radius, float rotation, bool preserveAspect, float outline, Rgba outlineColor, bool flipX) { }
 
     public void DrawText(string text, System.Numerics.Vector2 centre, System.Numerics.Vector2 size, float fontSize, Rgba color, bool bold,
-        TextAlign align, bool wrap, bool shadow) { }
+        TextAlign align, bool wrap, bool shadow, bool top) { }
 
     public void Dispose() { }
 }

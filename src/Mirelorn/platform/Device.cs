@@ -72,6 +72,9 @@ public static class Device
         }
     }
 
+    /// <summary>Frames per second the window aims at; the headless back end ignores it.</summary>
+    public static Action<int> SetTargetFrameRate { get; set; } = _ => { };
+
     /// <summary>Set by the host; quitting ends the main loop after this frame.</summary>
     public static Action Quit { get; set; } = () => { };
 }

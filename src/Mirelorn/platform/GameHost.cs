@@ -49,6 +49,7 @@ public sealed class GameHost : IDisposable
             return store;
         });
         Input.Reset();
+        Device.SetTargetFrameRate = _ => { };
         Backend = options.Headless ? new HeadlessBackend(options.HeadlessStep) : new RaylibBackend(options.WindowTitle);
         Profile = ready.GetAwaiter().GetResult();
         Platform.Profile.Store = Profile;

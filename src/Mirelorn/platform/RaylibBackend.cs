@@ -29,6 +29,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         // Esc is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        Device.SetTargetFrameRate = fps => Raylib.SetTargetFPS(fps);
         _fonts = new FontBook();
         _audio = new RaylibAudio();
     }
@@ -170,7 +171,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     }
 
     public void DrawImage(string? sprite, Vector2 centre, Vector2 size, Rgba color, Rgba? colorBottom, float fill, float radius,
-        float rotation, bool preserveAspect, float outline, Rgba outlineColor)
+        float rotation, bool preserveAspect, float outline, Rgba outlineColor, bool flipX)
     {
         if (color.A == 0 && sprite == null && outline <= 0) return;
         var tl = ToScreen(centre + new Vector2(-size.X / 2, size.Y / 2));
@@ -198,21 +199,21 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
             float k = MathF.Min(w / tex.Width, h / tex.Height);
             dw = tex.Width * k; dh = tex.Height * k;
         }
-        var src = new Rectangle(0, 0, tex.Width * fill, tex.Height);
+        var src = flipX ? new Rectangle(tex.Width * (1 - fill), 0, -tex.Width * fill, tex.Height) : new Rectangle(0, 0, tex.Width * fill, tex.Height);
         var centreScreen = ToScreen(centre);
         // Fill shrinks from the right edge, so anchor the left edge where the full picture starts.
         var dest = new Rectangle(centreScreen.X - dw / 2 + dw * fill / 2, centreScreen.Y, dw * fill, dh);
         Raylib.DrawTexturePro(tex, src, dest, new Vector2(dw * fill / 2, dh / 2), -rotation, C(color));
     }
 
-    public void DrawText(string text, Vector2 centre, Vector2 size, float fontSize, Rgba color, bool bold, TextAlign align, bool wrap, bool shadow)
+    public void DrawText(string text, Vector2 centre, Vector2 size, float fontSize, Rgba color, bool bold, TextAlign align, bool wrap, bool shadow, bool top)
     {
         float px = fontSize * _scale;
         IReadOnlyList<string> lines = wrap && size.X > 0 ? _fonts.Wrap(text, px, size.X * _scale, bold) : text.Split('\n');
         float lineH = px * 1.3f;
         float total = lineH * lines.Count;
         var c = ToScreen(centre);
-        float y = c.Y - total / 2 + (lineH - px) / 2;
+        float y = (top ? c.Y - size.Y * _scale / 2 : c.Y - total / 2) + (lineH - px) / 2;
         float left = c.X - size.X * _scale / 2, right = c.X + size.X * _scale / 2;
         foreach (var line in lines)
         {

@@ -42,13 +42,15 @@ public sealed class Label : Graphic
     public bool wrap;
     /// <summary>A soft drop shadow for text over pictures.</summary>
     public bool shadow;
+    /// <summary>Lines start at the top of the rectangle instead of being centred in it.</summary>
+    public bool alignTop;
 
     internal override void Draw(IRenderer r, Vector2 centre, Vector2 size, float shade)
     {
         if (string.IsNullOrEmpty(text)) return;
         var c = color.Shade(shade);
         c = c with { A = (byte)(c.A * Math.Clamp(alpha, 0, 1)) };
-        r.DrawText(text, centre, size, fontSize * gameObject.lossyScale.Y, c, bold, align, wrap, shadow);
+        r.DrawText(text, centre, size, fontSize * gameObject.lossyScale.Y, c, bold, align, wrap, shadow, alignTop);
     }
 }
 
@@ -66,6 +68,8 @@ public sealed class Image : Graphic
     public float outline;
     public Rgba outlineColor = Rgba.White;
     public bool preserveAspect = true;
+    /// <summary>Mirrors the picture left to right (monsters face the hero).</summary>
+    public bool flipX;
     /// <summary>A soft shadow drawn under a panel.</summary>
     public bool dropShadow;
     /// <summary>Whether a tap on this picture stops at it (true for panels and backdrops).</summary>
@@ -79,9 +83,9 @@ public sealed class Image : Graphic
         Rgba? cb = colorBottom is { } b ? b.Shade(shade) with { A = (byte)(b.A * a) } : null;
         float radius = cornerRadius * MathF.Abs(gameObject.lossyScale.Y);
         if (dropShadow && sprite == null)
-            r.DrawImage(null, centre + new Vector2(0, -6), size + new Vector2(8, 8), new Rgba(0, 0, 0, (byte)(70 * a)), null, 1, radius + 4, 0, false, 0, Rgba.Clear);
+            r.DrawImage(null, centre + new Vector2(0, -6), size + new Vector2(8, 8), new Rgba(0, 0, 0, (byte)(70 * a)), null, 1, radius + 4, 0, false, 0, Rgba.Clear, false);
         r.DrawImage(sprite, centre, size, c, cb, Math.Clamp(fillAmount, 0, 1), radius,
-            gameObject.localRotation, preserveAspect, outline, outlineColor with { A = (byte)(outlineColor.A * a) });
+            gameObject.localRotation, preserveAspect, outline, outlineColor with { A = (byte)(outlineColor.A * a) }, flipX);
     }
 }
 
@@ -118,8 +122,8 @@ public sealed class Button : Behaviour
 public interface IRenderer
 {
     void DrawImage(string? sprite, Vector2 centre, Vector2 size, Rgba color, Rgba? colorBottom, float fill, float radius,
-        float rotation, bool preserveAspect, float outline, Rgba outlineColor);
-    void DrawText(string text, Vector2 centre, Vector2 size, float fontSize, Rgba color, bool bold, TextAlign align, bool wrap, bool shadow);
+        float rotation, bool preserveAspect, float outline, Rgba outlineColor, bool flipX);
+    void DrawText(string text, Vector2 centre, Vector2 size, float fontSize, Rgba color, bool bold, TextAlign align, bool wrap, bool shadow, bool top);
 }
 
 public static class Ui
