@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Mirelorn.Bench;
 
-// Figures, never pass or fail. Run with: dotnet run --project bench/Mirelorn.Bench -c Release -- [startup|seed|all]
+// Figures, never pass or fail. Run with: dotnet run --project bench/Mirelorn.Bench -c Release -- [startup|seed|words|all]
 var what = args.FirstOrDefault() ?? "all";
 switch (what)
 {
@@ -14,12 +14,16 @@ switch (what)
     case "seed":
         ProfileBench.Run();
         break;
+    case "words":
+        WordTablesBench.Run();
+        break;
     case "all":
         ProfileBench.Run();
+        WordTablesBench.Run();
         StartupBench.Run();
         break;
     default:
-        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|all]");
+        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|all]");
         return 2;
 }
 return 0;

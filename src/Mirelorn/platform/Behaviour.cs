@@ -26,7 +26,15 @@ public abstract class Behaviour
     internal bool _awoken, _started, _destroyed, _enabledCalled;
     internal List<Coroutine> _coroutines = new();
 
-    internal Behaviour CloneShallow() => (Behaviour)MemberwiseClone();
+    internal Behaviour CloneShallow()
+    {
+        var copy = (Behaviour)MemberwiseClone();
+        copy.OnCloned();
+        return copy;
+    }
+
+    /// <summary>Lets a copy take its own instances of what a shallow copy would share.</summary>
+    internal virtual void OnCloned() { }
 
     public bool enabled
     {

@@ -251,7 +251,15 @@ public sealed class Engine
             foreach (var f in FieldsOf(k.GetType()))
             {
                 var v = f.GetValue(k);
-                if (v != null && map.TryGetValue(v, out var mapped)) f.SetValue(k, mapped);
+                if (v is Array list)
+                {
+                    // Lists of objects (an ObjectLink in a copied cell) point into the copy too.
+                    var copy = (Array)list.Clone();
+                    for (int i = 0; i < copy.Length; i++)
+                        if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                    f.SetValue(k, copy);
+                }
+                else if (v != null && map.TryGetValue(v, out var mapped)) f.SetValue(k, mapped);
             }
             k.gameObject._components.Add(k);
             OnComponentAdded(k);
@@ -267,9 +275,12 @@ public sealed class Engine
     {
         for (var cur = t; cur != null && cur != typeof(Behaviour); cur = cur.BaseType)
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (typeof(SceneObject).IsAssignableFrom(f.FieldType) || typeof(Behaviour).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(object))
+                if (IsReference(f.FieldType) || f.FieldType.IsArray && IsReference(f.FieldType.GetElementType()!))
                     yield return f;
     }
+
+    static bool IsReference(Type t) =>
+        typeof(SceneObject).IsAssignableFrom(t) || typeof(Behaviour).IsAssignableFrom(t) || t == typeof(object);
 
     // ---------- scenes ----------
 

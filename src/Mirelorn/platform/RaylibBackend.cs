@@ -268,7 +268,7 @@ sealed unsafe class FontBook : IDisposable
         {
             var file = group.Key ? _hangul : bold ? _bold : _regular;
             var cps = group.ToArray();
-            Font f = file != null ? Raylib.LoadFontEx(file, AtlasSize, cps, cps.Length) : Raylib.GetFontDefault();
+            Font f = file != null ? FontAtlas.Load(file, AtlasSize, cps) : Raylib.GetFontDefault();
             if (file != null) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             _pages.Add(f);
             for (int i = 0; i < f.GlyphCount; i++)

@@ -95,8 +95,11 @@ public sealed class Image : Graphic
 /// </summary>
 public sealed class Button : Behaviour
 {
-    readonly List<Action> _onClick = new();
+    List<Action> _onClick = new();
     public bool interactable = true;
+
+    // A copied button starts with the same handlers but its own list of them.
+    internal override void OnCloned() => _onClick = new List<Action>(_onClick);
     internal bool Hovered, Pressed;
 
     public void OnClick(Action handler) => _onClick.Add(handler);

@@ -1,0 +1,35 @@
+using System.Collections;
+using System.Numerics;
+using Mirelorn.Platform;
+
+namespace Mirelorn.Behaviours;
+
+/// <summary>
+/// A 2D contact zone: each contact sends <see cref="_message"/> to the target and, when
+/// <see cref="_isDestroy"/>, stops the touching object's mover, puts it out of view and removes it.
+/// </summary>
+public sealed class TriggerNamedMessage : Behaviour
+{
+    public SceneObject? _messageTarget;
+    public string _message = "";
+    public bool _isDestroy;
+    public float _delayDestroyTime;
+
+    /// <summary>A contact with another collider; its object is a child of the thing that moves.</summary>
+    public void OnTriggerEnter2D(SceneObject other)
+    {
+        if (_messageTarget != null) _messageTarget.SendMessage(_message);
+        else Log.Error($"TriggerNamedMessage on \"{name}\" has no target for {_message}");
+        if (_isDestroy) StartCoroutine(RemoveToucher(other.parent ?? other));
+    }
+
+    IEnumerator RemoveToucher(SceneObject p)
+    {
+        p.SendMessage("StopMove");
+        yield return Wait.Seconds(_delayDestroyTime);
+        if (p.IsDestroyed) yield break;
+        p.localPosition = new Vector3(0, 1000, 1000);
+        yield return Wait.Seconds(1);
+        p.Destroy();
+    }
+}

@@ -1,0 +1,44 @@
+using Mirelorn.Platform;
+
+namespace Mirelorn.Features;
+
+/// <summary>The sound table every scene plays by number.</summary>
+public sealed class SoundDataAssetLink : Behaviour
+{
+    public static SoundDataAssetLink? _soundDataAssetLink;
+
+    /// <summary>The game's sounds in table order (assets/sounds).</summary>
+    public static readonly string[] SoundFiles =
+    [
+        "sound_0_click", "sound_1_lobby_music", "sound_2_correct", "sound_3_wrong", "sound_4_victory", "sound_5_defeat",
+        "sound_6_reward", "sound_7_level_up", "sound_8_unlock", "sound_9_hit", "sound_10_battle_music",
+    ];
+
+    /// <summary>Entry n is clip n; the scene may set its own, otherwise the game's table is loaded.</summary>
+    public AudioClip?[] _soundDataAsset = [];
+
+    protected internal override void Awake()
+    {
+        _soundDataAssetLink = this;
+        if (_soundDataAsset.Length == 0) _soundDataAsset = LoadTable();
+    }
+
+    public static AudioClip?[] LoadTable()
+    {
+        var clips = new AudioClip?[SoundFiles.Length];
+        for (int n = 0; n < clips.Length; n++)
+        {
+            clips[n] = Assets.LoadClip(SoundFiles[n]);
+            if (clips[n] == null) Log.Warn($"Sound {SoundFiles[n]} is missing");
+        }
+        return clips;
+    }
+
+    /// <summary>Entry n, or null (with a log line) outside the table.</summary>
+    public AudioClip? Clip(int n)
+    {
+        if (n >= 0 && n < _soundDataAsset.Length) return _soundDataAsset[n];
+        Log.Error($"Sound {n} is not in the sound table");
+        return null;
+    }
+}

@@ -1,0 +1,69 @@
+using Mirelorn.Platform;
+
+namespace Mirelorn.Features;
+
+/// <summary>The options' sound and music switches and their stored volumes.</summary>
+public sealed class SoundMgr : Behaviour
+{
+    public float _soundVolume;
+    public float _bgmVolume;
+    public SceneObject? _checkMarkSound;
+    public SceneObject? _checkMarkBgm;
+    public float _bgmDefaltVolume = 0.15f;
+
+    protected internal override void Awake()
+    {
+        if (!Profile.HasKey("SoundVolume")) Profile.SetFloat("SoundVolume", 1f);
+        if (!Profile.HasKey("BgmVolume")) Profile.SetFloat("BgmVolume", _bgmDefaltVolume);
+    }
+
+    protected internal override void Start()
+    {
+        _soundVolume = Profile.GetFloat("SoundVolume");
+        Log.Info("Sound Volume is " + _soundVolume);
+        _bgmVolume = Profile.GetFloat("BgmVolume");
+        var engine = Engine.Current;
+        _checkMarkSound = engine.FindAny("CheckMarkSound");
+        _checkMarkBgm = engine.FindAny("CheckMarkBgm");
+        // Only the two switch values move the mark; any other stored volume leaves it as the scene shows it.
+        if (_soundVolume == 1) _checkMarkSound?.SetActive(true);
+        else if (_soundVolume == 0) _checkMarkSound?.SetActive(false);
+        _checkMarkBgm?.SetActive(_bgmVolume != 0);
+        VolumeCheck();
+    }
+
+    public void VolumeChange()
+    {
+        if (_soundVolume == 1)
+        {
+            _soundVolume = 0;
+            _checkMarkSound?.SetActive(false);
+        }
+        else if (_soundVolume == 0)
+        {
+            _soundVolume = 1;
+            _checkMarkSound?.SetActive(true);
+        }
+        VolumeCheck();
+        Profile.SetFloat("SoundVolume", _soundVolume);
+    }
+
+    public void BgmChange()
+    {
+        if (_bgmVolume != 0)
+        {
+            _bgmVolume = 0;
+            _checkMarkBgm?.SetActive(false);
+        }
+        else
+        {
+            _bgmVolume = _bgmDefaltVolume;
+            _checkMarkBgm?.SetActive(true);
+        }
+        var bgm = Engine.Current.FindAny("BGM")?.GetComponent<AudioSource>();
+        if (bgm != null) bgm.volume = _bgmVolume;
+        Profile.SetFloat("BgmVolume", _bgmVolume);
+    }
+
+    public void VolumeCheck() => Audio.Backend.MasterVolume = _soundVolume;
+}

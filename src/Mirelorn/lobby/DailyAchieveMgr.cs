@@ -1,0 +1,144 @@
+using Mirelorn.Core;
+using Mirelorn.Online;
+using Mirelorn.Platform;
+
+namespace Mirelorn.Lobby;
+
+/// <summary>
+/// The five daily goals: stage clears, three-star clears, hero level-ups, critical hits and all four
+/// together. The battle and the roster count events; the lobby resets them on a new day, shows them
+/// and pays 2 rubies for each one collected.
+/// </summary>
+public sealed class DailyAchieveMgr : Behaviour
+{
+    public const int Collected = 99;
+
+    public static DailyAchieveMgr? _dailyAchieveMgr;
+    public bool _newDay;
+    public int[] _achieveCompleteCount = { 10, 3, 2, 5, 4 };
+    public int[] _nowCount = new int[5];
+    public int[] _rewardRuby = { 2, 2, 2, 2, 2 };
+    /// <summary>The goals' buttons and count labels; set up by the lobby scene.</summary>
+    public SceneObject?[] _dailyAchieveBn = new SceneObject?[5];
+    public Label?[] _dailyAchieveCountLabel = new Label?[5];
+    public bool[] _isAchieveComplete = new bool[5];
+
+    static readonly Rgba Open = new(178, 178, 178);
+    static readonly Rgba Done = Rgba.White;
+
+    protected internal override void Awake() => _dailyAchieveMgr = this;
+
+    protected internal override void Start()
+    {
+        // The lobby loads the counts through "DailyAchieveMgrStart"; the battle only needs them to count.
+        if (Engine.Current.activeSceneName != "Main") return;
+        for (int i = 0; i < 4; i++) _nowCount[i] = Profile.GetInt("DailyAchieve" + i);
+    }
+
+    /// <summary>Today as the month and day without leading zeros; the year is not compared.</summary>
+    public static string TodayText()
+    {
+        var now = Device.Now();
+        return now.Month + "/" + now.Day;
+    }
+
+    /// <summary>The lobby's start: a new day clears every counter, then the display is refreshed.</summary>
+    public void DailyAchieveMgrStart()
+    {
+        var today = TodayText();
+        if (Profile.GetString("RecDate") != today)
+        {
+            Profile.SetString("RecDate", today);
+            _newDay = true;
+            for (int i = 0; i < 5; i++) Profile.SetInt("DailyAchieve" + i, 0);
+        }
+        else
+        {
+            _newDay = false;
+        }
+        ReadNowAchieveCheck();
+    }
+
+    /// <summary>Counts one event of goal 0..3; a goal at its target or collected stays as it is.</summary>
+    public void DailyAchieveAddCount(int i)
+    {
+        if (_nowCount[i] < _achieveCompleteCount[i])
+        {
+            _nowCount[i]++;
+            Profile.SetInt("DailyAchieve" + i, _nowCount[i]);
+        }
+        if (Engine.Current.activeSceneName == "Intro") ReadNowAchieveCheck();
+    }
+
+    public void ReadNowAchieveCheck()
+    {
+        int reached = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            _nowCount[i] = Profile.GetInt("DailyAchieve" + i);
+            _isAchieveComplete[i] = false;
+            SetLabel(i, _nowCount[i] + "/" + _achieveCompleteCount[i]);
+            Tint(i, Open);
+            if (_nowCount[i] == _achieveCompleteCount[i])
+            {
+                SetLabel(i, LanguageDataLoad.Text(141));
+                Tint(i, Done);
+                _isAchieveComplete[i] = true;
+            }
+            if (_nowCount[i] == Collected)
+            {
+                SetLabel(i, LanguageDataLoad.Text(140));
+                Tint(i, Done);
+                HideBackground(i);
+            }
+            if (_nowCount[i] >= _achieveCompleteCount[i]) reached++;
+        }
+
+        _nowCount[4] = reached;
+        Tint(4, Open);
+        if (reached < 4)
+        {
+            SetLabel(4, reached + "/" + 4);
+            return;
+        }
+        if (Profile.GetInt("DailyAchieve4") == Collected)
+        {
+            SetLabel(4, LanguageDataLoad.Text(140));
+            Tint(4, Done);
+            HideBackground(4);
+        }
+        else
+        {
+            SetLabel(4, LanguageDataLoad.Text(141));
+            Tint(4, Done);
+            _isAchieveComplete[4] = true;
+        }
+    }
+
+    /// <summary>Pays a reached goal 0..4 once; anything else does nothing.</summary>
+    public void GetAchieveReward(int i)
+    {
+        if (!_isAchieveComplete[i]) return;
+        _isAchieveComplete[i] = false;
+        ManagerSlot.Send("IntroMgr", "_introMgr", "SubmitEventRuby", _rewardRuby[i]);
+        Profile.SetInt("DailyAchieve" + i, Collected);
+        Tint(i, Done);
+        SetLabel(i, LanguageDataLoad.Text(140));
+        HideBackground(i);
+        ManagerSlot.Send("IntroMgr", "_introMgr", "ShowInfoMessage", "You earned " + _rewardRuby[i] + " rubies");
+        ManagerSlot.Send("IntroMgr", "_introMgr", "EffectSoundPlay", 6);
+    }
+
+    void SetLabel(int i, string text)
+    {
+        if (_dailyAchieveCountLabel[i] is { } l) l.text = text;
+    }
+
+    void Tint(int i, Rgba c)
+    {
+        if (_dailyAchieveBn[i] is not { } bn) return;
+        if ((bn.GetComponent<Image>() ?? bn.GetComponentInChildren<Image>(includeInactive: true)) is { } img) img.color = c;
+    }
+
+    static void HideBackground(int i) => Engine.Current.Find("Bn_Achieve_Bg_" + i)?.SetActive(false);
+}

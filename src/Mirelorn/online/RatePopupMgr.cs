@@ -1,0 +1,52 @@
+using System.Numerics;
+using Mirelorn.Behaviours;
+using Mirelorn.Platform;
+
+namespace Mirelorn.Online;
+
+/// <summary>
+/// Asks once in the game's life for a store rating. "RateIt" is 0 until the popup has been opened,
+/// then 1 for good, whether the player rated or declined.
+/// </summary>
+public sealed class RatePopupMgr : Behaviour
+{
+    public SceneObject? panelRatePopup;
+
+    static readonly Vector3 Shown = Vector3.Zero, Away = new(-2000, 0, 0);
+
+    protected internal override void Start()
+    {
+        if (!Profile.HasKey("RateIt")) Profile.SetInt("RateIt", 0);
+        switch (Profile.GetInt("RateIt"))
+        {
+            case 0: ManagerSlot.SetField("SystemMgr", "_systemMgr", "_rateIt", false); break;
+            case 1: ManagerSlot.SetField("SystemMgr", "_systemMgr", "_rateIt", true); break;
+        }
+    }
+
+    public void OpenRatePopup()
+    {
+        Place(Shown);
+        Profile.SetInt("RateIt", 1);
+    }
+
+    public void OpenRatingPage()
+    {
+        Place(Away);
+        var url = Settings.Current.Get("Store:GamePageUrl");
+        if (url.Length == 0)
+        {
+            Log.Warn("No store page address is set");
+            return;
+        }
+        Device.OpenUrl(url);
+    }
+
+    public void NoThanks() => Place(Away);
+
+    void Place(Vector3 at)
+    {
+        if (panelRatePopup?.GetComponent<MovePosition>() is { } move) move.Place(at);
+        else if (panelRatePopup != null) panelRatePopup.localPosition = at;
+    }
+}

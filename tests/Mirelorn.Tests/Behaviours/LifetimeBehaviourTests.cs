@@ -1,0 +1,167 @@
+using System.Numerics;
+using Mirelorn.Behaviours;
+using Mirelorn.Platform;
+
+namespace Mirelorn.Tests.Behaviours;
+
+public sealed class LifetimeBehaviourTests : SceneTest
+{
+    [Fact]
+    public void AutoDisable_hides_its_object_after_each_showing()
+    {
+        Open(() => SceneObject.Create("Message").AddComponent<AutoDisable>(a => a._delayTime = 0.5f));
+        var box = Obj("Message");
+        for (int shown = 0; shown < 3; shown++)
+        {
+            box.SetActive(true);
+            Frames(23);
+            Assert.True(box.activeSelf, $"hidden early on showing {shown + 1}");
+            Frames(4);
+            Assert.False(box.activeSelf, $"still shown on showing {shown + 1}");
+            Frames(10);
+        }
+
+        // Switched off and on while shown, it counts again from then.
+        box.SetActive(true);
+        Frames(20);
+        var timer = box.GetComponent<AutoDisable>()!;
+        timer.enabled = false;
+        timer.enabled = true;
+        Frames(20);
+        Assert.True(box.activeSelf);
+        Frames(10);
+        Assert.False(box.activeSelf);
+    }
+
+    [Fact]
+    public void AutoDestroy_removes_its_object_and_a_copy_counts_from_its_own_first_frame()
+    {
+        Open(() => SceneObject.Create("Spark").AddComponent<AutoDestroy>(a => a._delayTime = 0.5f));
+        Frames(15);
+        var copy = Obj("Spark").Instantiate(null);
+        copy.name = "Spark copy";
+        Frames(12);
+        Assert.Null(Host.Engine.FindAny("Spark"));
+        Assert.NotNull(Host.Engine.FindAny("Spark copy"));
+        Frames(15);
+        Assert.Null(Host.Engine.FindAny("Spark copy"));
+    }
+
+    void OpenZone(bool destroy)
+    {
+        Open(() =>
+        {
+            var mgr = SceneObject.Create("MiniGameMgr");
+            mgr.AddComponent<Inbox>();
+            var monster = SceneObject.Create("Monster");
+            monster.localPosition = new Vector3(300, 0, 0);
+            monster.AddComponent<AutoMove>(m => { m._isStartPosSpawnPos = true; m._endPos = new Vector3(-300, 0, 0); m._speed = 0.25f; });
+            SceneObject.Create("Body", monster);
+            SceneObject.Create("AttackZone").AddComponent<TriggerNamedMessage>(t =>
+            {
+                t._messageTarget = mgr; t._message = "Ping"; t._isDestroy = destroy; t._delayDestroyTime = 0.5f;
+            });
+        });
+        Frames(10);
+    }
+
+    TriggerNamedMessage Zone => Obj("AttackZone").GetComponent<TriggerNamedMessage>()!;
+    List<string> Inbox => Obj("MiniGameMgr").GetComponent<Inbox>()!.Got;
+
+    [Fact]
+    public void A_contact_without_removal_only_sends_the_message()
+    {
+        OpenZone(destroy: false);
+        Zone.OnTriggerEnter2D(Obj("Body"));
+        float x = Obj("Monster").localPosition.X;
+        Frames(10);
+        Assert.Equal(["Ping"], Inbox);
+        Assert.True(Obj("Monster").localPosition.X < x - 5, "the monster stopped");
+    }
+
+    [Fact]
+    public void A_contact_with_removal_stops_the_mover_puts_it_out_of_view_and_removes_it()
+    {
+        OpenZone(destroy: true);
+        Zone.OnTriggerEnter2D(Obj("Body"));
+        var stoppedAt = Obj("Monster").localPosition;
+        Frames(10);
+        Zone.OnTriggerEnter2D(Obj("Body"));
+        Assert.Equal(["Ping", "Ping"], Inbox);
+        Assert.Equal(stoppedAt, Obj("Monster").localPosition);
+        Frames(16);
+        Assert.Equal(new Vector3(0, 1000, 1000), Obj("Monster").localPosition);
+        // The first contact's sequence removes it 1.5 s after that contact.
+        Frames(44);
+        Assert.NotNull(Host.Engine.FindAny("Monster"));
+        Frames(8);
+        Assert.Null(Host.Engine.FindAny("Monster"));
+        Assert.DoesNotContain(Log.Recent, l => l.Contains("ERROR"));
+    }
+
+    [Fact]
+    public void Buttons_show_hide_play_and_send_their_messages()
+    {
+        Open(() =>
+        {
+            var inbox = SceneObject.Create("Mgr");
+            inbox.AddComponent<Inbox>();
+            var panel = SceneObject.Create("Panel");
+            panel.SetActive(false);
+            panel.AddComponent<Tween>(t => { t.Move(new Vector3(-2000, 0, 0), Vector3.Zero); t.duration = 0.2f; });
+            SceneObject Bn(string name) { var o = SceneObject.Create(name); o.AddComponent<Button>(); return o; }
+            Bn("Bn_Show").AddComponent<BN_ObjSetActive>(b => { b._targetObj = panel; b._isOn = true; });
+            Bn("Bn_Off").AddComponent<BN_ObjSetActive>(b => { b._targetObj = panel; b._isOn = false; });
+            Bn("Bn_Hide").AddComponent<BN_ObjectHide>(b => b._targetObj = panel);
+            Bn("Bn_Ping").AddComponent<BN_NamedMessage>(b => { b._sendMessageTarget = inbox; b._message = "Ping"; });
+            Bn("Bn_Take").AddComponent<BN_NamedMessageWithInt>(b => { b._sendMessageTarget = inbox; b._message = "Take"; b._value = 7; });
+            Bn("Bn_Say").AddComponent<BN_NamedMessageWithString>(b => { b._sendMessageTarget = inbox; b._message = "Say"; b._value = "hi"; });
+            var tp = Bn("Bn_In").AddComponent<BN_TweenPlay>(b => b.target = panel);
+            tp.GetComponent<Button>()!.OnClick(tp.PlayForwardFromStart);
+            var back = Bn("Bn_Out").AddComponent<BN_TweenPlay>(b => b.target = panel);
+            back.GetComponent<Button>()!.OnClick(back.PlayBackward);
+        });
+        var panel = Obj("Panel");
+        Assert.True(Host.Tap("Bn_Show"));
+        Assert.True(panel.activeSelf);
+        Host.Tap("Bn_Off");
+        Assert.False(panel.activeSelf);
+        Host.Tap("Bn_Show");
+        Host.Tap("Bn_Hide");
+        Assert.False(panel.activeSelf);
+
+        Host.Tap("Bn_Ping");
+        Host.Tap("Bn_Take");
+        Host.Tap("Bn_Say");
+        Assert.Equal(["Ping", "Take 7", "Say hi"], Obj("Mgr").GetComponent<Inbox>()!.Got);
+
+        Host.Tap("Bn_Show");
+        Host.Tap("Bn_In");
+        Assert.Equal(-2000, panel.localPosition.X);
+        Frames(12);
+        Assert.Equal(0, panel.localPosition.X);
+        Host.Tap("Bn_Out");
+        Frames(12);
+        Assert.Equal(-2000, panel.localPosition.X);
+    }
+
+    [Fact]
+    public void An_object_list_in_a_copied_cell_points_into_the_copy()
+    {
+        Open(() =>
+        {
+            var cell = SceneObject.Create("Cell");
+            var letter = SceneObject.Create("Letter", cell);
+            var sound = SceneObject.Create("Sound", cell);
+            var outside = SceneObject.Create("Outside");
+            cell.AddComponent<ObjectLink>(l => l._object = [letter, sound, outside]);
+        });
+        var cell = Obj("Cell");
+        var copy = cell.Instantiate(null);
+        var links = copy.GetComponent<ObjectLink>()!._object;
+        Assert.Same(copy.FindChild("Letter"), links[0]);
+        Assert.Same(copy.FindChild("Sound"), links[1]);
+        Assert.Same(Obj("Outside"), links[2]);
+        Assert.Same(cell.FindChild("Letter"), cell.GetComponent<ObjectLink>()!._object[0]);
+    }
+}

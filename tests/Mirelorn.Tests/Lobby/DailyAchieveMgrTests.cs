@@ -1,0 +1,135 @@
+using Mirelorn.Lobby;
+using Mirelorn.Platform;
+using Mirelorn.Scenes;
+using Mirelorn.Tests.Support;
+
+namespace Mirelorn.Tests.Lobby;
+
+public sealed class DailyAchieveMgrTests : IDisposable
+{
+    readonly TestGame _game = new();
+    static readonly Rgba Grey = new(178, 178, 178);
+
+    /// <summary>Stands in for the lobby manager: records the wallet and message calls it receives.</summary>
+    sealed class IntroMgr : Behaviour
+    {
+        public static IntroMgr? _introMgr;
+        public int Rubies;
+        public readonly List<string> Messages = new();
+        public readonly List<int> Sounds = new();
+        protected internal override void Awake() => _introMgr = this;
+        protected internal override void Start() => Engine.Current.Find("DailyAchieveMgr")!.SendMessage("DailyAchieveMgrStart");
+        public void SubmitEventRuby(int v) => Rubies += v;
+        public void ShowInfoMessage(string m) => Messages.Add(m);
+        public void EffectSoundPlay(int n) => Sounds.Add(n);
+    }
+
+    static void BattleScene() => Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>();
+
+    static void LobbyScene()
+    {
+        Build.SharedManagers();
+        var buttons = new SceneObject?[5];
+        var labels = new Label?[5];
+        for (int i = 0; i < 5; i++)
+        {
+            buttons[i] = Build.Panel("Bn_Achieve_" + i, null, 0, 100 * i, 300, 80);
+            labels[i] = Build.Text("Label_Achieve_" + i, buttons[i], 0, 0, 200, 40, "");
+            Build.Panel("Bn_Achieve_Bg_" + i, null, 0, 100 * i, 320, 90);
+        }
+        Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>(m => { m._dailyAchieveBn = buttons; m._dailyAchieveCountLabel = labels; });
+        Build.Object("IntroMgr").AddComponent<IntroMgr>();
+    }
+
+    GameHost Start(string scene, Action<GameHost>? before = null)
+    {
+        var host = _game.Start(scene, extraScenes: e => { e.RegisterScene("Main", BattleScene); e.RegisterScene("Intro", LobbyScene); });
+        before?.Invoke(host);
+        host.Step();
+        host.Step();
+        return host;
+    }
+
+    static DailyAchieveMgr Mgr => DailyAchieveMgr._dailyAchieveMgr!;
+
+    [Theory]
+    [InlineData(0, 0, 11, 10)]
+    [InlineData(1, 99, 1, 99)]
+    [InlineData(2, 0, 1, 1)]
+    [InlineData(3, 4, 2, 5)]
+    public void The_battle_counts_from_the_stored_count_up_to_the_target_and_never_past_a_collected_goal(int i, int stored, int events, int expected)
+    {
+        var host = Start("Main", h => { h.Profile.SetInt("DailyAchieve" + i, stored); h.Profile.SetString("RecDate", "1/1"); });
+        for (int n = 0; n < events; n++) Mgr.DailyAchieveAddCount(i);
+        Assert.Equal(expected, host.Profile.GetInt("DailyAchieve" + i));
+        Assert.Equal(expected, Mgr._nowCount[i]);
+        Assert.Equal("1/1", host.Profile.GetString("RecDate"));
+    }
+
+    [Theory]
+    [InlineData("0", 2016, 3, 17, true)]
+    [InlineData("3/16", 2016, 3, 17, true)]
+    [InlineData("3/17", 2016, 3, 17, false)]
+    [InlineData("3/17", 2017, 3, 17, false)]
+    [InlineData("11/5", 2016, 11, 5, false)]
+    public void The_lobby_clears_the_counters_on_a_new_month_and_day(string recDate, int y, int m, int d, bool reset)
+    {
+        Device.Now = () => new DateTime(y, m, d, 9, 30, 0);
+        var host = Start("Intro", h =>
+        {
+            h.Profile.SetString("RecDate", recDate);
+            for (int i = 0; i < 5; i++) h.Profile.SetInt("DailyAchieve" + i, i == 4 ? 99 : 1);
+        });
+        Assert.Equal(reset, Mgr._newDay);
+        Assert.Equal(m + "/" + d, host.Profile.GetString("RecDate"));
+        Assert.Equal(reset ? 0 : 99, host.Profile.GetInt("DailyAchieve4"));
+        Assert.Equal(reset ? "0/10" : "1/10", host.LabelText("Label_Achieve_0"));
+    }
+
+    [Fact]
+    public void The_lobby_shows_each_goal_and_pays_two_rubies_once_for_each_reached_one()
+    {
+        var host = Start("Intro", h =>
+        {
+            h.Profile.SetString("RecDate", "3/17");
+            foreach (var (i, v) in new[] { (0, 10), (1, 99), (2, 1), (3, 5) }) h.Profile.SetInt("DailyAchieve" + i, v);
+        });
+        string[] Labels() => Enumerable.Range(0, 5).Select(i => host.Engine.FindAny("Label_Achieve_" + i)!.GetComponent<Label>()!.text).ToArray();
+        Rgba Tint(int i) => host.Engine.FindAny("Bn_Achieve_" + i)!.GetComponent<Image>()!.color;
+        bool BgShown(int i) => host.Engine.Find("Bn_Achieve_Bg_" + i) != null;
+
+        Assert.Equal(["Collect!", "Collected", "1/2", "Collect!", "3/4"], Labels());
+        Assert.Equal([Rgba.White, Rgba.White, Grey, Rgba.White, Grey], Enumerable.Range(0, 5).Select(Tint));
+        Assert.False(BgShown(1));
+        Assert.True(BgShown(0));
+
+        var lobby = host.Engine.Find("IntroMgr")!.GetComponent<IntroMgr>()!;
+        Mgr.GetAchieveReward(2);
+        Mgr.GetAchieveReward(4);
+        Assert.Equal(0, lobby.Rubies);
+
+        Mgr.GetAchieveReward(0);
+        Mgr.GetAchieveReward(0);
+        Assert.Equal(2, lobby.Rubies);
+        Assert.Equal(["You earned 2 rubies"], lobby.Messages);
+        Assert.Equal([6], lobby.Sounds);
+        Assert.Equal(99, host.Profile.GetInt("DailyAchieve0"));
+        Assert.Equal("Collected", Labels()[0]);
+        Assert.False(BgShown(0));
+
+        // A level-up counted in the lobby completes goal 2 and with it the fifth goal.
+        Mgr.DailyAchieveAddCount(2);
+        Assert.Equal(["Collected", "Collected", "Collect!", "Collect!", "Collect!"], Labels());
+        Mgr.GetAchieveReward(4);
+        Assert.Equal(99, host.Profile.GetInt("DailyAchieve4"));
+        Assert.Equal("Collected", Labels()[4]);
+        Assert.False(BgShown(4));
+        Assert.Equal(4, lobby.Rubies);
+
+        Mgr.ReadNowAchieveCheck();
+        Assert.Equal("Collected", Labels()[4]);
+        Assert.False(Mgr._isAchieveComplete[4]);
+    }
+
+    public void Dispose() => _game.Dispose();
+}
