@@ -42,18 +42,4 @@ public static class ManagerSlot
         }
         mgr.gameObject.SendMessage(method, arg);
     }
-
-    /// <summary>Writes a field of the live manager; false when there is no manager or no such field.</summary>
-    public static bool SetField(string className, string slotName, string fieldName, object value)
-    {
-        var mgr = Get(className, slotName);
-        var f = mgr?.GetType().GetField(fieldName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-        if (mgr == null || f == null || !f.FieldType.IsInstanceOfType(value))
-        {
-            Log.Warn($"{className}.{fieldName} could not be set: no such manager or field");
-            return false;
-        }
-        f.SetValue(mgr, value);
-        return true;
-    }
 }

@@ -17,11 +17,7 @@ public sealed class RatePopupMgr : Behaviour
     protected internal override void Start()
     {
         if (!Profile.HasKey("RateIt")) Profile.SetInt("RateIt", 0);
-        switch (Profile.GetInt("RateIt"))
-        {
-            case 0: ManagerSlot.SetField("SystemMgr", "_systemMgr", "_rateIt", false); break;
-            case 1: ManagerSlot.SetField("SystemMgr", "_systemMgr", "_rateIt", true); break;
-        }
+        if (Battle.SystemMgr._systemMgr is { } battle) battle._rateIt = Profile.GetInt("RateIt") == 1;
     }
 
     public void OpenRatePopup()

@@ -11,6 +11,7 @@ public static class GameScenes
         engine.RegisterScene(InstallScene.Name, InstallScene.Create);
         engine.RegisterScene(StoryScene.Name, StoryScene.Create);
         engine.RegisterScene(IntroScene.Name, IntroScene.Create);
+        engine.RegisterScene(MainScene.Name, MainScene.Create);
         engine.RegisterScene(AdsTestScene.Name, AdsTestScene.Create);
         engine.RegisterScene(MotionTestScene.Name, MotionTestScene.Create);
         engine.RegisterScene(WordListScene.Name, WordListScene.Create);

@@ -1,0 +1,416 @@
+using System.Numerics;
+using Mirelorn.Battle;
+using Mirelorn.Behaviours;
+using Mirelorn.Core;
+using Mirelorn.Features;
+using Mirelorn.Heroes;
+using Mirelorn.Lobby;
+using Mirelorn.Online;
+using Mirelorn.Platform;
+using Mirelorn.Words;
+
+namespace Mirelorn.Scenes;
+
+/// <summary>The battle: hero and princess against a monster, a timed question with four answers, and the results.</summary>
+public static class MainScene
+{
+    public const string Name = "Main";
+
+    static readonly Vector3[] Slots = [new(-172, -236, 0), new(172, -236, 0), new(-172, -376, 0), new(172, -376, 0)];
+    static readonly Vector3 HeroAt = new(-185, 205, 0), MonsterAt = new(185, 225, 0), PrincessAt = new(-40, 150, 0);
+
+    public static void Create()
+    {
+        Build.SharedManagers();
+        BattleManagers();
+        int stage = Profile.GetInt("SelectStageNum");
+        bool dungeon = SystemStateMgr._systemStateMgr?._isInfiniteDungeon ?? stage >= 100000;
+
+        var manager = Build.Object("SystemMgr");
+        var bg = Backdrop(stage, dungeon);
+        Stage(bg);
+        TopBar(bg);
+        Question(bg, manager);
+        var fx = Effects(bg);
+        var stars = Results(bg);
+        ContinuePanel(bg);
+        NextStagePanel(bg);
+        PausePanel(bg);
+        Warning(bg);
+
+        Build.Loader("PreLoading_Main", Name, 0.3f);
+        Build.Loader("PreLoading_Intro", IntroScene.Name, 0.3f);
+        Build.Object("VoiceAudio").AddComponent<AudioSource>();
+        Build.Object("BnSound").AddComponent<AudioSource>(a => a.clip = Assets.LoadClip("sound_0_click"));
+        RatePopupPanel.Create(bg);
+
+        manager.AddComponent<AudioSource>();
+        manager.AddComponent<ObjectLink>(l => l._object = stars);
+        manager.AddComponent<SystemMgr>();
+        _ = fx;
+    }
+
+    /// <summary>The scene-surviving managers the battle needs when it is the first scene of a run.</summary>
+    static void BattleManagers()
+    {
+        Build.Object("WordDataLoad").AddComponent<WordDataLoad>();
+        Build.Object("HeroStateMgr").AddComponent<HeroStateMgr>();
+        Build.Object("SoundDataAssetLink").AddComponent<SoundDataAssetLink>(s => s._soundDataAsset = SoundDataAssetLink.LoadTable());
+        Build.Object("SoundMgr").AddComponent<SoundMgr>();
+        Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>();
+        Build.Object("AdMobManager").AddComponent<AdMobManager>();
+    }
+
+    // ---------- the stage ----------
+
+    static SceneObject Backdrop(int stage, bool dungeon)
+    {
+        (string top, string bottom, string[] props) look =
+            dungeon ? ("140C2A", "05040C", ["icon_skull", "icon_fire"])
+            : stage < 31 ? ("FFB98A", "8FD18B", ["icon_sunrise_over_mountains", "icon_deciduous_tree"])
+            : stage < 63 ? ("9CC3E6", "4C6F91", ["icon_mountain", "icon_evergreen_tree"])
+            : stage < 91 ? ("F29E6D", "5B3A8C", ["icon_castle", "icon_cherry_blossom"])
+            : ("0F1633", "3A1F4D", ["icon_volcano", "icon_night_with_stars"]);
+        var bg = Build.Backdrop("Backdrop", Rgba.Hex(look.top), Rgba.Hex(look.bottom));
+        Build.Picture("Image_Prop0", bg, look.props[0], 40, 420, 170, 170).color = Rgba.White.WithAlpha(0.45f);
+        Build.Picture("Image_Prop1", bg, look.props[1], -290, 300, 140, 140).color = Rgba.White.WithAlpha(0.55f);
+        // The ground the fighters stand on, and the lower half where the quiz is.
+        var ground = Build.Object("Image_Ground", bg, 0, 92, 720, 36);
+        ground.AddComponent<Image>(i => { i.color = new Rgba(0, 0, 0, 50); i.cornerRadius = 18; });
+        var quiz = Build.Object("Image_QuizArea", bg, 0, -330, 720, 620);
+        quiz.AddComponent<Image>(i => { i.color = Build.Night.WithAlpha(0.94f); i.colorBottom = Build.NightDeep; });
+        return bg;
+    }
+
+    static SceneObject Figure(string name, SceneObject parent, string sprite, float size, bool flip, Func<Animator, Animator> states)
+    {
+        var o = Build.Object(name, parent, 0, 0, size, size);
+        o.AddComponent<Image>(i => { i.sprite = sprite; i.flipX = flip; i.raycastBlock = false; });
+        states(o.AddComponent<Animator>());
+        return o;
+    }
+
+    static void Stage(SceneObject bg)
+    {
+        var stage = Build.Object("Stage", bg);
+        Shadow(stage, HeroAt.X, 110, 170);
+        Shadow(stage, MonsterAt.X, 110, 210);
+        var heroBox = Build.Object("HeroBox", stage, HeroAt.X, HeroAt.Y, 240, 240);
+        Clips.AddBoxStates(heroBox.AddComponent<Animator>(), +1);
+        heroBox.SetActive(false);
+        var monsterBox = Build.Object("MonsterBox", stage, MonsterAt.X, MonsterAt.Y, 280, 280);
+        Clips.AddBoxStates(monsterBox.AddComponent<Animator>(), -1);
+        monsterBox.SetActive(false);
+        var princess = Figure("Princess", stage, "princess", 170, false,
+            a => Clips.AddPrincessStates(a, new Vector3(MonsterAt.X - PrincessAt.X - 120, 40, 0)));
+        princess.localPosition = PrincessAt;
+        princess.SetActive(false);
+        Build.Object("AnimatorLink").AddComponent<ObjectLink>(l => l._object = [heroBox, monsterBox, princess]);
+
+        var grave = Build.Picture("Grave", stage, "grave", MonsterAt.X, MonsterAt.Y - 40, 170, 170).gameObject;
+        grave.SetActive(false);
+        Build.Object("EctObjectLink").AddComponent<ObjectLink>(l => l._object = [grave]);
+
+        // Templates the battle copies into the boxes; hidden themselves.
+        var heroes = Build.Object("HeroTemplates");
+        heroes.SetActive(false);
+        var heroModels = Enumerable.Range(0, 9)
+            .Select(h => Figure("HeroModel_" + h, heroes, "hero_" + h, 230, h == 0, a => Clips.AddModelStates(a, +1))).ToArray();
+        Build.Object("HeroObjLink").AddComponent<ObjectLink>(l => l._object = heroModels);
+        var monsters = Build.Object("MonsterTemplates");
+        monsters.SetActive(false);
+        var monsterModels = Enumerable.Range(0, 6)
+            .Select(m => Figure("MonsterModel_" + m, monsters, "monster_" + m, 260, m == 4, a => Clips.AddModelStates(a, -1))).ToArray();
+        Build.Object("MonsterObjLink").AddComponent<ObjectLink>(l => l._object = monsterModels);
+        Build.Object("HeroPicLink").AddComponent<SpriteLink>(s => s.sprites = Enumerable.Range(0, 9).Select(h => "hero_" + h).ToArray());
+    }
+
+    static void Shadow(SceneObject parent, float x, float y, float w)
+    {
+        var o = Build.Object("Image_Shadow", parent, x, y, w, 26);
+        o.AddComponent<Image>(i => { i.color = new Rgba(0, 0, 0, 60); i.cornerRadius = 13; i.raycastBlock = false; });
+    }
+
+    // ---------- top bar ----------
+
+    static void Gauge(string name, SceneObject parent, float x, float y, float w, Rgba fill)
+    {
+        var track = Build.Object(name + "_Track", parent, x, y, w, 22);
+        track.AddComponent<Image>(i => { i.color = new Rgba(0, 0, 0, 90); i.cornerRadius = 11; });
+        var bar = Build.Object(name, track, 0, 0, w - 6, 16);
+        bar.AddComponent<Image>(i => { i.color = fill; i.cornerRadius = 8; });
+        bar.AddComponent<UiGauge>();
+    }
+
+    static void TopBar(SceneObject bg)
+    {
+        var top = Build.Panel("Panel_Top", bg, 0, 568, 704, 128, Build.Slate.WithAlpha(0.92f));
+        var frame = Build.Object("HeroPicFrame", top, -292, 0, 100, 100);
+        frame.AddComponent<Image>(i => { i.color = Build.SlateLight; i.cornerRadius = 50; });
+        Build.Picture("HeroPic", frame, "hero_0", 0, 0, 84, 84);
+        Build.Text("Label_Top_HeroInfo", top, -125, 22, 210, 36, "", 24, bold: true, align: TextAlign.Left);
+        Gauge("Gauge_HpHero", top, -125, -20, 210, Build.Green);
+        Build.Text("Label_Top_MonsterInfo", top, 190, 22, 270, 36, "", 24, bold: true, align: TextAlign.Right);
+        Gauge("Gauge_HpMonster", top, 190, -20, 270, Build.Ruby);
+        var score = Build.Object("ScoreBox", top, 0, 0, 0, 0);
+        Build.Caption("Label_ScoreCaption", score, 6, 34, 90, 26, 170, 20, Build.TextColor.WithAlpha(0.7f));
+        Build.Text("Label_Score", score, 6, -4, 110, 44, "0 | 0", 32, Build.Gold, bold: true);
+
+        Build.Text("Label_AbilityInfo", bg, -230, 440, 240, 90, "", 22, Build.Gold, bold: true, align: TextAlign.Left).alignTop = true;
+        var pause = Build.Button("Bn_Pause", bg, 302, 456, 84, 84, "", Build.Slate.WithAlpha(0.9f));
+        Build.Picture("Image_Pause", pause.gameObject, "icon_pause_button", 0, 0, 52, 52);
+        pause.OnClick(() => Manager()?.GamePause());
+    }
+
+    static SystemMgr? Manager() => SystemMgr._systemMgr;
+
+    // ---------- the question ----------
+
+    static void Question(SceneObject bg, SceneObject manager)
+    {
+        Build.Text("Label_Judgment", bg, 0, 380, 600, 80, "", 60, bold: true, shadow: true);
+        Build.Picture("Image_Stopwatch", bg, "icon_stopwatch", -318, 40, 48, 48);
+        var timer = Build.Object("Gauge_AnswerTimer", bg, 24, 40, 600, 26);
+        timer.AddComponent<Image>(i => { i.color = new Rgba(255, 255, 255, 40); i.cornerRadius = 13; });
+        var fill = Build.Object("Gauge_AnswerTimer_Fill", timer, 0, 0, 592, 18);
+        var fillImage = fill.AddComponent<Image>(i => { i.color = Build.Green; i.cornerRadius = 9; });
+        timer.AddComponent<Timer_NamedMessage>(t =>
+        {
+            t._timerGauge = fillImage;
+            t._gaugeColor = [Build.Green, Build.Gold, Build.Ruby];
+            t._sendMessageTarget = manager;
+            t._message = "TimeOver";
+        });
+
+        Build.Text("Label_Question", bg, 0, -42, 700, 100, "", 72, bold: true, shadow: true);
+        Build.Text("Label_PronunciationWord", bg, 0, -112, 700, 44, "", 32, Build.Gold);
+
+        for (int i = 0; i < 4; i++) AnswerButton(bg, manager, i);
+        for (int i = 0; i < 4; i++)
+            Build.Text("Hint_" + (i + 1), bg, Slots[i].X - 142, Slots[i].Y + 40, 30, 30, (i + 1).ToString(), 20, Build.TextColor.WithAlpha(0.45f), bold: true);
+    }
+
+    static void AnswerButton(SceneObject bg, SceneObject manager, int i)
+    {
+        var o = Build.Object("Bn_Ex" + i, bg, Slots[i].X, Slots[i].Y, 330, 124);
+        var edge = Build.Object("Bn_Ex" + i + "_Edge", o, 0, 1, 330, 124);
+        edge.AddComponent<Image>(im => { im.color = Build.SlateLight.Shade(1.35f); im.cornerRadius = 26; });
+        var face = Build.Object("Bn_Ex" + i + "_Face", o, 0, -1, 330, 122);
+        face.AddComponent<Image>(im => { im.color = Build.SlateLight; im.cornerRadius = 26; });
+        Build.Text("Label_Ex" + i, o, 0, 0, 300, 110, "", 30, bold: true);
+        var stroke = Build.Object("Bn_Ex" + i + "_Stroke", o, 0, 0, 336, 130);
+        stroke.AddComponent<Image>(im => { im.color = Rgba.Clear; im.cornerRadius = 28; im.outline = 5; im.outlineColor = Build.Gold; im.raycastBlock = false; });
+        stroke.SetActive(false);
+        var sign = Build.Picture("Bn_Ex" + i + "_Sign", o, "icon_check_mark_button", 140, 44, 58, 58).gameObject;
+        sign.SetActive(false);
+        o.AddComponent<ObjectLink>(l => l._object = [stroke, sign]);
+        var num = o.AddComponent<AnswerBnNum>(a => { a._sendMessageTarget = manager; a._message = "GetAnswer"; });
+        var button = o.AddComponent<Button>();
+        var index = i.ToString();
+        button.OnClick(() =>
+        {
+            Manager()?.SelectBnIdGet(index);
+            num.GoNamedMessage();
+        });
+    }
+
+    // ---------- effects ----------
+
+    static SceneObject Rising(string name, SceneObject parent, Vector3 at, string text, float size, Rgba colour, string? icon = null, int? textId = null)
+    {
+        var o = Build.Object(name, parent, at.X, at.Y, 300, 90);
+        if (icon != null) Build.Picture(name + "_Icon", o, icon, 0, 70, 110, 110);
+        var label = textId is int id ? Build.Caption(name + "_Label", o, 0, 0, 300, 80, id, size, colour, bold: true)
+            : Build.Text(name + "_Label", o, 0, 0, 300, 80, text, size, colour, bold: true, shadow: true);
+        label.shadow = true;
+        o.AddComponent<Tween>(t =>
+        {
+            t.animatePosition = true;
+            t.fromPosition = at;
+            t.toPosition = at + new Vector3(0, 90, 0);
+            t.animateAlpha = true;
+            t.fromAlpha = 1;
+            t.toAlpha = 0;
+            t.duration = 1.3f;
+            t.ease = Ease.InQuad;
+        });
+        o.SetActive(false);
+        return o;
+    }
+
+    static SceneObject Burst(string name, SceneObject parent, Vector3 at, string icon, int textId, Rgba colour, float iconSize = 200)
+    {
+        var o = Build.Object(name, parent, at.X, at.Y, 400, 200);
+        Build.Picture(name + "_Icon", o, icon, 0, 30, iconSize, iconSize);
+        Build.Caption(name + "_Label", o, 0, -60, 500, 80, textId, 52, colour, bold: true).shadow = true;
+        o.AddComponent<Tween>(t =>
+        {
+            t.animateScale = true;
+            t.fromScale = new Vector3(0.3f, 0.3f, 1);
+            t.toScale = Vector3.One;
+            t.duration = 0.35f;
+            t.ease = Ease.OutBack;
+        });
+        o.SetActive(false);
+        return o;
+    }
+
+    static SceneObject[] Effects(SceneObject bg)
+    {
+        var layer = Build.Object("Effects", bg);
+        var heroNumber = HeroAt + new Vector3(0, 120, 0);
+        var monsterNumber = MonsterAt + new Vector3(0, 140, 0);
+        SceneObject[] fx =
+        [
+            Rising("fx_DamageCountL", layer, heroNumber, "", 54, Rgba.Hex("FF6B6B")),
+            Rising("fx_DamageCountR", layer, monsterNumber, "", 54, Rgba.White),
+            Burst("fx_Clear", layer, new Vector3(0, 250, 0), "icon_trophy", 181, Build.Gold),
+            Burst("fx_GameOver", layer, new Vector3(0, 250, 0), "icon_crying_face", 182, Build.Ruby),
+            Burst("fx_Critical", layer, MonsterAt + new Vector3(0, 10, 0), "icon_collision", 178, Build.Gold, 230),
+            Rising("fx_CriDamageCountR", layer, monsterNumber + new Vector3(0, 30, 0), "", 72, Build.Gold),
+            Rising("fx_DamageCountShield", layer, heroNumber, "", 40, Rgba.Hex("8FD3FF"), "icon_shield", 179),
+            Rising("fx_Rebirth", layer, heroNumber, "", 40, Build.Green, "icon_sparkles", 180),
+        ];
+        Build.Object("FxObjLink").AddComponent<ObjectLink>(l => l._object = fx);
+        return fx;
+    }
+
+    // ---------- panels ----------
+
+    static Button PanelButton(string name, SceneObject parent, float x, float y, float w, int textId, Rgba colour, Action click, string? icon = null)
+    {
+        var b = Build.Button(name, parent, x, y, w, 84, "", colour, 30, textId);
+        if (icon != null)
+        {
+            Build.Picture(name + "_Icon", b.gameObject, icon, -w / 2 + 42, 0, 50, 50);
+            if (b.gameObject.FindChild(name + "_Label") is { } l) l.localPosition = new Vector3(24, 0, 0);
+        }
+        b.OnClick(click);
+        return b;
+    }
+
+    static SceneObject[] Results(SceneObject bg)
+    {
+        var panel = Build.Panel("Panel_Result", bg, 0, -1500, 640, 900, Build.Slate);
+        panel.AddComponent<Tween>(t =>
+        {
+            t.animatePosition = true;
+            t.fromPosition = new Vector3(0, -1500, 0);
+            t.toPosition = Vector3.Zero;
+            t.duration = 0.35f;
+            t.ease = Ease.OutCubic;
+        });
+
+        var win = Build.Object("fx_Win", panel);
+        Build.Picture("Image_Confetti", win, "icon_party_popper", -240, 380, 100, 100);
+        Build.Picture("Image_Confetti2", win, "icon_confetti_ball", 240, 380, 100, 100);
+        Build.Caption("Label_ResultWinTitle", win, 0, 380, 400, 80, 166, 60, Build.Gold, bold: true).shadow = true;
+        var stars = new SceneObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 130, y = i == 1 ? 262 : 242;
+            Build.Picture("Image_StarSlot" + i, win, "icon_star", x, y, 110, 110).color = new Rgba(0, 0, 0, 90);
+            stars[i] = Build.Picture("Image_Star" + i, win, "icon_glowing_star", x, y, 124, 124).gameObject;
+            stars[i].SetActive(false);
+        }
+
+        var lose = Build.Object("Result_Lose", panel);
+        Build.Picture("Image_Lose", lose, "icon_crying_face", 0, 300, 150, 150);
+        Build.Caption("Label_ResultLoseTitle", lose, 0, 190, 400, 70, 167, 52, Build.Ruby, bold: true);
+
+        var infinity = Build.Object("BnGroup_Infinity", panel);
+        Build.Caption("Label_DungeonTitle", infinity, 0, 380, 500, 70, 168, 52, Build.Gold, bold: true);
+        Build.Caption("Label_DungeonScoreCaption", infinity, 0, 300, 300, 40, 170, 28, Build.TextColor.WithAlpha(0.7f));
+        Build.Text("Label_QuestionResultInfinity", infinity, 0, 240, 300, 80, "", 72, Build.TextColor, bold: true);
+        PanelButton("Bn_RetryInfinity", infinity, -150, -370, 270, 145, Build.Green.Shade(0.8f), () => Manager()?.GoRetryScene());
+        PanelButton("Bn_LobbyInfinity", infinity, 150, -370, 270, 29, Build.SlateLight, () => Manager()?.GoIntroScene(), "icon_house");
+
+        var record = Build.Object("fx_NewRecord", panel, 170, 300, 0, 0);
+        Build.Picture("Image_NewRecord", record, "icon_trophy", -70, 0, 70, 70);
+        Build.Caption("Label_NewRecord", record, 40, 0, 200, 40, 177, 28, Build.Gold, bold: true);
+
+        var reward = Build.Object("Result_Win", panel);
+        Build.Caption("Label_RewardCaption", reward, 0, 150, 400, 36, 171, 26, Build.TextColor.WithAlpha(0.7f));
+        Build.Picture("Image_Gold", reward, "icon_coin", -120, 95, 64, 64);
+        Build.Text("Label_GoldReward", reward, 60, 95, 300, 60, "", 44, Build.Gold, bold: true, align: TextAlign.Left);
+        var ruby = Build.Object("RubyReward", reward, 0, 30, 0, 0);
+        Build.Picture("Image_Ruby", ruby, "icon_ruby", -120, 0, 56, 56);
+        Build.Text("Label_RubyReward", ruby, -60, 0, 60, 50, "", 36, Build.Ruby, bold: true, align: TextAlign.Left);
+        Build.Caption("Label_RubyRewardCaption", ruby, 90, 0, 220, 40, 183, 24, Build.TextColor.WithAlpha(0.8f));
+        PanelButton("Bn_SeeAdsGoldDouble", reward, 0, -40, 360, 172, Build.Gold.Shade(0.75f), () => Manager()?.CallSeeAdsAndDoubleGold(), "icon_video_camera");
+
+        var stats = Build.Panel("Panel_Stats", panel, 0, -165, 560, 150, Build.Night.WithAlpha(0.6f), 18);
+        Build.Caption("Label_QuestionResultTitle", stats, -110, 0, 240, 130, 169, 28, Build.TextColor.WithAlpha(0.75f)).align = TextAlign.Left;
+        var result = Build.Text("Label_QuestionResult", stats, 150, 0, 160, 130, "", 28, Build.TextColor, bold: true, align: TextAlign.Right);
+        result.wrap = false;
+        Build.Text("Label_LvUpInfo", panel, 0, -268, 400, 40, "", 26, Build.TextColor.WithAlpha(0.8f), bold: true);
+
+        var buttons = Build.Object("BnGroup_Win", panel);
+        PanelButton("Bn_Retry", buttons, -200, -370, 190, 145, Build.SlateLight, () => Manager()?.GoRetryScene());
+        PanelButton("Bn_GoIntro", buttons, 0, -370, 190, 29, Build.SlateLight, () => Manager()?.GoIntroScene());
+        // The way on exists only after a victory.
+        PanelButton("Bn_GoNext", win, 200, -370, 190, 161, Build.Green.Shade(0.8f), () => Manager()?.GoNextScene());
+        return stars;
+    }
+
+    static SceneObject Dimmed(string name, SceneObject bg, float x)
+    {
+        var root = Build.Object(name, bg, x, 0, 720, 1280);
+        root.AddComponent<Image>(i => i.color = new Rgba(5, 8, 20, 170));
+        root.AddComponent<MovePosition>(m => { m.target = root.localPosition; m.enabled = false; });
+        return root;
+    }
+
+    static void ContinuePanel(SceneObject bg)
+    {
+        var root = Dimmed("Panel_PreResult", bg, -1500);
+        var p = Build.Panel("Panel_PreResult_Box", root, 0, 40, 600, 640);
+        Build.Caption("Label_ContinueTitle", p, 0, 250, 500, 70, 162, 52, Build.Gold, bold: true);
+        Build.Picture("Image_ContinueRuby", p, "icon_ruby", -90, 160, 64, 64);
+        Build.Caption("Label_RubyCountCaption", p, 40, 175, 220, 30, 176, 22, Build.TextColor.WithAlpha(0.7f));
+        Build.Text("Label_RubyCount", p, 40, 140, 220, 44, "0", 36, Build.Ruby, bold: true);
+        PanelButton("Bn_SpendRuby", p, 0, 40, 440, 174, Build.Ruby.Shade(0.8f), () => Manager()?.SpendRubyAndRebirth(), "icon_ruby");
+        PanelButton("Bn_FreeRevive", p, 0, -70, 440, 175, Build.Green.Shade(0.75f), () => Manager()?.CallSeeAdsAndRebirth(), "icon_sparkles");
+        PanelButton("Bn_GiveUp", p, 0, -200, 300, 173, Build.SlateLight, () => Manager()?.GiveUpGame());
+    }
+
+    static void NextStagePanel(SceneObject bg)
+    {
+        var root = Dimmed("Panel_NextStageInfo", bg, -2000);
+        var p = Build.Panel("Panel_NextStage_Box", root, 0, 0, 660, 900);
+        Build.Caption("Label_NextStageTitle", p, 0, 390, 500, 70, 161, 48, Build.Gold, bold: true);
+        var jp = Build.Text("Label_QuestWordJp", p, -150, -20, 320, 700, "", 34, bold: true, align: TextAlign.Left);
+        var kr = Build.Text("Label_QuestWordKr", p, 40, -20, 440, 700, "", 26, Build.TextColor.WithAlpha(0.9f), align: TextAlign.Left);
+        var pr = Build.Text("Label_QuestWordPr", p, -150, -20, 320, 700, "", 26, Build.Gold, align: TextAlign.Left);
+        foreach (var l in new[] { jp, kr, pr }) { l.alignTop = true; l.wrap = false; }
+        // The word labels grow by two lines a word; each row's speaker sits beside its word.
+        for (int i = 0; i < 5; i++)
+        {
+            float y = 330 - 20 - 34 * 1.3f * 2 * i - 20;
+            var row = Build.Object("WordStats_" + i, p, 270, y, 70, 70);
+            row.AddComponent<AudioSource>();
+            var stats = row.AddComponent<WordStats>(w => w._indexNum = i);
+            var speak = Build.Button("Bn_Speak" + i, row, 0, 0, 64, 64, "", Build.SlateLight);
+            Build.Picture("Image_Speak" + i, speak.gameObject, "icon_speaker_high_volume", 0, 0, 40, 40);
+            speak.OnClick(stats.SpeakWord);
+        }
+        PanelButton("Bn_StartNext", p, 140, -390, 260, 24, Build.Green.Shade(0.8f), () => Manager()?.StartNextScene(), "icon_crossed_swords");
+        PanelButton("Bn_CloseNext", p, -160, -390, 220, 25, Build.SlateLight, () => Manager()?.CloseNextScene());
+    }
+
+    static void PausePanel(SceneObject bg)
+    {
+        var root = Dimmed("Panel_Pause", bg, -2000);
+        var p = Build.Panel("Panel_Pause_Box", root, 0, -60, 560, 560);
+        Build.Caption("Label_PauseTitle", p, 0, 200, 400, 70, 165, 52, Build.Gold, bold: true);
+        PanelButton("Bn_PanelPause_Close", p, 0, 70, 400, 144, Build.Green.Shade(0.8f), () => Manager()?.GameReGo(), "icon_play_button");
+        PanelButton("Bn_PauseLobby", p, 0, -40, 400, 29, Build.SlateLight, () => Manager()?.GoIntroScene(), "icon_house");
+        PanelButton("Bn_Quit", p, 0, -150, 400, 74, Build.Ruby.Shade(0.75f), () => Manager()?.GameQuit(), "icon_door");
+    }
+
+    static void Warning(SceneObject bg)
+    {
+        var box = Build.Panel("WarningMessage", bg, 2000, 464, 620, 110, Build.Ruby.Shade(0.85f));
+        Build.Text("LabelWarningMessage", box, 0, 0, 580, 90, "", 30, bold: true);
+    }
+}
