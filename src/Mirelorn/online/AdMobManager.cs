@@ -115,7 +115,7 @@ public sealed class AdMobManager : Behaviour
                 ManagerSlot.Send("ShopMgr", "_shopMgr", "GetRewardRuby");
                 break;
             case "Main":
-                Battle.SystemMgr._systemMgr?.SeeAdsAndDoubleGold();
+                ManagerSlot.Send("SystemMgr", "_systemMgr", "SeeAdsAndDoubleGold");
                 break;
         }
     }

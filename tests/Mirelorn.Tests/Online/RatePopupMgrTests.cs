@@ -12,24 +12,15 @@ public sealed class RatePopupMgrTests : IDisposable
     readonly Action<string> _openUrl = Device.OpenUrl;
     readonly List<string> _opened = new();
 
-    /// <summary>Stands in for the battle manager, which the rating manager tells whether it has asked before.</summary>
-    sealed class SystemMgr : Behaviour
-    {
-        public static bool Before;
-        public bool _rateIt = Before;
-    }
-
     public RatePopupMgrTests() => Device.OpenUrl = _opened.Add;
 
-    GameHost Start(bool rateItBefore)
+    GameHost Start()
     {
-        SystemMgr.Before = rateItBefore;
         var settings = TestGame.NoWeb;
         settings["Store:GamePageUrl"] = StorePage;
         var host = _game.Start("Main", settings, e => e.RegisterScene("Main", () =>
         {
             Build.SharedManagers();
-            Build.Object("SystemMgr").AddComponent<SystemMgr>();
             RatePopupPanel.Create();
         }));
         host.Step();
@@ -37,7 +28,6 @@ public sealed class RatePopupMgrTests : IDisposable
         return host;
     }
 
-    static bool RateIt(GameHost h) => h.Engine.FindAny("SystemMgr")!.GetComponent<SystemMgr>()!._rateIt;
     static Vector3 PopupAt(GameHost h) => h.Engine.FindAny("Panel_RatePopup")!.localPosition;
 
     [Theory]
@@ -45,10 +35,9 @@ public sealed class RatePopupMgrTests : IDisposable
     [InlineData("Bn_NoThanks", false)]
     public void The_popup_is_shown_once_in_the_game_s_life(string button, bool opensStore)
     {
-        var host = Start(rateItBefore: true);
+        var host = Start();
         Assert.Equal(0, host.Profile.GetInt("RateIt"));
         Assert.True(host.Profile.HasKey("RateIt"));
-        Assert.False(RateIt(host));
 
         host.Engine.Find("RatePopupMgr")!.SendMessage("OpenRatePopup");
         host.StepFor(0.5f);
@@ -61,10 +50,9 @@ public sealed class RatePopupMgrTests : IDisposable
         Assert.Equal(new Vector3(-2000, 0, 0), PopupAt(host));
         Assert.Equal(opensStore ? [StorePage] : [], _opened);
 
-        // Rated or declined, the next battle knows not to ask again.
-        var again = Start(rateItBefore: false);
+        // Rated or declined, it stays asked (the battle's rating test shows the next battle then keeps quiet).
+        var again = Start();
         Assert.Equal(1, again.Profile.GetInt("RateIt"));
-        Assert.True(RateIt(again));
     }
 
     public void Dispose()
