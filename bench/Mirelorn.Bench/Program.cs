@@ -5,6 +5,12 @@ using Mirelorn.Bench;
 var what = args.FirstOrDefault() ?? "all";
 switch (what)
 {
+    case "bare-loop":
+        BattleFrameBench.BareLoop(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]));
+        return 0;
+    case "frames":
+        BattleFrameBench.Run();
+        break;
     case "bare-window":
         BareWindow.Run();
         return 0;
@@ -21,9 +27,10 @@ switch (what)
         ProfileBench.Run();
         WordTablesBench.Run();
         StartupBench.Run();
+        BattleFrameBench.Run();
         break;
     default:
-        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|all]");
+        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|all]");
         return 2;
 }
 return 0;

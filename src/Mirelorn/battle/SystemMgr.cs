@@ -227,6 +227,7 @@ public sealed class SystemMgr : Behaviour
         _minWordNum = Profile.GetInt("MinWordNum");
         _maxWordNum = Profile.GetInt("MaxWordNum");
         _lastWordNum = (WordDataLoad._wordDataLoad?._lastTextIdNum ?? 655) - 1;
+        WarmWords();
         ShowScore();
         _answerTimer?.SendMessage("SetTime", 4.5f + _abilityOfTime);
         _answerTimer?.SendMessage("ResetTimer");
@@ -236,6 +237,21 @@ public sealed class SystemMgr : Behaviour
         HpGaugeUpdate();
         LabelAllClear();
         StartCoroutine(GameStart());
+    }
+
+    /// <summary>Gets the glyphs of every word, definition and pronunciation this battle can show ready.</summary>
+    void WarmWords()
+    {
+        if (WordDataLoad._wordDataLoad is not { } words) return;
+        var text = new System.Text.StringBuilder();
+        for (int w = Math.Max(0, _minWordNum - 3); w <= Math.Min(_lastWordNum, _maxWordNum + 3); w++)
+        {
+            text.Append(EntryEn(w));
+            if (words._wordDataDbKr.TryGetValue(w, out var d)) text.Append(d);
+        }
+        var all = text.ToString();
+        Ui.WarmText(all, true);
+        Ui.WarmText(all, false);
     }
 
     void ShowScore()

@@ -83,12 +83,25 @@ public sealed class Engine
 
     public IEnumerable<SceneObject> Roots => _sceneRoots.Concat(_survivingRoots);
 
-    public IEnumerable<SceneObject> AllObjects()
+    public List<SceneObject> AllObjects()
     {
-        foreach (var r in Roots.ToArray())
-            foreach (var o in r.SelfAndDescendants())
-                yield return o;
+        var all = new List<SceneObject>();
+        foreach (var r in _sceneRoots) r.CollectTree(all);
+        foreach (var r in _survivingRoots) r.CollectTree(all);
+        return all;
     }
+
+    /// <summary>The components as they stand at the start of a phase, in a buffer kept between frames.</summary>
+    readonly List<Behaviour> _phase = new();
+
+    List<Behaviour> Snapshot()
+    {
+        _phase.Clear();
+        _phase.AddRange(_all);
+        return _phase;
+    }
+
+    internal IReadOnlyList<Behaviour> Components => _all;
 
     /// <summary>The first shown object of that name, like the design's lookups expect.</summary>
     public SceneObject? Find(string name)
@@ -341,18 +354,18 @@ public sealed class Engine
         {
             _physicsAccumulator -= Time.fixedDeltaTime;
             steps++;
-            foreach (var c in _all.ToArray())
+            foreach (var c in Snapshot())
                 if (c._started && c.isActiveAndEnabled) Guard(c, "FixedUpdate", c.FixedUpdate);
         }
         if (steps == 10) _physicsAccumulator = 0;
 
         Ui.ProcessPointer(this);
 
-        foreach (var c in _all.ToArray())
+        foreach (var c in Snapshot())
             if (c._started && c.isActiveAndEnabled) Guard(c, "Update", c.Update);
 
         bool paused = Time.timeScale == 0;
-        foreach (var c in _all.ToArray())
+        foreach (var c in Snapshot())
         {
             if (c._coroutines.Count == 0 || c._destroyed || !c.gameObject.activeInHierarchy) continue;
             foreach (var co in c._coroutines.ToArray())

@@ -27,6 +27,7 @@ public sealed class GameHost : IDisposable
     string? _screenshot;
     readonly bool _frameMarks = Environment.GetEnvironmentVariable("MIRELORN_FRAME_MARKS") == "1";
     string? _markedScene;
+    readonly FrameStats? _stats = FrameStats.FromEnvironment();
 
     public Engine Engine { get; }
     public IBackend Backend { get; }
@@ -50,6 +51,7 @@ public sealed class GameHost : IDisposable
         });
         Input.Reset();
         Device.SetTargetFrameRate = _ => { };
+        Ui.WarmText = (_, _) => { };
         Backend = options.Headless ? new HeadlessBackend(options.HeadlessStep) : new RaylibBackend(options.WindowTitle);
         Profile = ready.GetAwaiter().GetResult();
         Platform.Profile.Store = Profile;
@@ -77,8 +79,13 @@ public sealed class GameHost : IDisposable
         if (_options.Headless && _options.PaceHeadless) Pace();
         var frame = Backend.Poll(out var dt);
         Input.BeginFrame(frame);
+        _stats?.Begin();
         Engine.Frame(dt);
+        _stats?.Updated();
+        bool shot = _screenshot != null;
         Backend.Present(Engine, _screenshot);
+        // A screenshot frame measures the picture's saving, not the game.
+        if (!shot) _stats?.End(Engine, Engine.activeSceneName);
         _screenshot = null;
         if (_frameMarks && Engine.activeSceneName != _markedScene)
         {
@@ -141,6 +148,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        _stats?.Write();
         Engine.Shutdown();
         Backend.Dispose();
         Platform.Profile.Close();

@@ -31,6 +31,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Raylib.SetTargetFPS(60);
         Device.SetTargetFrameRate = fps => Raylib.SetTargetFPS(fps);
         _fonts = new FontBook();
+        Ui.WarmText = _fonts.Warm;
         _audio = new RaylibAudio();
     }
 
@@ -129,6 +130,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     {
         if (_presents++ == 1) WarmPipeline();
         UpdateLayout();
+        if (engine.sceneLoadCount != _preloadedScene) PreloadPictures(engine);
         _fonts.Prepare(engine);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(8, 10, 20, 255));
@@ -144,6 +146,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
             Raylib.UnloadImage(img);
             if (ok) Log.Info($"Screenshot saved: {screenshotPath}"); else Log.Error($"Screenshot could not be saved: {screenshotPath}");
         }
+        FrameStats.Current?.Drawn();
         Raylib.EndDrawing();
         _audio.Update();
     }
@@ -154,7 +157,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     {
         // Use the double-size picture when the window shows it larger than its own size.
         string key = sprite;
-        if (_textures.TryGetValue(sprite, out var t) && t is { } tex && drawnPixels > tex.Width * 1.15f && Assets.Exists($"art/{sprite}@2x.png"))
+        if (_textures.TryGetValue(sprite, out var t) && t is { } tex && drawnPixels > tex.Width * 1.15f && HasDouble(sprite))
             key = sprite + "@2x";
         if (_textures.TryGetValue(key, out var cached)) return cached;
         var path = Assets.PathOf($"art/{key}.png");
@@ -168,6 +171,65 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         else Log.Error($"Picture missing: {path}");
         _textures[key] = loaded;
         return loaded;
+    }
+
+    int _preloadedScene = -1;
+
+    /// <summary>Loads every picture of a new scene, hidden ones too, in its first frame rather than when each first shows.</summary>
+    void PreloadPictures(Engine engine)
+    {
+        _preloadedScene = engine.sceneLoadCount;
+        foreach (var o in engine.AllObjects())
+            foreach (var c in o.components)
+                if (c is Image { sprite: { } sprite } && !_textures.ContainsKey(sprite))
+                    Texture(sprite, 0);
+    }
+
+    readonly Dictionary<int, Texture2D> _corners = new();
+
+    /// <summary>
+    /// A rounded rectangle as a nine-patch of a white rounded square of that radius: nine quads
+    /// instead of the many triangles of raylib's own rounded shape.
+    /// </summary>
+    void DrawRounded(Rectangle rect, float radius, Color tint)
+    {
+        int r = Math.Max(1, (int)MathF.Round(radius));
+        if (!_corners.TryGetValue(r, out var tex)) _corners[r] = tex = RoundedSquare(r);
+        var info = new NPatchInfo { Source = new Rectangle(0, 0, tex.Width, tex.Height), Left = r, Top = r, Right = r, Bottom = r, Layout = NPatchLayout.NinePatch };
+        Raylib.DrawTextureNPatch(tex, info, rect, Vector2.Zero, 0, tint);
+    }
+
+    static Texture2D RoundedSquare(int r)
+    {
+        int n = 2 * r + 2;
+        var pixels = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                // Distance from the nearest corner's centre, for the corners; inside elsewhere.
+                float cx = x + 0.5f < r ? r : x + 0.5f > n - r ? n - r : x + 0.5f;
+                float cy = y + 0.5f < r ? r : y + 0.5f > n - r ? n - r : y + 0.5f;
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                byte a = (byte)(Math.Clamp(r - d + 0.5f, 0f, 1f) * 255);
+                int i = (y * n + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = a;
+            }
+        fixed (byte* data = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
+    }
+
+    readonly Dictionary<string, bool> _hasDouble = new();
+
+    bool HasDouble(string sprite)
+    {
+        if (!_hasDouble.TryGetValue(sprite, out var has)) _hasDouble[sprite] = has = Assets.Exists($"art/{sprite}@2x.png");
+        return has;
     }
 
     public void DrawImage(string? sprite, Vector2 centre, Vector2 size, Rgba color, Rgba? colorBottom, float fill, float radius,
@@ -185,7 +247,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
                 Raylib.DrawRectangleGradientV((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height), C(color), C(cb));
             else if (color.A > 0)
             {
-                if (r > 0.5f) Raylib.DrawRectangleRounded(rect, roundness, 12, C(color));
+                if (r > 0.5f) DrawRounded(rect, r, C(color));
                 else Raylib.DrawRectangleRec(rect, C(color));
             }
             if (outline > 0)
@@ -206,18 +268,36 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Raylib.DrawTexturePro(tex, src, dest, new Vector2(dw * fill / 2, dh / 2), -rotation, C(color));
     }
 
+    readonly record struct LayoutKey(string Text, bool Bold, float Px, float Width);
+    sealed record Layout(string[] Lines, float[] Widths);
+    readonly Dictionary<LayoutKey, Layout> _layouts = new();
+
+    /// <summary>A text's lines and their widths, worked out once for each text, size and width.</summary>
+    Layout LayoutOf(string text, float px, float width, bool bold)
+    {
+        var key = new LayoutKey(text, bold, px, width);
+        if (_layouts.TryGetValue(key, out var layout)) return layout;
+        if (_layouts.Count > 4096) _layouts.Clear();
+        var lines = (width > 0 ? _fonts.Wrap(text, px, width, bold) : text.Split('\n').ToList()).ToArray();
+        layout = new Layout(lines, lines.Select(l => _fonts.Measure(l, px, bold)).ToArray());
+        _layouts[key] = layout;
+        return layout;
+    }
+
     public void DrawText(string text, Vector2 centre, Vector2 size, float fontSize, Rgba color, bool bold, TextAlign align, bool wrap, bool shadow, bool top)
     {
         float px = fontSize * _scale;
-        IReadOnlyList<string> lines = wrap && size.X > 0 ? _fonts.Wrap(text, px, size.X * _scale, bold) : text.Split('\n');
+        var layout = LayoutOf(text, px, wrap ? size.X * _scale : 0, bold);
+        var lines = layout.Lines;
         float lineH = px * 1.3f;
-        float total = lineH * lines.Count;
+        float total = lineH * lines.Length;
         var c = ToScreen(centre);
         float y = (top ? c.Y - size.Y * _scale / 2 : c.Y - total / 2) + (lineH - px) / 2;
         float left = c.X - size.X * _scale / 2, right = c.X + size.X * _scale / 2;
-        foreach (var line in lines)
+        for (int i = 0; i < lines.Length; i++)
         {
-            float lw = _fonts.Measure(line, px, bold);
+            var line = lines[i];
+            float lw = layout.Widths[i];
             float x = align switch { TextAlign.Left => left, TextAlign.Right => right - lw, _ => c.X - lw / 2 };
             if (shadow) _fonts.Draw(line, new Vector2(x + px * 0.05f, y + px * 0.07f), px, new Color(0, 0, 0, (int)(color.A * 0.55f)), bold);
             _fonts.Draw(line, new Vector2(x, y), px, C(color), bold);
@@ -229,6 +309,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     {
         foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         _textures.Clear();
+        foreach (var t in _corners.Values) Raylib.UnloadTexture(t);
+        _corners.Clear();
         _fonts.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
@@ -245,7 +327,7 @@ sealed unsafe class FontBook : IDisposable
     readonly string? _regular, _bold, _hangul;
     readonly List<Font> _pages = new();
     readonly Dictionary<(int cp, bool bold), (Font font, int index)> _glyphs = new();
-    readonly HashSet<string> _seen = new();
+    readonly HashSet<(string, bool)> _seen = new();
 
     public FontBook()
     {
@@ -283,21 +365,19 @@ sealed unsafe class FontBook : IDisposable
     /// <summary>Adds every character of the shown labels that no page has yet.</summary>
     public void Prepare(Engine engine)
     {
-        var missing = new Dictionary<bool, HashSet<int>> { [false] = new(), [true] = new() };
-        foreach (var o in engine.AllObjects())
+        HashSet<int>? regular = null, boldSet = null;
+        var components = engine.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (!o.activeInHierarchy) continue;
-            foreach (var l in o.GetComponents<Label>())
-            {
-                if (string.IsNullOrEmpty(l.text)) continue;
-                var key = (l.bold ? "b:" : "r:") + l.text;
-                if (!_seen.Add(key)) continue;
-                foreach (var r in l.text.EnumerateRunes())
-                    if (r.Value >= 32 && !_glyphs.ContainsKey((r.Value, l.bold))) missing[l.bold].Add(r.Value);
-            }
+            if (components[i] is not Label l || string.IsNullOrEmpty(l.text) || !l.gameObject.activeInHierarchy) continue;
+            if (!_seen.Add((l.text, l.bold))) continue;
+            foreach (var r in l.text.EnumerateRunes())
+                if (r.Value >= 32 && !_glyphs.ContainsKey((r.Value, l.bold)))
+                    (l.bold ? boldSet ??= new() : regular ??= new()).Add(r.Value);
         }
-        foreach (var (bold, set) in missing)
-            if (set.Count > 0) AddPage(set.ToList(), bold);
+        if (_seen.Count > 20000) _seen.Clear();
+        if (regular != null) AddPage(regular.ToList(), false);
+        if (boldSet != null) AddPage(boldSet.ToList(), true);
     }
 
     /// <summary>Preloads characters that a scene will show soon, for example a stage's words.</summary>

@@ -120,12 +120,18 @@ public sealed class SceneObject
         return null;
     }
 
-    public IEnumerable<SceneObject> SelfAndDescendants()
+    /// <summary>This object and everything under it, depth first, as a list taken now.</summary>
+    public List<SceneObject> SelfAndDescendants()
     {
-        yield return this;
-        foreach (var ch in _children.ToArray())
-            foreach (var d in ch.SelfAndDescendants())
-                yield return d;
+        var all = new List<SceneObject>();
+        CollectTree(all);
+        return all;
+    }
+
+    internal void CollectTree(List<SceneObject> into)
+    {
+        into.Add(this);
+        for (int i = 0; i < _children.Count; i++) _children[i].CollectTree(into);
     }
 
     /// <summary>A direct or deeper child by name, shown or not; "a/b" walks a path.</summary>

@@ -133,12 +133,18 @@ public static class Ui
 {
     public const float CanvasWidth = 720, CanvasHeight = 1280;
 
+    /// <summary>
+    /// Prepares the glyphs of texts a scene will show soon (a battle's words), so the frame that first
+    /// shows one does not stop to build them. The window sets it; headless it does nothing.
+    /// </summary>
+    public static Action<string, bool> WarmText { get; set; } = (_, _) => { };
+
     static Button? _pressed;
 
     /// <summary>Draws every shown object in hierarchy order.</summary>
     public static void Draw(Engine engine, IRenderer r)
     {
-        foreach (var root in engine.Roots.ToArray())
+        foreach (var root in engine.Roots)
             DrawTree(root, r, Vector2.Zero, 1f);
     }
 
@@ -152,15 +158,16 @@ public static class Ui
         foreach (var c in o._components)
             if (c is Graphic g && g.enabled && !g._destroyed)
                 g.Draw(r, centre, size, shade);
-        foreach (var ch in o.children.ToArray())
-            DrawTree(ch, r, offset, shade);
+        var children = o.children;
+        for (int i = 0; i < children.Count; i++)
+            DrawTree(children[i], r, offset, shade);
     }
 
     /// <summary>The topmost shown, interactable button under a canvas point.</summary>
     public static Button? HitTest(Engine engine, Vector2 p)
     {
         Button? hit = null;
-        foreach (var root in engine.Roots.ToArray())
+        foreach (var root in engine.Roots)
             HitTree(root, p, ref hit, false);
         return hit;
     }
@@ -181,17 +188,19 @@ public static class Ui
             var (c, s) = o.WorldRect();
             if (MathF.Abs(p.X - c.X) <= s.X / 2 && MathF.Abs(p.Y - c.Y) <= s.Y / 2) hit = null;
         }
-        foreach (var ch in o.children) HitTree(ch, p, ref hit, inButton);
+        var children = o.children;
+        for (int i = 0; i < children.Count; i++) HitTree(children[i], p, ref hit, inButton);
     }
 
     internal static void ProcessPointer(Engine engine)
     {
         var p = Input.pointerPosition;
         Button? over = p is { } pos ? HitTest(engine, pos) : null;
-        foreach (var o in engine.AllObjects())
+        var components = engine.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            var b = o.GetComponent<Button>();
-            if (b == null) continue;
+            if (components[i] is not Button b || b._destroyed) continue;
+            var o = b.gameObject;
             b.Hovered = b == over;
             b.Pressed = b == _pressed && b == over && Input.pointerHeld;
             bool off = !b.interactable;

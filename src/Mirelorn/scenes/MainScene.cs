@@ -72,8 +72,8 @@ public static class MainScene
             : stage < 91 ? ("F29E6D", "5B3A8C", ["icon_castle", "icon_cherry_blossom"])
             : ("0F1633", "3A1F4D", ["icon_volcano", "icon_night_with_stars"]);
         var bg = Build.Backdrop("Backdrop", Rgba.Hex(look.top), Rgba.Hex(look.bottom));
-        Build.Picture("Image_Prop0", bg, look.props[0], 40, 420, 170, 170).color = Rgba.White.WithAlpha(0.45f);
-        Build.Picture("Image_Prop1", bg, look.props[1], -290, 300, 140, 140).color = Rgba.White.WithAlpha(0.55f);
+        Build.Picture("Image_Prop0", bg, look.props[0], -250, 430, 130, 130).color = Rgba.White.WithAlpha(0.5f);
+        Build.Picture("Image_Prop1", bg, look.props[1], -318, 290, 130, 130).color = Rgba.White.WithAlpha(0.6f);
         // The ground the fighters stand on, and the lower half where the quiz is.
         var ground = Build.Object("Image_Ground", bg, 0, 92, 720, 36);
         ground.AddComponent<Image>(i => { i.color = new Rgba(0, 0, 0, 50); i.cornerRadius = 18; });
@@ -120,7 +120,7 @@ public static class MainScene
         var monsters = Build.Object("MonsterTemplates");
         monsters.SetActive(false);
         var monsterModels = Enumerable.Range(0, 6)
-            .Select(m => Figure("MonsterModel_" + m, monsters, "monster_" + m, 260, m == 4, a => Clips.AddModelStates(a, -1))).ToArray();
+            .Select(m => Figure("MonsterModel_" + m, monsters, "monster_" + m, 260, false, a => Clips.AddModelStates(a, -1))).ToArray();
         Build.Object("MonsterObjLink").AddComponent<ObjectLink>(l => l._object = monsterModels);
         Build.Object("HeroPicLink").AddComponent<SpriteLink>(s => s.sprites = Enumerable.Range(0, 9).Select(h => "hero_" + h).ToArray());
     }
@@ -159,6 +159,7 @@ public static class MainScene
         Build.Text("Label_AbilityInfo", bg, -230, 440, 240, 90, "", 22, Build.Gold, bold: true, align: TextAlign.Left).alignTop = true;
         var pause = Build.Button("Bn_Pause", bg, 302, 456, 84, 84, "", Build.Slate.WithAlpha(0.9f));
         Build.Picture("Image_Pause", pause.gameObject, "icon_pause_button", 0, 0, 52, 52);
+        pause.OnClick(() => Manager()?.PlayBnSound());
         pause.OnClick(() => Manager()?.GamePause());
     }
 
@@ -285,6 +286,7 @@ public static class MainScene
             Build.Picture(name + "_Icon", b.gameObject, icon, -w / 2 + 42, 0, 50, 50);
             if (b.gameObject.FindChild(name + "_Label") is { } l) l.localPosition = new Vector3(24, 0, 0);
         }
+        b.OnClick(() => Manager()?.PlayBnSound());
         b.OnClick(click);
         return b;
     }
@@ -331,19 +333,21 @@ public static class MainScene
 
         var reward = Build.Object("Result_Win", panel);
         Build.Caption("Label_RewardCaption", reward, 0, 150, 400, 36, 171, 26, Build.TextColor.WithAlpha(0.7f));
-        Build.Picture("Image_Gold", reward, "icon_coin", -120, 95, 64, 64);
-        Build.Text("Label_GoldReward", reward, 60, 95, 300, 60, "", 44, Build.Gold, bold: true, align: TextAlign.Left);
+        Build.Picture("Image_Gold", reward, "icon_coin", -70, 95, 64, 64);
+        Build.Text("Label_GoldReward", reward, 110, 95, 300, 60, "", 44, Build.Gold, bold: true, align: TextAlign.Left);
         var ruby = Build.Object("RubyReward", reward, 0, 30, 0, 0);
-        Build.Picture("Image_Ruby", ruby, "icon_ruby", -120, 0, 56, 56);
-        Build.Text("Label_RubyReward", ruby, -60, 0, 60, 50, "", 36, Build.Ruby, bold: true, align: TextAlign.Left);
-        Build.Caption("Label_RubyRewardCaption", ruby, 90, 0, 220, 40, 183, 24, Build.TextColor.WithAlpha(0.8f));
+        Build.Picture("Image_Ruby", ruby, "icon_ruby", -150, 0, 52, 52);
+        Build.Text("Label_RubyReward", ruby, -80, 0, 60, 50, "", 36, Build.Ruby, bold: true, align: TextAlign.Left);
+        var bonus = Build.Caption("Label_RubyRewardCaption", ruby, 70, 0, 200, 40, 183, 24, Build.TextColor.WithAlpha(0.8f));
+        bonus.align = TextAlign.Left;
         PanelButton("Bn_SeeAdsGoldDouble", reward, 0, -40, 360, 172, Build.Gold.Shade(0.75f), () => Manager()?.CallSeeAdsAndDoubleGold(), "icon_video_camera");
 
         var stats = Build.Panel("Panel_Stats", panel, 0, -165, 560, 150, Build.Night.WithAlpha(0.6f), 18);
         Build.Caption("Label_QuestionResultTitle", stats, -110, 0, 240, 130, 169, 28, Build.TextColor.WithAlpha(0.75f)).align = TextAlign.Left;
         var result = Build.Text("Label_QuestionResult", stats, 150, 0, 160, 130, "", 28, Build.TextColor, bold: true, align: TextAlign.Right);
         result.wrap = false;
-        Build.Text("Label_LvUpInfo", panel, 0, -268, 400, 40, "", 26, Build.TextColor.WithAlpha(0.8f), bold: true);
+        Build.Picture("Image_ResultHero", panel, "hero_" + Math.Clamp(Profile.GetInt("SelectHero"), 0, 8), -60, -272, 56, 56);
+        Build.Text("Label_LvUpInfo", panel, 30, -272, 120, 40, "", 28, Build.TextColor, bold: true, align: TextAlign.Left);
 
         var buttons = Build.Object("BnGroup_Win", panel);
         PanelButton("Bn_Retry", buttons, -200, -370, 190, 145, Build.SlateLight, () => Manager()?.GoRetryScene());
@@ -401,11 +405,12 @@ public static class MainScene
     static void PausePanel(SceneObject bg)
     {
         var root = Dimmed("Panel_Pause", bg, -2000);
-        var p = Build.Panel("Panel_Pause_Box", root, 0, -60, 560, 560);
-        Build.Caption("Label_PauseTitle", p, 0, 200, 400, 70, 165, 52, Build.Gold, bold: true);
-        PanelButton("Bn_PanelPause_Close", p, 0, 70, 400, 144, Build.Green.Shade(0.8f), () => Manager()?.GameReGo(), "icon_play_button");
-        PanelButton("Bn_PauseLobby", p, 0, -40, 400, 29, Build.SlateLight, () => Manager()?.GoIntroScene(), "icon_house");
-        PanelButton("Bn_Quit", p, 0, -150, 400, 74, Build.Ruby.Shade(0.75f), () => Manager()?.GameQuit(), "icon_door");
+        // Below the top banner that shows while the battle is paused.
+        var p = Build.Panel("Panel_Pause_Box", root, 0, -250, 560, 500);
+        Build.Caption("Label_PauseTitle", p, 0, 180, 400, 70, 165, 52, Build.Gold, bold: true);
+        PanelButton("Bn_PanelPause_Close", p, 0, 60, 400, 144, Build.Green.Shade(0.8f), () => Manager()?.GameReGo(), "icon_play_button");
+        PanelButton("Bn_PauseLobby", p, 0, -50, 400, 29, Build.SlateLight, () => Manager()?.GoIntroScene(), "icon_house");
+        PanelButton("Bn_Quit", p, 0, -160, 400, 74, Build.Ruby.Shade(0.75f), () => Manager()?.GameQuit(), "icon_door");
     }
 
     static void Warning(SceneObject bg)

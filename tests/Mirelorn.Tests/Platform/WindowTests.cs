@@ -15,7 +15,7 @@ public sealed class WindowTests : IDisposable
         return Path.Combine(dir!.FullName, relative);
     }
 
-    (int code, string output) RunGame(string drive)
+    (int code, string output) RunGame(string drive, params string[] extra)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Mirelorn.dll");
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -24,7 +24,7 @@ public sealed class WindowTests : IDisposable
             RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = _game.DataDir,
         };
         if (!display) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
-        foreach (var a in new[] { game, "--data-dir", _game.DataDir, "--drive", RepoFile(drive) }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { game, "--data-dir", _game.DataDir, "--drive", RepoFile(drive) }.Concat(extra)) psi.ArgumentList.Add(a);
         psi.Environment["MIRELORN_WordData__VersionUrl"] = "http://127.0.0.1:9/version.txt";
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -48,6 +48,18 @@ public sealed class WindowTests : IDisposable
             Assert.True(png.Length > 30_000, $"{shot}.png is only {png.Length} bytes");
         }
         Assert.True(File.Exists(Path.Combine(_game.DataDir, "logs", "mirelorn.log")));
+    }
+
+    [Fact]
+    public void A_battle_in_the_window_is_won_and_its_screens_are_drawn()
+    {
+        var (code, output) = RunGame("tools/drive/battle.drive", "--scene", "Main");
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "battle-question", "battle-attack", "battle-results", "battle-pause", "battle-video" })
+        {
+            var png = new FileInfo(Path.Combine(_game.DataDir, "shots", shot + ".png"));
+            Assert.True(png.Exists && png.Length > 30_000, $"{shot}.png missing or blank:\n{output}");
+        }
     }
 
     public void Dispose() => _game.Dispose();

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Mirelorn.Platform;
+
+/// <summary>
+/// Main-thread CPU time of each frame's update and draw, for the frame-time benchmark. Switched on
+/// by MIRELORN_FRAME_STATS=FILE; the figures are written to FILE when the game ends.
+/// </summary>
+sealed class FrameStats
+{
+    [StructLayout(LayoutKind.Sequential)]
+    struct Timespec { public long Seconds; public long Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out Timespec time);
+
+    const int ThreadCpuClock = 3;
+    readonly string _file;
+    readonly List<double> _ms = new();
+    readonly List<int> _images = new(), _labels = new();
+    double _start;
+
+    FrameStats(string file) => _file = file;
+
+    public static FrameStats? FromEnvironment() =>
+        Environment.GetEnvironmentVariable("MIRELORN_FRAME_STATS") is { Length: > 0 } f && OperatingSystem.IsLinux() ? new FrameStats(f) : null;
+
+    public static double ThreadCpuMs()
+    {
+        ClockGetTime(ThreadCpuClock, out var t);
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
+
+    /// <summary>The live collector, if the benchmark switched one on.</summary>
+    public static FrameStats? Current { get; private set; }
+    double _drawn;
+
+    public void Begin()
+    {
+        Current = this;
+        _start = ThreadCpuMs();
+        _drawn = double.NaN;
+    }
+
+    /// <summary>Called when the frame's drawing has been issued, before the buffers swap and the frame waits.</summary>
+    public void Drawn() => _drawn = ThreadCpuMs();
+
+    double _updated;
+    readonly List<double> _updateMs = new();
+    public void Updated() => _updated = ThreadCpuMs();
+
+    int _load = -1;
+    readonly List<int> _loads = new();
+
+    public void End(Engine engine, string? scene)
+    {
+        if (scene != "Main") return;
+        // A scene's first frame builds it; that is loading, not play.
+        if (engine.sceneLoadCount != _load) { _load = engine.sceneLoadCount; return; }
+        _loads.Add(_load);
+        _ms.Add((double.IsNaN(_drawn) ? ThreadCpuMs() : _drawn) - _start);
+        _updateMs.Add(_updated - _start);
+        var shown = engine.AllObjects().Where(o => o.activeInHierarchy).ToList();
+        _images.Add(shown.Sum(o => o.GetComponents<Image>().Count()));
+        _labels.Add(shown.Sum(o => o.GetComponents<Label>().Count(l => l.text.Length > 0)));
+    }
+
+    public void Write()
+    {
+        if (_ms.Count == 0) return;
+        var s = _ms.Order().ToArray();
+        double P(double q) => s[Math.Min(s.Length - 1, (int)Math.Ceiling(q * s.Length) - 1)];
+        var inv = CultureInfo.InvariantCulture;
+        var u = _updateMs.Order().ToArray();
+        var last = _ms.Where((_, i) => _loads[i] == _load).Order().ToArray();
+        double LastP(double q) => last[Math.Min(last.Length - 1, (int)Math.Ceiling(q * last.Length) - 1)];
+        File.WriteAllText(_file, string.Format(inv, "frames {0}\nmedian_ms {1:0.000}\np99_ms {2:0.000}\nmax_ms {3:0.000}\nimages {4:0}\nlabels {5:0}\nupdate_median_ms {6:0.000}\nupdate_p99_ms {7:0.000}\nlast_frames {8}\nlast_median_ms {9:0.000}\nlast_p99_ms {10:0.000}\n",
+            s.Length, P(0.5), P(0.99), s[^1], _images.Average(), _labels.Average(), u[u.Length / 2], u[Math.Min(u.Length - 1, (int)Math.Ceiling(0.99 * u.Length) - 1)], last.Length, LastP(0.5), LastP(0.99)));
+    }
+}
