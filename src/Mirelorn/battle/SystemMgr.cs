@@ -614,12 +614,7 @@ public sealed class SystemMgr : Behaviour
             DailyCount(3);
         }
         _hpMonster -= d;
-        _heroBoxAni?.Play("HeroAni_Attack");
-        _monsterBoxAni?.Play("HeroAni_Hit");
-        yield return Wait.Seconds(0.2f);
-        _heroAni?.Play("Attack");
-        EffectSoundPlay(9);
-        yield return Wait.Seconds(0.3f);
+        yield return Blow(_heroBoxAni, _monsterBoxAni, _heroAni, true);
         if (_isCriAttack)
         {
             Pop(_fxCriDamageCountR, d);
@@ -654,14 +649,34 @@ public sealed class SystemMgr : Behaviour
         NormalEnd();
     }
 
+    /// <summary>The two beats of every blow: the boxes lunge and flinch, then the striker's own blow lands.</summary>
+    IEnumerator Blow(Animator? attackerBox, Animator? targetBox, Animator? striker, bool sound)
+    {
+        attackerBox?.Play("HeroAni_Attack");
+        targetBox?.Play("HeroAni_Hit");
+        yield return Wait.Seconds(0.2f);
+        striker?.Play("Attack");
+        if (sound) EffectSoundPlay(9);
+        yield return Wait.Seconds(0.3f);
+    }
+
+    /// <summary>A fallen hero with a rebirth left stands up again at half strength.</summary>
+    IEnumerator Reborn(bool sound)
+    {
+        HpGaugeUpdate();
+        yield return Wait.Seconds(1f);
+        _abilityOfRebirth -= 1;
+        Pop(_fxRebirth);
+        if (sound) EffectSoundPlay(7);
+        _hpHero = _hpHeroMax / 2;
+        ShowAbilityInfo();
+    }
+
     IEnumerator ShieldBlock()
     {
         _stageDamageCount += 1;
         _abilityOfShield -= 1;
-        _monsterBoxAni?.Play("HeroAni_Attack");
-        yield return Wait.Seconds(0.2f);
-        _monsterAni?.Play("Attack");
-        yield return Wait.Seconds(0.3f);
+        yield return Blow(_monsterBoxAni, null, _monsterAni, false);
         Pop(_fxDamageCountShield);
         ShowAbilityInfo();
     }
@@ -677,26 +692,12 @@ public sealed class SystemMgr : Behaviour
         int d = Math.Max(1, _paMonster - _pdHero);
         _hpHero -= d;
         _stageDamageCount += 1;
-        _monsterBoxAni?.Play("HeroAni_Attack");
-        _heroBoxAni?.Play("HeroAni_Hit");
-        yield return Wait.Seconds(0.2f);
-        _monsterAni?.Play("Attack");
-        EffectSoundPlay(9);
-        yield return Wait.Seconds(0.3f);
+        yield return Blow(_monsterBoxAni, _heroBoxAni, _monsterAni, true);
         Pop(_fxDamageCountL, d);
         if (_hpHero <= 0)
         {
             _hpHero = 0;
-            if (_abilityOfRebirth > 0)
-            {
-                HpGaugeUpdate();
-                yield return Wait.Seconds(1f);
-                _abilityOfRebirth -= 1;
-                Pop(_fxRebirth);
-                EffectSoundPlay(7);
-                _hpHero = _hpHeroMax / 2;
-                ShowAbilityInfo();
-            }
+            if (_abilityOfRebirth > 0) yield return Reborn(sound: true);
             else _gameState = GameState.Death;
         }
         NormalEnd();
@@ -714,12 +715,7 @@ public sealed class SystemMgr : Behaviour
     {
         int d = _paHero;
         _hpMonster = 0;
-        _heroBoxAni?.Play("HeroAni_Attack");
-        _monsterBoxAni?.Play("HeroAni_Hit");
-        yield return Wait.Seconds(0.2f);
-        _heroAni?.Play("Attack");
-        EffectSoundPlay(9);
-        yield return Wait.Seconds(0.3f);
+        yield return Blow(_heroBoxAni, _monsterBoxAni, _heroAni, true);
         Pop(_fxDamageCountR, d);
         HpGaugeUpdate();
         yield return Wait.Seconds(1f);
@@ -739,22 +735,9 @@ public sealed class SystemMgr : Behaviour
         int d = _hpHero;
         _hpHero = 0;
         _stageDamageCount += 1;
-        _monsterBoxAni?.Play("HeroAni_Attack");
-        _heroBoxAni?.Play("HeroAni_Hit");
-        yield return Wait.Seconds(0.2f);
-        _monsterAni?.Play("Attack");
-        EffectSoundPlay(9);
-        yield return Wait.Seconds(0.3f);
+        yield return Blow(_monsterBoxAni, _heroBoxAni, _monsterAni, true);
         Pop(_fxDamageCountL, d);
-        if (_abilityOfRebirth > 0)
-        {
-            HpGaugeUpdate();
-            yield return Wait.Seconds(1f);
-            _abilityOfRebirth -= 1;
-            Pop(_fxRebirth);
-            _hpHero = _hpHeroMax / 2;
-            ShowAbilityInfo();
-        }
+        if (_abilityOfRebirth > 0) yield return Reborn(sound: false);
         else _gameState = GameState.Death;
         InfiniteEnd();
     }

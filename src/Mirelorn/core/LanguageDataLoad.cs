@@ -29,13 +29,7 @@ public sealed class LanguageDataLoad : Behaviour
 
     protected internal override void Awake()
     {
-        if (_languageDataLoad != null && _languageDataLoad != this && _languageDataLoad.IsAlive)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        DontDestroyOnLoad(gameObject);
-        _languageDataLoad = this;
+        if (!ClaimSingleInstance(ref _languageDataLoad)) return;
         ChooseLanguage();
         LoadTexts(uiLanguageId);
     }

@@ -10,12 +10,6 @@ public sealed class SystemStateMgr : Behaviour
 
     protected internal override void Awake()
     {
-        if (_systemStateMgr != null && _systemStateMgr != this && _systemStateMgr.IsAlive)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        DontDestroyOnLoad(gameObject);
-        _systemStateMgr = this;
+        if (!ClaimSingleInstance(ref _systemStateMgr)) return;
     }
 }

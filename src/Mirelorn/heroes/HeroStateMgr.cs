@@ -38,13 +38,7 @@ public sealed class HeroStateMgr : Behaviour
 
     protected internal override void Awake()
     {
-        if (_heroStateMgr != null && _heroStateMgr != this && _heroStateMgr.IsAlive)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        DontDestroyOnLoad(gameObject);
-        _heroStateMgr = this;
+        if (!ClaimSingleInstance(ref _heroStateMgr)) return;
     }
 
     public int HeroHp(int _rare, int _lv) => _lv + 100 * HeroGaugeState(_rare)[0];

@@ -24,13 +24,7 @@ public sealed class AdMobManager : Behaviour
 
     protected internal override void Awake()
     {
-        DontDestroyOnLoad(gameObject);
-        if (_adMobManager != null && _adMobManager != this && _adMobManager.IsAlive)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        _adMobManager = this;
+        ClaimSingleInstance(ref _adMobManager);
     }
 
     protected internal override void Start()

@@ -87,6 +87,22 @@ public abstract class Behaviour
 
     public void SendMessage(string method, object? arg = null) => gameObject.SendMessage(method, arg);
 
+    /// <summary>
+    /// The rule of the scene-surviving managers: the first instance keeps its object across scene
+    /// changes and takes the slot; a later duplicate removes its own object. False for a duplicate.
+    /// </summary>
+    protected bool ClaimSingleInstance<T>(ref T? slot) where T : Behaviour
+    {
+        if (slot != null && slot != this && slot.IsAlive)
+        {
+            Destroy(gameObject);
+            return false;
+        }
+        DontDestroyOnLoad(gameObject);
+        slot = (T)this;
+        return true;
+    }
+
     public static void Destroy(SceneObject obj) => obj.Destroy();
     public static void Destroy(Behaviour b) => b.gameObject.Engine.DestroyComponent(b);
     public static void DontDestroyOnLoad(SceneObject obj) => obj.Engine.MarkSurviving(obj);

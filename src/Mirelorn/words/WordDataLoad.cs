@@ -26,13 +26,7 @@ public sealed class WordDataLoad : Behaviour
 
     protected internal override void Awake()
     {
-        if (_wordDataLoad != null && _wordDataLoad != this && _wordDataLoad.IsAlive)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        DontDestroyOnLoad(gameObject);
-        _wordDataLoad = this;
+        if (!ClaimSingleInstance(ref _wordDataLoad)) return;
         LoadWordData();
     }
 
