@@ -381,16 +381,18 @@ public static class MainScene
     static void NextStagePanel(SceneObject bg)
     {
         var root = Dimmed("Panel_NextStageInfo", bg, -2000);
-        var p = Build.Panel("Panel_NextStage_Box", root, 0, 0, 660, 900);
-        Build.Caption("Label_NextStageTitle", p, 0, 390, 500, 70, 161, 48, Build.Gold, bold: true);
-        var jp = Build.Text("Label_QuestWordJp", p, -150, -20, 320, 700, "", 34, bold: true, align: TextAlign.Left);
-        var kr = Build.Text("Label_QuestWordKr", p, 40, -20, 440, 700, "", 26, Build.TextColor.WithAlpha(0.9f), align: TextAlign.Left);
-        var pr = Build.Text("Label_QuestWordPr", p, -150, -20, 320, 700, "", 26, Build.Gold, align: TextAlign.Left);
+        var p = Build.Panel("Panel_NextStage_Box", root, 0, 20, 660, 720);
+        Build.Caption("Label_NextStageTitle", p, 0, 300, 500, 70, 161, 48, Build.Gold, bold: true);
+        // The three lists share one line height: a word takes two lines, its pronunciation and
+        // definition sit on the second.
+        const float size = 30, top = 240, lineH = size * 1.3f;
+        var jp = Build.Text("Label_QuestWordJp", p, -150, top - 350, 300, 700, "", size, bold: true, align: TextAlign.Left);
+        var pr = Build.Text("Label_QuestWordPr", p, -150, top - 350, 300, 700, "", size, Build.Gold, align: TextAlign.Left);
+        var kr = Build.Text("Label_QuestWordKr", p, 60, top - 350, 300, 700, "", size, Build.TextColor.WithAlpha(0.9f), align: TextAlign.Left);
         foreach (var l in new[] { jp, kr, pr }) { l.alignTop = true; l.wrap = false; }
-        // The word labels grow by two lines a word; each row's speaker sits beside its word.
         for (int i = 0; i < 5; i++)
         {
-            float y = 330 - 20 - 34 * 1.3f * 2 * i - 20;
+            float y = top - (2 * i + 1) * lineH;
             var row = Build.Object("WordStats_" + i, p, 270, y, 70, 70);
             row.AddComponent<AudioSource>();
             var stats = row.AddComponent<WordStats>(w => w._indexNum = i);
@@ -398,8 +400,8 @@ public static class MainScene
             Build.Picture("Image_Speak" + i, speak.gameObject, "icon_speaker_high_volume", 0, 0, 40, 40);
             speak.OnClick(stats.SpeakWord);
         }
-        PanelButton("Bn_StartNext", p, 140, -390, 260, 24, Build.Green.Shade(0.8f), () => Manager()?.StartNextScene(), "icon_crossed_swords");
-        PanelButton("Bn_CloseNext", p, -160, -390, 220, 25, Build.SlateLight, () => Manager()?.CloseNextScene());
+        PanelButton("Bn_StartNext", p, 140, -290, 260, 24, Build.Green.Shade(0.8f), () => Manager()?.StartNextScene(), "icon_crossed_swords");
+        PanelButton("Bn_CloseNext", p, -160, -290, 220, 25, Build.SlateLight, () => Manager()?.CloseNextScene());
     }
 
     static void PausePanel(SceneObject bg)

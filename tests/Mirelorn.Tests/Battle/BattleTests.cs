@@ -31,6 +31,11 @@ public sealed class BattleTests : IDisposable
         Assert.Equal($"{mgr._questionCount}\n{mgr._questionCount}\n100%", _f.Label("Label_QuestionResult").text);
         Assert.True(_f.Until(() => _f.Shown("Image_Star2"), 2));
         Assert.Contains("sound_4_victory", _f.Sound.Played);
+        // The day's counters: a stage cleared, a three-star clear, and every answer in time was critical.
+        Assert.Equal((1, 1), (_f.Profile.GetInt("DailyAchieve0"), _f.Profile.GetInt("DailyAchieve1")));
+        Assert.Equal(Math.Min(5, (int)mgr._questionCount), _f.Profile.GetInt("DailyAchieve3"));
+        // The question word was spoken after every answer, from voice set 0.
+        Assert.Contains(_f.Sound.Played, n => n.StartsWith("WordAudio_0/WordAudio_"));
     }
 
     [Theory]
