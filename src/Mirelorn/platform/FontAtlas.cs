@@ -13,11 +13,20 @@ static unsafe class FontAtlas
     const int Padding = 4;
     const int MaxWidth = 4096;
     // The font files stay in memory: every new page would otherwise read several megabytes again.
-    static readonly Dictionary<string, byte[]> Files = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<byte[]>> Files = new();
+
+    static byte[] Bytes(string file) => Files.GetOrAdd(file, f => new Lazy<byte[]>(() => File.ReadAllBytes(f))).Value;
+
+    /// <summary>Reads the game's font files on the calling thread, so the window need not wait for the disk.</summary>
+    public static void ReadAhead()
+    {
+        foreach (var name in new[] { "NotoSansJP-Regular.ttf", "NotoSansJP-Bold.ttf" })
+            if (Assets.Exists("fonts/" + name)) Bytes(Assets.PathOf("fonts/" + name));
+    }
 
     public static Font Load(string file, int fontSize, int[] codepoints)
     {
-        if (!Files.TryGetValue(file, out var bytes)) Files[file] = bytes = File.ReadAllBytes(file);
+        var bytes = Bytes(file);
         int n = codepoints.Length;
         if (n == 0) return Raylib.GetFontDefault();
         GlyphInfo* glyphs;

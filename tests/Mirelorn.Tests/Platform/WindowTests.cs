@@ -62,5 +62,14 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_word_list_pages_through_the_words_in_the_window()
+    {
+        var (code, output) = RunGame("tools/drive/word-list.drive", "--scene", "WordList");
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "words", "words2" })
+            Assert.True(new FileInfo(Path.Combine(_game.DataDir, "shots", shot + ".png")) is { Exists: true, Length: > 30_000 }, $"{shot}.png missing or blank");
+    }
+
     public void Dispose() => _game.Dispose();
 }
