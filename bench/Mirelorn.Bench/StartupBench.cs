@@ -11,7 +11,7 @@ static class StartupBench
 {
     const int Runs = 9;
     // The start-up's 0.1 s wait and the loader's 0.4 s delay, on a first run.
-    const double DesignWaitsMs = 500;
+    const double SetWaitsMs = 500;
 
     public static void Run()
     {
@@ -28,7 +28,7 @@ static class StartupBench
             var drive = Path.Combine(Path.GetTempPath(), "mirelorn-bench-" + Guid.NewGuid().ToString("N") + ".drive");
             File.WriteAllLines(drive, ["wait-scene Story 10", "wait 0.05", "quit"]);
             first.Add(TimeToMark(game, ["--data-dir", data, "--drive", drive], "Install", out var marks));
-            next.Add(marks["Story"] - marks["Install"] - DesignWaitsMs);
+            next.Add(marks["Story"] - marks["Install"] - SetWaitsMs);
             Directory.Delete(data, true);
             File.Delete(drive);
         }

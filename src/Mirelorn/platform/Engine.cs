@@ -103,7 +103,7 @@ public sealed class Engine
 
     internal IReadOnlyList<Behaviour> Components => _all;
 
-    /// <summary>The first shown object of that name, like the design's lookups expect.</summary>
+    /// <summary>The first shown object of that name; hidden objects are not found.</summary>
     public SceneObject? Find(string name)
     {
         foreach (var o in AllObjects())
