@@ -50,6 +50,7 @@ public sealed class Label : Graphic
         if (string.IsNullOrEmpty(text)) return;
         var c = color.Shade(shade);
         c = c with { A = (byte)(c.A * Math.Clamp(alpha, 0, 1)) };
+        if (c.A == 0) return; // faded out
         r.DrawText(text, centre, size, fontSize * gameObject.lossyScale.Y, c, bold, align, wrap, shadow, alignTop);
     }
 }
@@ -78,6 +79,7 @@ public sealed class Image : Graphic
     internal override void Draw(IRenderer r, Vector2 centre, Vector2 size, float shade)
     {
         float a = Math.Clamp(alpha, 0, 1);
+        if (a <= 0) return; // faded out
         var c = color.Shade(shade);
         c = c with { A = (byte)(c.A * a) };
         Rgba? cb = colorBottom is { } b ? b.Shade(shade) with { A = (byte)(b.A * a) } : null;
@@ -155,9 +157,12 @@ public static class Ui
         shade *= o.DrawShade;
         var (centre, size) = o.WorldRect();
         centre += offset;
-        foreach (var c in o._components)
-            if (c is Graphic g && g.enabled && !g._destroyed)
-                g.Draw(r, centre, size, shade);
+        // Panels parked out of view (x = -2000 and the like) are not drawn at all.
+        bool inView = MathF.Abs(centre.X) - size.X / 2 < CanvasWidth / 2 && MathF.Abs(centre.Y) - size.Y / 2 < CanvasHeight / 2;
+        if (inView)
+            foreach (var c in o._components)
+                if (c is Graphic g && g.enabled && !g._destroyed)
+                    g.Draw(r, centre, size, shade);
         var children = o.children;
         for (int i = 0; i < children.Count; i++)
             DrawTree(children[i], r, offset, shade);
