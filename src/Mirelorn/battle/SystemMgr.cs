@@ -1068,7 +1068,7 @@ public sealed class SystemMgr : Behaviour
     /// A stage's word range as the stage map registers it; computed the same way when the battle was
     /// opened without a lobby visit in this run.
     /// </summary>
-    static (int min, int max) StageRange(int stage)
+    public static (int min, int max) StageRange(int stage)
     {
         var words = WordDataLoad._wordDataLoad;
         if (words != null && words._wordDataMin.TryGetValue(stage, out int min) && words._wordDataMax.TryGetValue(stage, out int max))
