@@ -337,17 +337,11 @@ public sealed class SystemMgr : Behaviour
         if (_warningMessageBox != null) _warningMessageBox.localPosition = new Vector3(2000, 464, 0);
     }
 
-    static void PlaceThrough(SceneObject? panel, Vector3 at)
-    {
-        if (panel?.GetComponent<MovePosition>() is { } mp) mp.Place(at);
-        else if (panel != null) panel.localPosition = at;
-    }
-
     public void GamePause() => StartCoroutine(Pause());
 
     IEnumerator Pause()
     {
-        PlaceThrough(Bind("Panel_Pause"), Vector3.Zero);
+        MovePosition.Place(Bind("Panel_Pause"), Vector3.Zero);
         yield return Wait.Seconds(0.3f);
         AdMobManager._adMobManager?.ShowBannerAdB();
         Time.timeScale = 0;
@@ -355,7 +349,7 @@ public sealed class SystemMgr : Behaviour
 
     public void GameReGo()
     {
-        PlaceThrough(Bind("Panel_Pause"), new Vector3(-2000, 0, 0));
+        MovePosition.Place(Bind("Panel_Pause"), new Vector3(-2000, 0, 0));
         AdMobManager._adMobManager?.HideBannerAdB();
         Time.timeScale = 1;
     }
@@ -707,7 +701,7 @@ public sealed class SystemMgr : Behaviour
     {
         _isCriAttack = false;
         HpGaugeUpdate();
-        if (_labelScore != null) _labelScore.text = F(_myScore) + " | " + _stageDamageCount;
+        ShowScore();
         BattleResult();
     }
 
@@ -745,7 +739,7 @@ public sealed class SystemMgr : Behaviour
     void InfiniteEnd()
     {
         HpGaugeUpdate();
-        if (_labelScore != null) _labelScore.text = F(_myScore);
+        ShowScore();
         BattleResultInfiniteDungeon();
     }
 
@@ -798,7 +792,7 @@ public sealed class SystemMgr : Behaviour
                 _fxGameOver?.SetActive(true);
                 if (BindLabel("Label_RubyCount") is { } rubies) rubies.text = Profile.GetInt("MyRuby").ToString(CultureInfo.InvariantCulture);
                 yield return Wait.Seconds(2f);
-                PlaceThrough(_panelGamePreResult, Vector3.Zero);
+                MovePosition.Place(_panelGamePreResult, Vector3.Zero);
                 break;
         }
     }
@@ -826,7 +820,7 @@ public sealed class SystemMgr : Behaviour
             return;
         }
         Profile.SetInt("MyRuby", rubies - 1);
-        PlaceThrough(_panelGamePreResult, new Vector3(-1500, 0, 0));
+        MovePosition.Place(_panelGamePreResult, new Vector3(-1500, 0, 0));
         RebirthHeroGameOver();
     }
 
@@ -834,7 +828,7 @@ public sealed class SystemMgr : Behaviour
 
     public void SeeAdsAndRebirth()
     {
-        PlaceThrough(_panelGamePreResult, new Vector3(-1500, 0, 0));
+        MovePosition.Place(_panelGamePreResult, new Vector3(-1500, 0, 0));
         RebirthHeroGameOver();
     }
 
@@ -856,7 +850,7 @@ public sealed class SystemMgr : Behaviour
 
     IEnumerator GiveUp()
     {
-        PlaceThrough(_panelGamePreResult, new Vector3(-1500, 0, 0));
+        MovePosition.Place(_panelGamePreResult, new Vector3(-1500, 0, 0));
         yield return Wait.Seconds(0.5f);
         ShowResult(false);
     }
@@ -1021,10 +1015,10 @@ public sealed class SystemMgr : Behaviour
         for (int i = 0; i < rows.Length; i++)
             if (rows[i] != null) rows[i]!._wordNum = min + i;
         yield return Wait.Seconds(0.2f);
-        PlaceThrough(Bind("Panel_NextStageInfo"), Vector3.Zero);
+        MovePosition.Place(Bind("Panel_NextStageInfo"), Vector3.Zero);
     }
 
-    public void CloseNextScene() => PlaceThrough(Bind("Panel_NextStageInfo"), new Vector3(-2000, 0, 0));
+    public void CloseNextScene() => MovePosition.Place(Bind("Panel_NextStageInfo"), new Vector3(-2000, 0, 0));
 
     public void StartNextScene() => StartCoroutine(StartNext());
 

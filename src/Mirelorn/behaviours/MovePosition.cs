@@ -16,6 +16,13 @@ public sealed class MovePosition : Behaviour
     Vector3 _from;
     float _elapsed;
 
+    /// <summary>Places a panel through its mover when it has one, else at once.</summary>
+    public static void Place(SceneObject? panel, Vector3 at)
+    {
+        if (panel?.GetComponent<MovePosition>() is { } move) move.Place(at);
+        else if (panel != null) panel.localPosition = at;
+    }
+
     /// <summary>Sets the target and switches the component on, restarting a slide under way.</summary>
     public void Place(Vector3 position)
     {

@@ -40,9 +40,5 @@ public sealed class RatePopupMgr : Behaviour
 
     public void NoThanks() => Place(Away);
 
-    void Place(Vector3 at)
-    {
-        if (panelRatePopup?.GetComponent<MovePosition>() is { } move) move.Place(at);
-        else if (panelRatePopup != null) panelRatePopup.localPosition = at;
-    }
+    void Place(Vector3 at) => MovePosition.Place(panelRatePopup, at);
 }

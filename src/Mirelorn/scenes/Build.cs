@@ -68,16 +68,18 @@ public static class Build
 
     /// <summary>A rounded, filled button with a lighter top edge and a caption.</summary>
     public static Button Button(string name, SceneObject? parent, float x, float y, float w, float h, string caption,
-        Rgba? color = null, float textSize = 30, int? textId = null)
+        Rgba? color = null, float textSize = 30, int? textId = null, string? labelName = null, float? radius = null)
     {
         var o = Object(name, parent, x, y, w, h);
         var c = color ?? SlateLight;
+        float r = radius ?? h * 0.3f;
         var edge = Object(name + "_Edge", o, 0, 1, w, h);
-        edge.AddComponent<Image>(i => { i.color = c.Shade(1.35f); i.cornerRadius = h * 0.3f; });
+        edge.AddComponent<Image>(i => { i.color = c.Shade(1.35f); i.cornerRadius = r; });
         var face = Object(name + "_Face", o, 0, -1, w, h - 2);
-        face.AddComponent<Image>(i => { i.color = c; i.cornerRadius = h * 0.3f; });
-        if (textId is int id) Caption(name + "_Label", o, 0, 0, w - 16, h, id, textSize, bold: true);
-        else Text(name + "_Label", o, 0, 0, w - 16, h, caption, textSize, bold: true);
+        face.AddComponent<Image>(i => { i.color = c; i.cornerRadius = r; });
+        labelName ??= name + "_Label";
+        if (textId is int id) Caption(labelName, o, 0, 0, w - 16, h, id, textSize, bold: true);
+        else Text(labelName, o, 0, 0, w - 16, h, caption, textSize, bold: true);
         return o.AddComponent<Button>();
     }
 

@@ -193,12 +193,8 @@ public static class MainScene
 
     static void AnswerButton(SceneObject bg, SceneObject manager, int i)
     {
-        var o = Build.Object("Bn_Ex" + i, bg, Slots[i].X, Slots[i].Y, 330, 124);
-        var edge = Build.Object("Bn_Ex" + i + "_Edge", o, 0, 1, 330, 124);
-        edge.AddComponent<Image>(im => { im.color = Build.SlateLight.Shade(1.35f); im.cornerRadius = 26; });
-        var face = Build.Object("Bn_Ex" + i + "_Face", o, 0, -1, 330, 122);
-        face.AddComponent<Image>(im => { im.color = Build.SlateLight; im.cornerRadius = 26; });
-        Build.Text("Label_Ex" + i, o, 0, 0, 300, 110, "", 30, bold: true);
+        var button = Build.Button("Bn_Ex" + i, bg, Slots[i].X, Slots[i].Y, 330, 124, "", labelName: "Label_Ex" + i, radius: 26);
+        var o = button.gameObject;
         var stroke = Build.Object("Bn_Ex" + i + "_Stroke", o, 0, 0, 336, 130);
         stroke.AddComponent<Image>(im => { im.color = Rgba.Clear; im.cornerRadius = 28; im.outline = 5; im.outlineColor = Build.Gold; im.raycastBlock = false; });
         stroke.SetActive(false);
@@ -206,7 +202,6 @@ public static class MainScene
         sign.SetActive(false);
         o.AddComponent<ObjectLink>(l => l._object = [stroke, sign]);
         var num = o.AddComponent<AnswerBnNum>(a => { a._sendMessageTarget = manager; a._message = "GetAnswer"; });
-        var button = o.AddComponent<Button>();
         var index = i.ToString();
         button.OnClick(() =>
         {
