@@ -79,7 +79,8 @@ static class BattleFrameBench
             }
             for (int i = 0; i < labels; i++)
                 Raylib.DrawTextEx(font, "Label " + i + " " + f, new Vector2(30, 30 + i * 29 % 900), 26, 0, Color.White);
-            // Measured like the game: up to the swap, which waits for the driver and the frame rate.
+            // Measured like the game: the batch handed to GL, up to the swap, which waits for the driver and the frame rate.
+            Rlgl.DrawRenderBatchActive();
             times.Add(ThreadCpuMs() - start);
             Raylib.EndDrawing();
         }

@@ -6,6 +6,7 @@ namespace Mirelorn.Platform;
 /// <summary>
 /// Main-thread CPU time of each frame's update and draw, for the frame-time benchmark. Switched on
 /// by MIRELORN_FRAME_STATS=FILE; the figures are written to FILE when the game ends.
+/// MIRELORN_FRAME_DUMP=FILE also writes every frame's figures, one line each, to find slow frames.
 /// </summary>
 sealed class FrameStats
 {
@@ -69,6 +70,8 @@ sealed class FrameStats
     public void Write()
     {
         if (_ms.Count == 0) return;
+        if (Environment.GetEnvironmentVariable("MIRELORN_FRAME_DUMP") is { Length: > 0 } dump)
+            File.WriteAllLines(dump, _ms.Select((m, i) => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.000} {2:0.000} {3} {4}", i, m, _updateMs[i], _images[i], _labels[i])));
         var s = _ms.Order().ToArray();
         double P(double q) => s[Math.Min(s.Length - 1, (int)Math.Ceiling(q * s.Length) - 1)];
         var inv = CultureInfo.InvariantCulture;

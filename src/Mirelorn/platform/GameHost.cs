@@ -42,7 +42,7 @@ public sealed class GameHost : IDisposable
         Log.OpenFile(options.DataDir);
         Log.Info($"Starting; data folder {Path.GetFullPath(options.DataDir)}");
         // Settings, the profile and the web client get ready while the window opens.
-        if (!options.Headless) Task.Run(FontAtlas.ReadAhead);
+        if (!options.Headless) Task.Run(FontBook.ReadAhead);
         var ready = Task.Run(() =>
         {
             Settings.Current = Settings.Load(options.DataDir, options.SettingOverrides);

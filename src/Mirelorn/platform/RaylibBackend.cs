@@ -11,6 +11,7 @@ namespace Mirelorn.Platform;
 public sealed unsafe class RaylibBackend : IBackend, IRenderer
 {
     readonly Dictionary<string, Texture2D?> _textures = new();
+    readonly Atlas _atlas = new();
     readonly FontBook _fonts;
     readonly RaylibAudio _audio;
     float _scale = 1, _ox, _oy;
@@ -30,7 +31,10 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Device.SetTargetFrameRate = fps => Raylib.SetTargetFPS(fps);
-        _fonts = new FontBook();
+        // Plain shapes sample a white patch of the atlas, so they batch with the panels and texts.
+        var (page, white) = _atlas.Add(4, 4, Enumerable.Repeat((byte)255, 16).ToArray());
+        Raylib.SetShapesTexture(page, new Rectangle(white.X + 1, white.Y + 1, 2, 2));
+        _fonts = new FontBook(_atlas);
         Ui.WarmText = _fonts.Warm;
         _audio = new RaylibAudio();
     }
@@ -185,24 +189,29 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
                     Texture(sprite, 0);
     }
 
-    readonly Dictionary<int, Texture2D> _corners = new();
+    readonly Dictionary<int, (Texture2D texture, Rectangle rect)> _corners = new();
 
     /// <summary>
-    /// A rounded rectangle as a nine-patch of a white rounded square of that radius: nine quads
-    /// instead of the many triangles of raylib's own rounded shape.
+    /// A rounded rectangle as a nine-patch of a white rounded square of that radius in the atlas:
+    /// nine quads instead of the many triangles of raylib's own rounded shape.
     /// </summary>
     void DrawRounded(Rectangle rect, float radius, Color tint)
     {
         int r = Math.Max(1, (int)MathF.Round(radius));
-        if (!_corners.TryGetValue(r, out var tex)) _corners[r] = tex = RoundedSquare(r);
-        var info = new NPatchInfo { Source = new Rectangle(0, 0, tex.Width, tex.Height), Left = r, Top = r, Right = r, Bottom = r, Layout = NPatchLayout.NinePatch };
-        Raylib.DrawTextureNPatch(tex, info, rect, Vector2.Zero, 0, tint);
+        if (!_corners.TryGetValue(r, out var square))
+        {
+            int n = 2 * r + 2;
+            _corners[r] = square = _atlas.Add(n, n, RoundedSquare(r));
+        }
+        var info = new NPatchInfo { Source = square.rect, Left = r, Top = r, Right = r, Bottom = r, Layout = NPatchLayout.NinePatch };
+        Raylib.DrawTextureNPatch(square.texture, info, rect, Vector2.Zero, 0, tint);
     }
 
-    static Texture2D RoundedSquare(int r)
+    /// <summary>The coverage of a rounded square of radius r with a two-pixel straight middle.</summary>
+    static byte[] RoundedSquare(int r)
     {
         int n = 2 * r + 2;
-        var pixels = new byte[n * n * 4];
+        var pixels = new byte[n * n];
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
@@ -210,18 +219,9 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
                 float cx = x + 0.5f < r ? r : x + 0.5f > n - r ? n - r : x + 0.5f;
                 float cy = y + 0.5f < r ? r : y + 0.5f > n - r ? n - r : y + 0.5f;
                 float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
-                byte a = (byte)(Math.Clamp(r - d + 0.5f, 0f, 1f) * 255);
-                int i = (y * n + x) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = a;
+                pixels[y * n + x] = (byte)(Math.Clamp(r - d + 0.5f, 0f, 1f) * 255);
             }
-        fixed (byte* data = pixels)
-        {
-            var image = new Raylib_cs.Image { Data = data, Width = n, Height = n, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            return tex;
-        }
+        return pixels;
     }
 
     readonly Dictionary<string, bool> _hasDouble = new();
@@ -309,148 +309,11 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     {
         foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         _textures.Clear();
-        foreach (var t in _corners.Values) Raylib.UnloadTexture(t);
         _corners.Clear();
-        _fonts.Dispose();
+        Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+        _atlas.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
-    }
-}
-
-/// <summary>
-/// Glyph atlases built from the texts in use. A character met for the first time is added as a small
-/// extra page before the frame that shows it is drawn, so nothing is reloaded whole.
-/// </summary>
-sealed unsafe class FontBook : IDisposable
-{
-    const int AtlasSize = 64;
-    readonly string? _regular, _bold, _hangul;
-    readonly List<Font> _pages = new();
-    readonly Dictionary<(int cp, bool bold), (Font font, int index)> _glyphs = new();
-    readonly HashSet<(string, bool)> _seen = new();
-
-    public FontBook()
-    {
-        string? P(string f) => Assets.Exists("fonts/" + f) ? Assets.PathOf("fonts/" + f) : null;
-        _regular = P("NotoSansJP-Regular.ttf");
-        _bold = P("NotoSansJP-Bold.ttf") ?? _regular;
-        _hangul = P("NotoSansKR-Regular.ttf") ?? _regular;
-        if (_regular == null) Log.Error("Font missing: fonts/NotoSansJP-Regular.ttf; using raylib's own");
-        // Always have the printable ASCII range.
-        var ascii = Enumerable.Range(32, 95).ToList();
-        AddPage(ascii, false);
-        AddPage(ascii, true);
-    }
-
-    static bool IsHangul(int cp) => cp is >= 0xAC00 and <= 0xD7A3 or >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F;
-
-    void AddPage(List<int> codepoints, bool bold)
-    {
-        foreach (var group in codepoints.GroupBy(cp => IsHangul(cp)))
-        {
-            var file = group.Key ? _hangul : bold ? _bold : _regular;
-            var cps = group.ToArray();
-            Font f = file != null ? FontAtlas.Load(file, AtlasSize, cps) : Raylib.GetFontDefault();
-            if (file != null) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-            _pages.Add(f);
-            for (int i = 0; i < f.GlyphCount; i++)
-            {
-                int v = f.Glyphs[i].Value;
-                if (cps.Contains(v) || file == null) _glyphs.TryAdd((v, bold), (f, i));
-            }
-            foreach (var cp in cps) _glyphs.TryAdd((cp, bold), (f, -1));
-        }
-    }
-
-    /// <summary>Adds every character of the shown labels that no page has yet.</summary>
-    public void Prepare(Engine engine)
-    {
-        HashSet<int>? regular = null, boldSet = null;
-        var components = engine.Components;
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Label l || string.IsNullOrEmpty(l.text) || !l.gameObject.activeInHierarchy) continue;
-            if (!_seen.Add((l.text, l.bold))) continue;
-            foreach (var r in l.text.EnumerateRunes())
-                if (r.Value >= 32 && !_glyphs.ContainsKey((r.Value, l.bold)))
-                    (l.bold ? boldSet ??= new() : regular ??= new()).Add(r.Value);
-        }
-        if (_seen.Count > 20000) _seen.Clear();
-        if (regular != null) AddPage(regular.ToList(), false);
-        if (boldSet != null) AddPage(boldSet.ToList(), true);
-    }
-
-    /// <summary>Preloads characters that a scene will show soon, for example a stage's words.</summary>
-    public void Warm(string text, bool bold)
-    {
-        var set = text.EnumerateRunes().Select(r => r.Value).Where(v => v >= 32 && !_glyphs.ContainsKey((v, bold))).Distinct().ToList();
-        if (set.Count > 0) AddPage(set, bold);
-    }
-
-    bool Glyph(int cp, bool bold, out Font font, out GlyphInfo info)
-    {
-        if (!_glyphs.TryGetValue((cp, bold), out var g)) Warm(char.ConvertFromUtf32(cp), bold);
-        if (_glyphs.TryGetValue((cp, bold), out g) && g.index >= 0)
-        {
-            font = g.font;
-            info = font.Glyphs[g.index];
-            return true;
-        }
-        font = default;
-        info = default;
-        return false;
-    }
-
-    public float Measure(string line, float px, bool bold)
-    {
-        float w = 0;
-        foreach (var r in line.EnumerateRunes())
-            if (Glyph(r.Value, bold, out var f, out var gi))
-                w += (gi.AdvanceX == 0 ? f.Recs[Raylib.GetGlyphIndex(f, r.Value)].Width : gi.AdvanceX) * px / f.BaseSize;
-        return w;
-    }
-
-    public void Draw(string line, Vector2 pos, float px, Color color, bool bold)
-    {
-        float x = pos.X;
-        foreach (var r in line.EnumerateRunes())
-        {
-            if (!Glyph(r.Value, bold, out var f, out var gi)) continue;
-            if (r.Value != ' ') Raylib.DrawTextCodepoint(f, r.Value, new Vector2(x, pos.Y), px, color);
-            x += (gi.AdvanceX == 0 ? f.Recs[Raylib.GetGlyphIndex(f, r.Value)].Width : gi.AdvanceX) * px / f.BaseSize;
-        }
-    }
-
-    public List<string> Wrap(string text, float px, float width, bool bold)
-    {
-        var lines = new List<string>();
-        foreach (var para in text.Split('\n'))
-        {
-            var cur = new StringBuilder();
-            int lastBreak = -1;
-            foreach (var r in para.EnumerateRunes())
-            {
-                cur.Append(r.ToString());
-                if (r.Value == ' ') lastBreak = cur.Length;
-                else if (r.Value >= 0x3000) lastBreak = cur.Length; // East Asian text breaks between characters
-                if (Measure(cur.ToString(), px, bold) > width && cur.Length > 1)
-                {
-                    int cut = lastBreak > 0 && lastBreak < cur.Length ? lastBreak : cur.Length - r.Utf16SequenceLength;
-                    lines.Add(cur.ToString(0, cut).TrimEnd());
-                    var rest = cur.ToString(cut, cur.Length - cut).TrimStart();
-                    cur.Clear().Append(rest);
-                    lastBreak = -1;
-                }
-            }
-            lines.Add(cur.ToString());
-        }
-        return lines;
-    }
-
-    public void Dispose()
-    {
-        foreach (var f in _pages) if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
-        _pages.Clear();
     }
 }
 

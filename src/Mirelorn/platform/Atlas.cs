@@ -1,0 +1,105 @@
+using Raylib_cs;
+
+namespace Mirelorn.Platform;
+
+/// <summary>
+/// Places rectangles in rows ("shelves") of a fixed-size page. Each rectangle gets a clear border of
+/// <see cref="Padding"/> pixels, so filtering never bleeds one picture into the next.
+/// </summary>
+sealed class ShelfPacker
+{
+    public const int Padding = 2;
+    readonly int _width, _height;
+    readonly List<Shelf> _shelves = new();
+    int _bottom;
+
+    sealed class Shelf { public int Y, Height, X; }
+
+    public ShelfPacker(int width, int height) => (_width, _height) = (width, height);
+
+    /// <summary>The top-left corner of a w x h area inside its border, or false when the page is full.</summary>
+    public bool TryPlace(int w, int h, out int x, out int y)
+    {
+        int pw = w + 2 * Padding, ph = h + 2 * Padding;
+        x = y = 0;
+        if (pw > _width || ph > _height) return false;
+        // The lowest shelf that takes it without wasting much height; a new shelf otherwise.
+        Shelf? best = null;
+        foreach (var s in _shelves)
+            if (s.Height >= ph && s.Height <= ph + ph / 4 + 2 && s.X + pw <= _width && (best == null || s.Height < best.Height))
+                best = s;
+        if (best == null && _bottom + ph <= _height)
+        {
+            best = new Shelf { Y = _bottom, Height = ph };
+            _shelves.Add(best);
+            _bottom += ph;
+        }
+        // A full page still has room at the ends of taller shelves.
+        best ??= _shelves.Where(s => s.Height >= ph && s.X + pw <= _width).MinBy(s => s.Height);
+        if (best == null) return false;
+        x = best.X + Padding;
+        y = best.Y + Padding;
+        best.X += pw;
+        return true;
+    }
+}
+
+/// <summary>
+/// Grey-alpha texture pages that hold the glyphs, the rounded corners and the white pixel of plain
+/// shapes. Panels and texts drawn from one texture go to the driver as one batch; switching
+/// textures between every panel and label was most of a frame's cost in software GL.
+/// </summary>
+sealed unsafe class Atlas : IDisposable
+{
+    public const int PageSize = 2048;
+    readonly List<(Texture2D texture, ShelfPacker packer)> _pages = new();
+
+    /// <summary>
+    /// Copies a w x h picture of coverage values (white with that alpha) into a page and returns the
+    /// page's texture and the picture's place in it. A page is added when none has room.
+    /// </summary>
+    public (Texture2D texture, Rectangle rect) Add(int w, int h, ReadOnlySpan<byte> alpha)
+    {
+        foreach (var (tex, packer) in _pages)
+            if (packer.TryPlace(w, h, out int x, out int y)) return Upload(tex, x, y, w, h, alpha);
+        int size = Math.Max(PageSize, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(Math.Max(w, h) + 2 * ShelfPacker.Padding)));
+        var page = (NewPage(size), new ShelfPacker(size, size));
+        _pages.Add(page);
+        if (!page.Item2.TryPlace(w, h, out int px, out int py)) throw new InvalidOperationException($"A {w} x {h} picture does not fit a new atlas page");
+        return Upload(page.Item1, px, py, w, h, alpha);
+    }
+
+    public int PageCount => _pages.Count;
+
+    static Texture2D NewPage(int size)
+    {
+        // White and clear everywhere, so filtering at a picture's border blends towards clear white, never black.
+        var pixels = new ushort[size * size];
+        Array.Fill(pixels, (ushort)0x00FF);
+        Texture2D tex;
+        fixed (ushort* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    static (Texture2D, Rectangle) Upload(Texture2D tex, int x, int y, int w, int h, ReadOnlySpan<byte> alpha)
+    {
+        var rect = new Rectangle(x, y, w, h);
+        if (w == 0 || h == 0) return (tex, rect);
+        var pixels = new byte[w * h * 2];
+        for (int i = 0; i < w * h; i++) { pixels[2 * i] = 255; pixels[2 * i + 1] = alpha[i]; }
+        fixed (byte* p = pixels) Raylib.UpdateTextureRec(tex, rect, p);
+        return (tex, rect);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (tex, _) in _pages) Raylib.UnloadTexture(tex);
+        _pages.Clear();
+    }
+}

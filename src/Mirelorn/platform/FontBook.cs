@@ -1,0 +1,187 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Mirelorn.Platform;
+
+/// <summary>
+/// Glyphs of Noto Sans JP and KR, rendered once at <see cref="RenderSize"/> pixels into the shared
+/// atlas and scaled when drawn. A character met for the first time is added before the frame that
+/// shows it is drawn, so nothing is ever rebuilt whole.
+/// </summary>
+sealed unsafe class FontBook
+{
+    const int RenderSize = 64;
+    readonly Atlas _atlas;
+    readonly string? _regular, _bold, _hangul;
+
+    /// <summary>A glyph's place in the atlas and its metrics, in pixels of a font of size <c>Base</c>.</summary>
+    readonly record struct Glyph(Texture2D Texture, Rectangle Rect, float OffsetX, float OffsetY, float Advance, float Base, bool Drawn);
+
+    readonly Dictionary<(int cp, bool bold), Glyph> _glyphs = new();
+    readonly HashSet<(string, bool)> _seen = new();
+
+    // The font files stay in memory: every new batch of glyphs would otherwise read several megabytes again.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<byte[]>> Files = new();
+
+    static byte[] Bytes(string file) => Files.GetOrAdd(file, f => new Lazy<byte[]>(() => File.ReadAllBytes(f))).Value;
+
+    /// <summary>Reads the game's font files on the calling thread, so the window need not wait for the disk.</summary>
+    public static void ReadAhead()
+    {
+        foreach (var name in new[] { "NotoSansJP-Regular.ttf", "NotoSansJP-Bold.ttf" })
+            if (Assets.Exists("fonts/" + name)) Bytes(Assets.PathOf("fonts/" + name));
+    }
+
+    public FontBook(Atlas atlas)
+    {
+        _atlas = atlas;
+        string? P(string f) => Assets.Exists("fonts/" + f) ? Assets.PathOf("fonts/" + f) : null;
+        _regular = P("NotoSansJP-Regular.ttf");
+        _bold = P("NotoSansJP-Bold.ttf") ?? _regular;
+        _hangul = P("NotoSansKR-Regular.ttf") ?? _regular;
+        if (_regular == null) Log.Error("Font missing: fonts/NotoSansJP-Regular.ttf; using raylib's own");
+        // Always have the printable ASCII range.
+        var ascii = Enumerable.Range(32, 95).ToList();
+        Add(ascii, false);
+        Add(ascii, true);
+    }
+
+    static bool IsHangul(int cp) => cp is >= 0xAC00 and <= 0xD7A3 or >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F;
+
+    void Add(List<int> codepoints, bool bold)
+    {
+        foreach (var group in codepoints.GroupBy(IsHangul))
+        {
+            var file = group.Key ? _hangul : bold ? _bold : _regular;
+            var cps = group.ToArray();
+            if (file == null) AddFromDefaultFont(cps, bold);
+            else AddRendered(file, cps, bold);
+            // A character the font lacks is remembered as blank, so it is not looked for again.
+            foreach (var cp in cps) _glyphs.TryAdd((cp, bold), default);
+        }
+    }
+
+    void AddRendered(string file, int[] cps, bool bold)
+    {
+        var bytes = Bytes(file);
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* p = cps)
+            glyphs = Raylib.LoadFontData(data, bytes.Length, RenderSize, p, cps.Length, FontType.Default);
+        if (glyphs == null) { Log.Error($"Glyphs could not be rendered from {file}"); return; }
+        for (int i = 0; i < cps.Length; i++)
+        {
+            var g = glyphs[i];
+            var img = g.Image;
+            int w = img.Data == null ? 0 : img.Width, h = img.Data == null ? 0 : img.Height;
+            var (tex, rect) = _atlas.Add(w, h, new ReadOnlySpan<byte>(img.Data, w * h));
+            _glyphs.TryAdd((g.Value, bold), new Glyph(tex, rect, g.OffsetX, g.OffsetY, g.AdvanceX == 0 ? w : g.AdvanceX, RenderSize, w > 0 && h > 0));
+        }
+        Raylib.UnloadFontData(glyphs, cps.Length);
+    }
+
+    void AddFromDefaultFont(int[] cps, bool bold)
+    {
+        var f = Raylib.GetFontDefault();
+        foreach (var cp in cps)
+        {
+            int i = Raylib.GetGlyphIndex(f, cp);
+            var g = f.Glyphs[i];
+            var r = f.Recs[i];
+            _glyphs.TryAdd((cp, bold), new Glyph(f.Texture, r, g.OffsetX, g.OffsetY, g.AdvanceX == 0 ? r.Width : g.AdvanceX, f.BaseSize, true));
+        }
+    }
+
+    /// <summary>Adds every character of the shown labels that the atlas has not got yet.</summary>
+    public void Prepare(Engine engine)
+    {
+        HashSet<int>? regular = null, boldSet = null;
+        var components = engine.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Label l || string.IsNullOrEmpty(l.text) || !l.gameObject.activeInHierarchy) continue;
+            if (!_seen.Add((l.text, l.bold))) continue;
+            foreach (var r in l.text.EnumerateRunes())
+                if (r.Value >= 32 && !_glyphs.ContainsKey((r.Value, l.bold)))
+                    (l.bold ? boldSet ??= new() : regular ??= new()).Add(r.Value);
+        }
+        if (_seen.Count > 20000) _seen.Clear();
+        if (regular != null) Add(regular.ToList(), false);
+        if (boldSet != null) Add(boldSet.ToList(), true);
+    }
+
+    /// <summary>Adds characters that a scene will show soon, for example a stage's words.</summary>
+    public void Warm(string text, bool bold)
+    {
+        var set = text.EnumerateRunes().Select(r => r.Value).Where(v => v >= 32 && !_glyphs.ContainsKey((v, bold))).Distinct().ToList();
+        if (set.Count > 0) Add(set, bold);
+    }
+
+    Glyph Find(int cp, bool bold)
+    {
+        if (!_glyphs.TryGetValue((cp, bold), out var g))
+        {
+            Warm(char.ConvertFromUtf32(cp), bold);
+            _glyphs.TryGetValue((cp, bold), out g);
+        }
+        return g;
+    }
+
+    public float Measure(string line, float px, bool bold)
+    {
+        float w = 0;
+        foreach (var r in line.EnumerateRunes())
+        {
+            var g = Find(r.Value, bold);
+            if (g.Base > 0) w += g.Advance * px / g.Base;
+        }
+        return w;
+    }
+
+    public void Draw(string line, Vector2 pos, float px, Color color, bool bold)
+    {
+        float x = pos.X;
+        const int pad = ShelfPacker.Padding;
+        foreach (var r in line.EnumerateRunes())
+        {
+            var g = Find(r.Value, bold);
+            if (g.Base <= 0) continue;
+            float k = px / g.Base;
+            if (g.Drawn && r.Value != ' ')
+            {
+                // The source takes in the clear border, so the glyph's edge is filtered against clear white.
+                var src = new Rectangle(g.Rect.X - pad, g.Rect.Y - pad, g.Rect.Width + 2 * pad, g.Rect.Height + 2 * pad);
+                var dst = new Rectangle(x + (g.OffsetX - pad) * k, pos.Y + (g.OffsetY - pad) * k, src.Width * k, src.Height * k);
+                Raylib.DrawTexturePro(g.Texture, src, dst, Vector2.Zero, 0, color);
+            }
+            x += g.Advance * k;
+        }
+    }
+
+    public List<string> Wrap(string text, float px, float width, bool bold)
+    {
+        var lines = new List<string>();
+        foreach (var para in text.Split('\n'))
+        {
+            var cur = new StringBuilder();
+            int lastBreak = -1;
+            foreach (var r in para.EnumerateRunes())
+            {
+                cur.Append(r.ToString());
+                if (r.Value == ' ') lastBreak = cur.Length;
+                else if (r.Value >= 0x3000) lastBreak = cur.Length; // East Asian text breaks between characters
+                if (Measure(cur.ToString(), px, bold) > width && cur.Length > 1)
+                {
+                    int cut = lastBreak > 0 && lastBreak < cur.Length ? lastBreak : cur.Length - r.Utf16SequenceLength;
+                    lines.Add(cur.ToString(0, cut).TrimEnd());
+                    var rest = cur.ToString(cut, cur.Length - cut).TrimStart();
+                    cur.Clear().Append(rest);
+                    lastBreak = -1;
+                }
+            }
+            lines.Add(cur.ToString());
+        }
+        return lines;
+    }
+}
