@@ -73,28 +73,30 @@ sealed unsafe class Atlas : IDisposable
 
     static Texture2D NewPage(int size)
     {
-        // White and clear everywhere, so filtering at a picture's border blends towards clear white, never black.
-        var pixels = new ushort[size * size];
-        Array.Fill(pixels, (ushort)0x00FF);
-        Texture2D tex;
-        fixed (ushort* p = pixels)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
+        // Left unwritten: every picture brings its own clear border, and nothing samples beyond it.
+        // Filling a whole page here cost the first frame 13 ms.
+        uint id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedGrayAlpha, 1);
+        var tex = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
+    /// <summary>
+    /// Writes the picture with its border of clear white, so filtering at its edge blends towards
+    /// clear white, never black or whatever the page held.
+    /// </summary>
     static (Texture2D, Rectangle) Upload(Texture2D tex, int x, int y, int w, int h, ReadOnlySpan<byte> alpha)
     {
-        var rect = new Rectangle(x, y, w, h);
-        if (w == 0 || h == 0) return (tex, rect);
-        var pixels = new byte[w * h * 2];
-        for (int i = 0; i < w * h; i++) { pixels[2 * i] = 255; pixels[2 * i + 1] = alpha[i]; }
-        fixed (byte* p = pixels) Raylib.UpdateTextureRec(tex, rect, p);
-        return (tex, rect);
+        const int pad = ShelfPacker.Padding;
+        int pw = w + 2 * pad, ph = h + 2 * pad;
+        var pixels = new byte[pw * ph * 2];
+        for (int i = 0; i < pw * ph; i++) pixels[2 * i] = 255;
+        for (int gy = 0; gy < h; gy++)
+            for (int gx = 0; gx < w; gx++)
+                pixels[((gy + pad) * pw + gx + pad) * 2 + 1] = alpha[gy * w + gx];
+        fixed (byte* p = pixels) Raylib.UpdateTextureRec(tex, new Rectangle(x - pad, y - pad, pw, ph), p);
+        return (tex, new Rectangle(x, y, w, h));
     }
 
     public void Dispose()

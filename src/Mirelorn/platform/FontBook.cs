@@ -142,7 +142,8 @@ sealed unsafe class FontBook
     public void Draw(string line, Vector2 pos, float px, Color color, bool bold)
     {
         float x = pos.X;
-        const int pad = ShelfPacker.Padding;
+        // One pixel of the clear border is drawn; filtering then reaches at most half a pixel further, still inside it.
+        const int pad = 1;
         foreach (var r in line.EnumerateRunes())
         {
             var g = Find(r.Value, bold);
@@ -150,7 +151,6 @@ sealed unsafe class FontBook
             float k = px / g.Base;
             if (g.Drawn && r.Value != ' ')
             {
-                // The source takes in the clear border, so the glyph's edge is filtered against clear white.
                 var src = new Rectangle(g.Rect.X - pad, g.Rect.Y - pad, g.Rect.Width + 2 * pad, g.Rect.Height + 2 * pad);
                 var dst = new Rectangle(x + (g.OffsetX - pad) * k, pos.Y + (g.OffsetY - pad) * k, src.Width * k, src.Height * k);
                 Raylib.DrawTexturePro(g.Texture, src, dst, Vector2.Zero, 0, color);
