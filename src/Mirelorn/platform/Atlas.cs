@@ -63,13 +63,11 @@ sealed unsafe class Atlas : IDisposable
         foreach (var (tex, packer) in _pages)
             if (packer.TryPlace(w, h, out int x, out int y)) return Upload(tex, x, y, w, h, alpha);
         int size = Math.Max(PageSize, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(Math.Max(w, h) + 2 * ShelfPacker.Padding)));
-        var page = (NewPage(size), new ShelfPacker(size, size));
-        _pages.Add(page);
-        if (!page.Item2.TryPlace(w, h, out int px, out int py)) throw new InvalidOperationException($"A {w} x {h} picture does not fit a new atlas page");
-        return Upload(page.Item1, px, py, w, h, alpha);
+        var (texture, fresh) = (NewPage(size), new ShelfPacker(size, size));
+        _pages.Add((texture, fresh));
+        if (!fresh.TryPlace(w, h, out int px, out int py)) throw new InvalidOperationException($"A {w} x {h} picture does not fit a new atlas page");
+        return Upload(texture, px, py, w, h, alpha);
     }
-
-    public int PageCount => _pages.Count;
 
     static Texture2D NewPage(int size)
     {
