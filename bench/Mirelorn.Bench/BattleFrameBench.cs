@@ -27,7 +27,7 @@ static class BattleFrameBench
         var bare = Read(bareStats);
         Console.WriteLine($"Battle frames in the window at 30 fps (main-thread CPU time of update and draw, up to the buffer swap), {game["frames"]} frames:");
         Console.WriteLine($"  game        median {game["median_ms"]:0.00} ms, p99 {game["p99_ms"]:0.00} ms, max {game["max_ms"]:0.00} ms ({images} pictures, {labels} texts a frame)");
- Console.WriteLine($"  game, second battle only   median {game["last_median_ms"]:0.00} ms, p99 {game["last_p99_ms"]:0.00} ms ({game["last_frames"]} frames)");
+        Console.WriteLine($"  game, second battle only   median {game["last_median_ms"]:0.00} ms, p99 {game["last_p99_ms"]:0.00} ms ({game["last_frames"]} frames)");
         Console.WriteLine($"  bare loop   median {bare["median_ms"]:0.00} ms, p99 {bare["p99_ms"]:0.00} ms, max {bare["max_ms"]:0.00} ms (the same counts)");
         Console.WriteLine($"  p99 ratio   {game["p99_ms"] / bare["p99_ms"]:0.00}");
         Directory.Delete(data, true);
@@ -46,6 +46,7 @@ static class BattleFrameBench
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["MIRELORN_FRAME_STATS"] = stats;
+        psi.Environment["MIRELORN_FRAME_SCENE"] = "Main";
         psi.Environment["MIRELORN_WordData__VersionUrl"] = "http://127.0.0.1:9/version.txt";
         using var p = Process.Start(psi)!;
         p.StandardOutput.ReadToEndAsync();

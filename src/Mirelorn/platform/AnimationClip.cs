@@ -39,6 +39,15 @@ public sealed class AnimationClip
         return this;
     }
 
+    /// <summary>Stays in its last pose when it ends, until another state plays or the animator stops.</summary>
+    public bool hold;
+
+    public AnimationClip Holding()
+    {
+        hold = true;
+        return this;
+    }
+
     AnimationClip Key(Track track, float time, Vector4 value, Ease ease)
     {
         track.Add(time, value, ease);

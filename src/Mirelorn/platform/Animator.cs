@@ -96,6 +96,12 @@ public sealed class Animator : Behaviour
             Apply(stateTime);
             return;
         }
+        if (_clip.hold)
+        {
+            stateTime = length;
+            Apply(length);
+            return;
+        }
         var finished = currentState;
         Stop();
         if (defaultState != null && defaultState != finished && HasState(defaultState)) Play(defaultState);

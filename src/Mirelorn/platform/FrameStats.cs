@@ -7,6 +7,7 @@ namespace Mirelorn.Platform;
 /// Main-thread CPU time of each frame's update and draw, for the frame-time benchmark. Switched on
 /// by MIRELORN_FRAME_STATS=FILE; the figures are written to FILE when the game ends.
 /// MIRELORN_FRAME_DUMP=FILE also writes every frame's figures, one line each, to find slow frames.
+/// MIRELORN_FRAME_SCENE=NAME measures only the frames of that scene (every scene when unset).
 /// </summary>
 sealed class FrameStats
 {
@@ -21,6 +22,8 @@ sealed class FrameStats
     readonly List<double> _ms = new();
     readonly List<int> _images = new(), _labels = new();
     double _start;
+
+    readonly string? _scene = Environment.GetEnvironmentVariable("MIRELORN_FRAME_SCENE") is { Length: > 0 } n ? n : null;
 
     FrameStats(string file) => _file = file;
 
@@ -56,7 +59,7 @@ sealed class FrameStats
 
     public void End(Engine engine, string? scene)
     {
-        if (scene != "Main") return;
+        if (_scene != null && scene != _scene) return;
         // A scene's first frame builds it; that is loading, not play.
         if (engine.sceneLoadCount != _load) { _load = engine.sceneLoadCount; return; }
         _loads.Add(_load);

@@ -12,6 +12,7 @@ public sealed class InputFrame
 {
     public readonly HashSet<Key> Held = new();
     public readonly HashSet<Key> Pressed = new();
+    public readonly HashSet<Key> Released = new();
     public Vector2? Pointer;            // canvas coordinates; null when outside the canvas
     public bool PointerHeld, PointerPressed, PointerReleased;
     public string Typed = "";
@@ -23,6 +24,7 @@ public static class Input
 {
     static InputFrame _frame = new();
     static readonly List<Key> _injectedKeys = new();
+    static readonly List<Key> _injectedReleases = new();
     static string _injectedText = "";
 
     public static Vector2? pointerPosition => _frame.Pointer;
@@ -34,6 +36,7 @@ public static class Input
 
     public static bool GetKeyDown(Key k) => _frame.Pressed.Contains(k);
     public static bool GetKey(Key k) => _frame.Held.Contains(k) || _frame.Pressed.Contains(k);
+    public static bool GetKeyUp(Key k) => _frame.Released.Contains(k);
 
     /// <summary>A scripted key press, seen by the next frame.</summary>
     public static void InjectKey(Key k) => _injectedKeys.Add(k);
@@ -41,7 +44,11 @@ public static class Input
 
     internal static void BeginFrame(InputFrame frame)
     {
+        // A scripted key is pressed in one frame and released in the next.
+        foreach (var k in _injectedReleases) frame.Released.Add(k);
+        _injectedReleases.Clear();
         foreach (var k in _injectedKeys) frame.Pressed.Add(k);
+        _injectedReleases.AddRange(_injectedKeys);
         _injectedKeys.Clear();
         if (_injectedText.Length > 0) { frame.Typed += _injectedText; _injectedText = ""; }
         _frame = frame;
@@ -51,6 +58,7 @@ public static class Input
     {
         _frame = new InputFrame();
         _injectedKeys.Clear();
+        _injectedReleases.Clear();
         _injectedText = "";
     }
 

@@ -58,6 +58,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         {
             if (Raylib.IsKeyPressed(rl) || (key == Key.Backspace && Raylib.IsKeyPressedRepeat(rl))) f.Pressed.Add(key);
             if (Raylib.IsKeyDown(rl)) f.Held.Add(key);
+            if (Raylib.IsKeyReleased(rl)) f.Released.Add(key);
         }
         if (f.Pressed.Contains(Key.F11)) ToggleFullScreen();
         var m = Raylib.GetMousePosition();

@@ -16,7 +16,7 @@ public static class MainScene
 {
     public const string Name = "Main";
 
-    static readonly Vector3[] Slots = [new(-172, -236, 0), new(172, -236, 0), new(-172, -376, 0), new(172, -376, 0)];
+    static readonly Vector3[] Slots = [new(-172, -256, 0), new(172, -256, 0), new(-172, -396, 0), new(172, -396, 0)];
     static readonly Vector3 HeroAt = new(-185, 205, 0), MonsterAt = new(185, 225, 0), PrincessAt = new(-40, 150, 0);
 
     public static void Create()
@@ -28,26 +28,31 @@ public static class MainScene
 
         var manager = Build.Object("SystemMgr");
         var bg = Backdrop(stage, dungeon);
-        Stage(bg);
-        TopBar(bg);
-        Question(bg, manager);
+        var v = new BattleView();
+        Stage(bg, v);
+        TopBar(bg, v);
+        Question(bg, manager, v);
         var fx = Effects(bg);
-        var stars = Results(bg);
-        ContinuePanel(bg);
-        NextStagePanel(bg);
-        PausePanel(bg);
-        Warning(bg);
+        Results(bg, v);
+        ContinuePanel(bg, v);
+        NextStagePanel(bg, v);
+        PausePanel(bg, v);
+        Warning(bg, v);
 
-        Build.Loader("PreLoading_Main", Name, 0.3f);
-        Build.Loader("PreLoading_Intro", IntroScene.Name, 0.3f);
-        Build.Object("VoiceAudio").AddComponent<AudioSource>();
-        Build.Object("BnSound").AddComponent<AudioSource>(a => a.clip = Assets.LoadClip("sound_0_click"));
+        var loadBattle = Build.Loader("PreLoading_Main", Name, 0.3f);
+        var loadLobby = Build.Loader("PreLoading_Intro", IntroScene.Name, 0.3f);
+        var voice = Build.Object("VoiceAudio").AddComponent<AudioSource>();
+        var click = Build.Object("BnSound").AddComponent<AudioSource>(a => a.clip = Assets.LoadClip("sound_0_click"));
         RatePopupPanel.Create(bg);
 
         manager.AddComponent<AudioSource>();
-        manager.AddComponent<ObjectLink>(l => l._object = stars);
-        manager.AddComponent<SystemMgr>();
-        _ = fx;
+        manager.AddComponent<ObjectLink>(l => l._object = v.Stars);
+        v.Effects = fx;
+        v.LoadBattle = loadBattle;
+        v.LoadLobby = loadLobby;
+        v.VoiceAudio = voice;
+        v.ButtonSound = click;
+        manager.AddComponent<SystemMgr>(m => m.view = v);
     }
 
     /// <summary>The scene-surviving managers the battle needs when it is the first scene of a run.</summary>
@@ -90,39 +95,41 @@ public static class MainScene
         return o;
     }
 
-    static void Stage(SceneObject bg)
+    static void Stage(SceneObject bg, BattleView v)
     {
         var stage = Build.Object("Stage", bg);
         Shadow(stage, HeroAt.X, 110, 170);
         Shadow(stage, MonsterAt.X, 110, 210);
-        var heroBox = Build.Object("HeroBox", stage, HeroAt.X, HeroAt.Y, 240, 240);
-        Clips.AddBoxStates(heroBox.AddComponent<Animator>(), +1);
-        heroBox.SetActive(false);
-        var monsterBox = Build.Object("MonsterBox", stage, MonsterAt.X, MonsterAt.Y, 280, 280);
-        Clips.AddBoxStates(monsterBox.AddComponent<Animator>(), -1);
-        monsterBox.SetActive(false);
-        var princess = Figure("Princess", stage, "princess", 170, false,
-            a => Clips.AddPrincessStates(a, new Vector3(MonsterAt.X - PrincessAt.X - 120, 40, 0)));
-        princess.localPosition = PrincessAt;
-        princess.SetActive(false);
-        Build.Object("AnimatorLink").AddComponent<ObjectLink>(l => l._object = [heroBox, monsterBox, princess]);
+        v.HeroBox = Build.Object("HeroBox", stage, HeroAt.X, HeroAt.Y, 240, 240);
+        BattleClips.AddBoxStates(v.HeroBox.AddComponent<Animator>(), +1);
+        v.HeroBox.SetActive(false);
+        v.MonsterBox = Build.Object("MonsterBox", stage, MonsterAt.X, MonsterAt.Y, 280, 280);
+        BattleClips.AddBoxStates(v.MonsterBox.AddComponent<Animator>(), -1);
+        v.MonsterBox.SetActive(false);
+        v.Princess = Figure("Princess", stage, "princess", 170, false,
+            a => BattleClips.AddPrincessStates(a, new Vector3(MonsterAt.X - PrincessAt.X - 120, 40, 0)));
+        v.Princess.localPosition = PrincessAt;
+        v.Princess.SetActive(false);
+        SceneObject[] boxes = [v.HeroBox, v.MonsterBox, v.Princess];
+        Build.Object("AnimatorLink").AddComponent<ObjectLink>(l => l._object = boxes);
 
-        var grave = Build.Picture("Grave", stage, "grave", MonsterAt.X, MonsterAt.Y - 40, 170, 170).gameObject;
-        grave.SetActive(false);
-        Build.Object("EctObjectLink").AddComponent<ObjectLink>(l => l._object = [grave]);
+        v.Grave = Build.Picture("Grave", stage, "grave", MonsterAt.X, MonsterAt.Y - 40, 170, 170).gameObject;
+        v.Grave.SetActive(false);
+        SceneObject[] grave = [v.Grave];
+        Build.Object("EctObjectLink").AddComponent<ObjectLink>(l => l._object = grave);
 
         // Templates the battle copies into the boxes; hidden themselves.
         var heroes = Build.Object("HeroTemplates");
         heroes.SetActive(false);
-        var heroModels = Enumerable.Range(0, 9)
-            .Select(h => Figure("HeroModel_" + h, heroes, "hero_" + h, 230, h == 0, a => Clips.AddModelStates(a, +1))).ToArray();
+        var heroModels = v.HeroModels = Enumerable.Range(0, 9)
+            .Select(h => Figure("HeroModel_" + h, heroes, "hero_" + h, 230, h == 0, a => BattleClips.AddModelStates(a, +1))).ToArray();
         Build.Object("HeroObjLink").AddComponent<ObjectLink>(l => l._object = heroModels);
         var monsters = Build.Object("MonsterTemplates");
         monsters.SetActive(false);
-        var monsterModels = Enumerable.Range(0, 6)
-            .Select(m => Figure("MonsterModel_" + m, monsters, "monster_" + m, 260, false, a => Clips.AddModelStates(a, -1))).ToArray();
+        var monsterModels = v.MonsterModels = Enumerable.Range(0, 6)
+            .Select(m => Figure("MonsterModel_" + m, monsters, "monster_" + m, 260, false, a => BattleClips.AddModelStates(a, -1))).ToArray();
         Build.Object("MonsterObjLink").AddComponent<ObjectLink>(l => l._object = monsterModels);
-        Build.Object("HeroPicLink").AddComponent<SpriteLink>(s => s.sprites = Enumerable.Range(0, 9).Select(h => "hero_" + h).ToArray());
+        v.HeroPics = Build.Object("HeroPicLink").AddComponent<SpriteLink>(s => s.sprites = Enumerable.Range(0, 9).Select(h => "hero_" + h).ToArray());
     }
 
     static void Shadow(SceneObject parent, float x, float y, float w)
@@ -133,49 +140,77 @@ public static class MainScene
 
     // ---------- top bar ----------
 
-    static void Gauge(string name, SceneObject parent, float x, float y, float w, Rgba fill)
+    static UiGauge Gauge(string name, SceneObject parent, float x, float y, float w, Rgba fill)
     {
         var track = Build.Object(name + "_Track", parent, x, y, w, 22);
         track.AddComponent<Image>(i => { i.color = new Rgba(0, 0, 0, 90); i.cornerRadius = 11; });
         var bar = Build.Object(name, track, 0, 0, w - 6, 16);
         bar.AddComponent<Image>(i => { i.color = fill; i.cornerRadius = 8; });
-        bar.AddComponent<UiGauge>();
+        return bar.AddComponent<UiGauge>();
     }
 
-    static void TopBar(SceneObject bg)
+    static void TopBar(SceneObject bg, BattleView v)
     {
         var top = Build.Panel("Panel_Top", bg, 0, 568, 704, 128, Build.Slate.WithAlpha(0.92f));
         var frame = Build.Object("HeroPicFrame", top, -292, 0, 100, 100);
         frame.AddComponent<Image>(i => { i.color = Build.SlateLight; i.cornerRadius = 50; });
-        Build.Picture("HeroPic", frame, "hero_0", 0, 0, 84, 84);
-        Build.Text("Label_Top_HeroInfo", top, -125, 22, 210, 36, "", 24, bold: true, align: TextAlign.Left);
-        Gauge("Gauge_HpHero", top, -125, -20, 210, Build.Green);
-        Build.Text("Label_Top_MonsterInfo", top, 190, 22, 270, 36, "", 24, bold: true, align: TextAlign.Right);
-        Gauge("Gauge_HpMonster", top, 190, -20, 270, Build.Ruby);
+        v.HeroPic = Build.Picture("HeroPic", frame, "hero_0", 0, 0, 84, 84);
+        v.HeroName = Build.Text("Label_Top_HeroInfo", top, -125, 22, 210, 36, "", 24, bold: true, align: TextAlign.Left);
+        v.HpHero = Gauge("Gauge_HpHero", top, -125, -20, 210, Build.Green);
+        v.MonsterName = Build.Text("Label_Top_MonsterInfo", top, 190, 22, 270, 36, "", 24, bold: true, align: TextAlign.Right);
+        v.HpMonster = Gauge("Gauge_HpMonster", top, 190, -20, 270, Build.Ruby);
         var score = Build.Object("ScoreBox", top, 0, 0, 0, 0);
         Build.Caption("Label_ScoreCaption", score, 6, 34, 90, 26, 170, 20, Build.TextColor.WithAlpha(0.7f));
-        Build.Text("Label_Score", score, 6, -4, 110, 44, "0 | 0", 32, Build.Gold, bold: true);
+        v.Score = Build.Text("Label_Score", score, 6, -4, 110, 44, "0 | 0", 32, Build.Gold, bold: true);
 
-        Build.Text("Label_AbilityInfo", bg, -230, 440, 240, 90, "", 22, Build.Gold, bold: true, align: TextAlign.Left).alignTop = true;
-        var pause = Build.Button("Bn_Pause", bg, 302, 456, 84, 84, "", Build.Slate.WithAlpha(0.9f));
-        Build.Picture("Image_Pause", pause.gameObject, "icon_pause_button", 0, 0, 52, 52);
-        pause.OnClick(() => Manager()?.PlayBnSound());
-        pause.OnClick(() => Manager()?.GamePause());
+        SkillChips(bg, v);
+        v.PauseButton = Build.Button("Bn_Pause", bg, 302, 456, 84, 84, "", Build.Slate.WithAlpha(0.9f));
+        Build.Picture("Image_Pause", v.PauseButton.gameObject, "icon_pause_button", 0, 0, 52, 52);
+        v.PauseButton.OnClick(() => Manager()?.PlayBnSound());
+        v.PauseButton.OnClick(() => Manager()?.GamePause());
+    }
+
+    /// <summary>
+    /// The hero's remaining skills as chips under the top bar, one a line of "Label_AbilityInfo". The
+    /// label keeps the lines as text for scripts and is not drawn itself; the chips show them.
+    /// </summary>
+    static void SkillChips(SceneObject bg, BattleView v)
+    {
+        v.AbilityInfo = Build.Text("Label_AbilityInfo", bg, -262, 468, 170, 40, "", 22);
+        v.AbilityInfo.color = Rgba.Clear;
+        (string icon, string name)[] skills = [("icon_stopwatch", "Time"), ("icon_shield", "Shield"), ("icon_sparkles", "Rebirth")];
+        v.SkillChips = skills.Select(s =>
+        {
+            var chip = Build.Panel("Chip_" + s.name, v.AbilityInfo.gameObject, 0, 0, 170, 40, Build.NightDeep.WithAlpha(0.85f), 20);
+            chip.GetComponent<Image>()!.outline = 2;
+            chip.GetComponent<Image>()!.outlineColor = Build.Gold.WithAlpha(0.7f);
+            Build.Picture("Chip_" + s.name + "_Icon", chip, s.icon, -62, 0, 30, 30);
+            Build.Text("Chip_" + s.name + "_Label", chip, 16, 0, 124, 36, "", 22, Build.Gold, bold: true, align: TextAlign.Left);
+            chip.SetActive(false);
+            return chip;
+        }).ToArray();
     }
 
     static SystemMgr? Manager() => SystemMgr._systemMgr;
 
     // ---------- the question ----------
 
-    static void Question(SceneObject bg, SceneObject manager)
+    static void Question(SceneObject bg, SceneObject manager, BattleView v)
     {
-        Build.Text("Label_Judgment", bg, 0, 380, 600, 80, "", 60, bold: true, shadow: true);
-        Build.Picture("Image_Stopwatch", bg, "icon_stopwatch", -318, 40, 48, 48);
-        var timer = Build.Object("Gauge_AnswerTimer", bg, 24, 40, 600, 26);
+        // Between the skill chips and the pause button, clear of the figures and their damage numbers.
+        v.Judgment = Build.Text("Label_Judgment", bg, 0, 440, 380, 72, "", 56, bold: true, shadow: true);
+        v.Question = Build.Text("Label_Question", bg, 0, -88, 700, 96, "", 72, bold: true, shadow: true);
+        v.PronunciationWord = Build.Text("Label_PronunciationWord", bg, 0, -150, 700, 40, "", 32, Build.Gold);
+
+        // Everything of one question round: hidden before the first question and once the battle is decided.
+        var round = v.Round = Build.Object("QuestionRound", bg);
+        Build.Picture("Image_Stopwatch", round, "icon_stopwatch", -318, 40, 48, 48);
+        var timer = Build.Object("Gauge_AnswerTimer", round, 24, 40, 600, 26);
         timer.AddComponent<Image>(i => { i.color = new Rgba(255, 255, 255, 40); i.cornerRadius = 13; });
         var fill = Build.Object("Gauge_AnswerTimer_Fill", timer, 0, 0, 592, 18);
         var fillImage = fill.AddComponent<Image>(i => { i.color = Build.Green; i.cornerRadius = 9; });
-        timer.AddComponent<Timer_NamedMessage>(t =>
+        v.AnswerTimer = timer;
+        v.Timer = timer.AddComponent<Timer_NamedMessage>(t =>
         {
             t._timerGauge = fillImage;
             t._gaugeColor = [Build.Green, Build.Gold, Build.Ruby];
@@ -183,22 +218,27 @@ public static class MainScene
             t._message = "TimeOver";
         });
 
-        Build.Text("Label_Question", bg, 0, -42, 700, 100, "", 72, bold: true, shadow: true);
-        Build.Text("Label_PronunciationWord", bg, 0, -112, 700, 44, "", 32, Build.Gold);
-
-        for (int i = 0; i < 4; i++) AnswerButton(bg, manager, i);
+        v.Answers = Enumerable.Range(0, 4).Select(i => AnswerButton(round, manager, i)).ToArray();
+        // Key hints: a badge in the top-left corner of each slot, for the key that presses the button there.
         for (int i = 0; i < 4; i++)
-            Build.Text("Hint_" + (i + 1), bg, Slots[i].X - 142, Slots[i].Y + 40, 30, 30, (i + 1).ToString(), 20, Build.TextColor.WithAlpha(0.45f), bold: true);
+        {
+            var badge = Build.Object("Hint_" + (i + 1), round, Slots[i].X - 137, Slots[i].Y + 33, 40, 40);
+            badge.AddComponent<Image>(im => { im.color = Build.NightDeep.WithAlpha(0.75f); im.cornerRadius = 20; im.raycastBlock = false; });
+            Build.Text("Hint_" + (i + 1) + "_Label", badge, 0, 1, 40, 40, (i + 1).ToString(), 24, Build.Gold, bold: true);
+        }
     }
 
-    static void AnswerButton(SceneObject bg, SceneObject manager, int i)
+    static AnswerSlot AnswerButton(SceneObject parent, SceneObject manager, int i)
     {
-        var button = Build.Button("Bn_Ex" + i, bg, Slots[i].X, Slots[i].Y, 330, 124, "", labelName: "Label_Ex" + i, radius: 26);
+        var button = Build.Button("Bn_Ex" + i, parent, Slots[i].X, Slots[i].Y, 330, 124, "", labelName: "Label_Ex" + i, radius: 26);
         var o = button.gameObject;
+        // The text keeps clear of the key badge at the left and the check mark at the right.
+        var label = o.FindChild("Label_Ex" + i)!;
+        label.size = new Vector2(236, 116);
         var stroke = Build.Object("Bn_Ex" + i + "_Stroke", o, 0, 0, 336, 130);
         stroke.AddComponent<Image>(im => { im.color = Rgba.Clear; im.cornerRadius = 28; im.outline = 5; im.outlineColor = Build.Gold; im.raycastBlock = false; });
         stroke.SetActive(false);
-        var sign = Build.Picture("Bn_Ex" + i + "_Sign", o, "icon_check_mark_button", 140, 44, 58, 58).gameObject;
+        var sign = Build.Picture("Bn_Ex" + i + "_Sign", o, "icon_check_mark_button", 140, 40, 50, 50).gameObject;
         sign.SetActive(false);
         o.AddComponent<ObjectLink>(l => l._object = [stroke, sign]);
         var num = o.AddComponent<AnswerBnNum>(a => { a._sendMessageTarget = manager; a._message = "GetAnswer"; });
@@ -208,37 +248,50 @@ public static class MainScene
             Manager()?.SelectBnIdGet(index);
             num.GoNamedMessage();
         });
+        return new AnswerSlot(o, label.GetComponent<Label>()!, stroke, sign, num);
     }
 
     // ---------- effects ----------
 
-    static SceneObject Rising(string name, SceneObject parent, Vector3 at, string text, float size, Rgba colour, string? icon = null, int? textId = null)
+    /// <summary>Each effect hides itself when its moment is over.</summary>
+    static void Lifetime(SceneObject fx, float seconds) => fx.AddComponent<AutoDisable>(a => a._delayTime = seconds);
+
+    /// <summary>A number (and maybe an icon at its left) that rises and fades.</summary>
+    static SceneObject Rising(string name, SceneObject parent, Vector3 at, float size, Rgba colour, string? icon = null, int? textId = null)
     {
-        var o = Build.Object(name, parent, at.X, at.Y, 300, 90);
-        if (icon != null) Build.Picture(name + "_Icon", o, icon, 0, 70, 110, 110);
-        var label = textId is int id ? Build.Caption(name + "_Label", o, 0, 0, 300, 80, id, size, colour, bold: true)
-            : Build.Text(name + "_Label", o, 0, 0, 300, 80, text, size, colour, bold: true, shadow: true);
+        float w = icon == null ? 160 : 260;
+        var o = Build.Object(name, parent, at.X, at.Y, w, 80);
+        float textX = 0;
+        if (icon != null)
+        {
+            Build.Picture(name + "_Icon", o, icon, -92, 0, 64, 64);
+            textX = 36;
+        }
+        var label = textId is int id ? Build.Caption(name + "_Label", o, textX, 0, w - 80, 72, id, size, colour, bold: true)
+            : Build.Text(name + "_Label", o, textX, 0, w, 72, "", size, colour, bold: true, shadow: true);
         label.shadow = true;
+        const float duration = 1.1f;
         o.AddComponent<Tween>(t =>
         {
             t.animatePosition = true;
             t.fromPosition = at;
-            t.toPosition = at + new Vector3(0, 90, 0);
+            t.toPosition = at + new Vector3(0, 60, 0);
             t.animateAlpha = true;
             t.fromAlpha = 1;
             t.toAlpha = 0;
-            t.duration = 1.3f;
+            t.duration = duration;
             t.ease = Ease.InQuad;
         });
+        Lifetime(o, duration);
         o.SetActive(false);
         return o;
     }
 
-    static SceneObject Burst(string name, SceneObject parent, Vector3 at, string icon, int textId, Rgba colour, float iconSize = 200)
+    static SceneObject Burst(string name, SceneObject parent, Vector3 at, string icon, int textId, Rgba colour, float iconSize, float? lifetime)
     {
-        var o = Build.Object(name, parent, at.X, at.Y, 400, 200);
-        Build.Picture(name + "_Icon", o, icon, 0, 30, iconSize, iconSize);
-        Build.Caption(name + "_Label", o, 0, -60, 500, 80, textId, 52, colour, bold: true).shadow = true;
+        var o = Build.Object(name, parent, at.X, at.Y, 400, iconSize + 80);
+        Build.Picture(name + "_Icon", o, icon, 0, 36, iconSize, iconSize);
+        Build.Caption(name + "_Label", o, 0, -iconSize / 2 - 10, 500, 72, textId, 52, colour, bold: true).shadow = true;
         o.AddComponent<Tween>(t =>
         {
             t.animateScale = true;
@@ -247,6 +300,7 @@ public static class MainScene
             t.duration = 0.35f;
             t.ease = Ease.OutBack;
         });
+        if (lifetime is float s) Lifetime(o, s);
         o.SetActive(false);
         return o;
     }
@@ -254,18 +308,21 @@ public static class MainScene
     static SceneObject[] Effects(SceneObject bg)
     {
         var layer = Build.Object("Effects", bg);
-        var heroNumber = HeroAt + new Vector3(0, 120, 0);
-        var monsterNumber = MonsterAt + new Vector3(0, 140, 0);
+        // Numbers rise from the fighters' heads and end below the judgment line.
+        var heroNumber = HeroAt + new Vector3(0, 80, 0);
+        var monsterNumber = MonsterAt + new Vector3(0, 60, 0);
+        // The battle's end shows on the quiz panel, where the question was.
+        var quiz = new Vector3(0, -250, 0);
         SceneObject[] fx =
         [
-            Rising("fx_DamageCountL", layer, heroNumber, "", 54, Rgba.Hex("FF6B6B")),
-            Rising("fx_DamageCountR", layer, monsterNumber, "", 54, Rgba.White),
-            Burst("fx_Clear", layer, new Vector3(0, 250, 0), "icon_trophy", 181, Build.Gold),
-            Burst("fx_GameOver", layer, new Vector3(0, 250, 0), "icon_crying_face", 182, Build.Ruby),
-            Burst("fx_Critical", layer, MonsterAt + new Vector3(0, 10, 0), "icon_collision", 178, Build.Gold, 230),
-            Rising("fx_CriDamageCountR", layer, monsterNumber + new Vector3(0, 30, 0), "", 72, Build.Gold),
-            Rising("fx_DamageCountShield", layer, heroNumber, "", 40, Rgba.Hex("8FD3FF"), "icon_shield", 179),
-            Rising("fx_Rebirth", layer, heroNumber, "", 40, Build.Green, "icon_sparkles", 180),
+            Rising("fx_DamageCountL", layer, heroNumber, 54, Rgba.Hex("FF6B6B")),
+            Rising("fx_DamageCountR", layer, monsterNumber, 54, Rgba.White),
+            Burst("fx_Clear", layer, quiz, "icon_trophy", 181, Build.Gold, 200, null),
+            Burst("fx_GameOver", layer, quiz, "icon_crying_face", 182, Build.Ruby, 200, null),
+            Burst("fx_Critical", layer, MonsterAt + new Vector3(0, -30, 0), "icon_collision", 178, Build.Gold, 170, 0.9f),
+            Rising("fx_CriDamageCountR", layer, monsterNumber + new Vector3(0, 10, 0), 64, Build.Gold),
+            Rising("fx_DamageCountShield", layer, heroNumber, 34, Rgba.Hex("8FD3FF"), "icon_shield", 179),
+            Rising("fx_Rebirth", layer, heroNumber, 34, Build.Green, "icon_sparkles", 180),
         ];
         Build.Object("FxObjLink").AddComponent<ObjectLink>(l => l._object = fx);
         return fx;
@@ -286,9 +343,13 @@ public static class MainScene
         return b;
     }
 
-    static SceneObject[] Results(SceneObject bg)
+    static void Results(SceneObject bg, BattleView v)
     {
-        var panel = Build.Panel("Panel_Result", bg, 0, -1500, 640, 900, Build.Slate);
+        // A dimmed backdrop keeps the battle behind the results from competing with them.
+        v.ResultDim = Build.Object("Panel_ResultDim", bg, 0, 0, 720, 1280);
+        v.ResultDim.AddComponent<Image>(i => i.color = new Rgba(5, 8, 20, 170));
+        v.ResultDim.SetActive(false);
+        var panel = v.ResultPanel = Build.Panel("Panel_Result", bg, 0, -1500, 640, 900, Build.Slate);
         panel.AddComponent<Tween>(t =>
         {
             t.animatePosition = true;
@@ -298,58 +359,59 @@ public static class MainScene
             t.ease = Ease.OutCubic;
         });
 
-        var win = Build.Object("fx_Win", panel);
+        var win = v.Win = Build.Object("fx_Win", panel);
         Build.Picture("Image_Confetti", win, "icon_party_popper", -240, 380, 100, 100);
         Build.Picture("Image_Confetti2", win, "icon_confetti_ball", 240, 380, 100, 100);
-        Build.Caption("Label_ResultWinTitle", win, 0, 380, 400, 80, 166, 60, Build.Gold, bold: true).shadow = true;
-        var stars = new SceneObject[3];
+        Build.Caption("Label_ResultWinTitle", win, 0, 380, 360, 80, 166, 60, Build.Gold, bold: true).shadow = true;
+        v.Stars = new SceneObject[3];
         for (int i = 0; i < 3; i++)
         {
             float x = (i - 1) * 130, y = i == 1 ? 262 : 242;
             Build.Picture("Image_StarSlot" + i, win, "icon_star", x, y, 110, 110).color = new Rgba(0, 0, 0, 90);
-            stars[i] = Build.Picture("Image_Star" + i, win, "icon_glowing_star", x, y, 124, 124).gameObject;
-            stars[i].SetActive(false);
+            v.Stars[i] = Build.Picture("Image_Star" + i, win, "icon_glowing_star", x, y, 124, 124).gameObject;
+            v.Stars[i].SetActive(false);
         }
 
-        var lose = Build.Object("Result_Lose", panel);
+        var lose = v.Lose = Build.Object("Result_Lose", panel);
         Build.Picture("Image_Lose", lose, "icon_crying_face", 0, 300, 150, 150);
         Build.Caption("Label_ResultLoseTitle", lose, 0, 190, 400, 70, 167, 52, Build.Ruby, bold: true);
 
-        var infinity = Build.Object("BnGroup_Infinity", panel);
+        var infinity = v.Infinity = Build.Object("BnGroup_Infinity", panel);
         Build.Caption("Label_DungeonTitle", infinity, 0, 380, 500, 70, 168, 52, Build.Gold, bold: true);
         Build.Caption("Label_DungeonScoreCaption", infinity, 0, 300, 300, 40, 170, 28, Build.TextColor.WithAlpha(0.7f));
-        Build.Text("Label_QuestionResultInfinity", infinity, 0, 240, 300, 80, "", 72, Build.TextColor, bold: true);
+        v.QuestionResultInfinity = Build.Text("Label_QuestionResultInfinity", infinity, 0, 240, 300, 80, "", 72, Build.TextColor, bold: true);
         PanelButton("Bn_RetryInfinity", infinity, -150, -370, 270, 145, Build.Green.Shade(0.8f), () => Manager()?.GoRetryScene());
         PanelButton("Bn_LobbyInfinity", infinity, 150, -370, 270, 29, Build.SlateLight, () => Manager()?.GoIntroScene(), "icon_house");
 
-        var record = Build.Object("fx_NewRecord", panel, 170, 300, 0, 0);
+        var record = v.NewRecord = Build.Object("fx_NewRecord", panel, 170, 300, 0, 0);
         Build.Picture("Image_NewRecord", record, "icon_trophy", -70, 0, 70, 70);
         Build.Caption("Label_NewRecord", record, 40, 0, 200, 40, 177, 28, Build.Gold, bold: true);
 
-        var reward = Build.Object("Result_Win", panel);
-        Build.Caption("Label_RewardCaption", reward, 0, 150, 400, 36, 171, 26, Build.TextColor.WithAlpha(0.7f));
-        Build.Picture("Image_Gold", reward, "icon_coin", -70, 95, 64, 64);
-        Build.Text("Label_GoldReward", reward, 110, 95, 300, 60, "", 44, Build.Gold, bold: true, align: TextAlign.Left);
-        var ruby = Build.Object("RubyReward", reward, 0, 30, 0, 0);
+        var reward = v.Reward = Build.Object("Result_Win", panel);
+        var lines = v.RewardLines = Build.Object("RewardLines", reward);
+        Build.Caption("Label_RewardCaption", lines, 0, 150, 400, 36, 171, 26, Build.TextColor.WithAlpha(0.7f));
+        Build.Picture("Image_Gold", lines, "icon_coin", -70, 95, 64, 64);
+        v.RewardGold = Build.Text("Label_GoldReward", lines, 110, 95, 300, 60, "", 44, Build.Gold, bold: true, align: TextAlign.Left);
+        var ruby = v.RubyReward = Build.Object("RubyReward", lines, 0, 30, 0, 0);
         Build.Picture("Image_Ruby", ruby, "icon_ruby", -150, 0, 52, 52);
-        Build.Text("Label_RubyReward", ruby, -80, 0, 60, 50, "", 36, Build.Ruby, bold: true, align: TextAlign.Left);
+        v.RubyRewardLabel = Build.Text("Label_RubyReward", ruby, -80, 0, 60, 50, "", 36, Build.Ruby, bold: true, align: TextAlign.Left);
         var bonus = Build.Caption("Label_RubyRewardCaption", ruby, 70, 0, 200, 40, 183, 24, Build.TextColor.WithAlpha(0.8f));
         bonus.align = TextAlign.Left;
-        PanelButton("Bn_SeeAdsGoldDouble", reward, 0, -40, 360, 172, Build.Gold.Shade(0.75f), () => Manager()?.CallSeeAdsAndDoubleGold(), "icon_video_camera");
+        v.DoubleGold = PanelButton("Bn_SeeAdsGoldDouble", reward, 0, -40, 360, 172, Build.Gold.Shade(0.75f), () => Manager()?.CallSeeAdsAndDoubleGold(), "icon_video_camera").gameObject;
 
         var stats = Build.Panel("Panel_Stats", panel, 0, -165, 560, 150, Build.Night.WithAlpha(0.6f), 18);
-        Build.Caption("Label_QuestionResultTitle", stats, -110, 0, 240, 130, 169, 28, Build.TextColor.WithAlpha(0.75f)).align = TextAlign.Left;
-        var result = Build.Text("Label_QuestionResult", stats, 150, 0, 160, 130, "", 28, Build.TextColor, bold: true, align: TextAlign.Right);
-        result.wrap = false;
+        v.QuestionResultTitle = Build.Caption("Label_QuestionResultTitle", stats, -110, 0, 240, 130, 169, 28, Build.TextColor.WithAlpha(0.75f));
+        v.QuestionResultTitle.align = TextAlign.Left;
+        v.QuestionResult = Build.Text("Label_QuestionResult", stats, 150, 0, 160, 130, "", 28, Build.TextColor, bold: true, align: TextAlign.Right);
+        v.QuestionResult.wrap = false;
         Build.Picture("Image_ResultHero", panel, "hero_" + Math.Clamp(Profile.GetInt("SelectHero"), 0, 8), -60, -272, 56, 56);
-        Build.Text("Label_LvUpInfo", panel, 30, -272, 120, 40, "", 28, Build.TextColor, bold: true, align: TextAlign.Left);
+        v.LvUpInfo = Build.Text("Label_LvUpInfo", panel, 30, -272, 120, 40, "", 28, Build.TextColor, bold: true, align: TextAlign.Left);
 
-        var buttons = Build.Object("BnGroup_Win", panel);
+        var buttons = v.WinButtons = Build.Object("BnGroup_Win", panel);
         PanelButton("Bn_Retry", buttons, -200, -370, 190, 145, Build.SlateLight, () => Manager()?.GoRetryScene());
         PanelButton("Bn_GoIntro", buttons, 0, -370, 190, 29, Build.SlateLight, () => Manager()?.GoIntroScene());
         // The way on exists only after a victory.
-        PanelButton("Bn_GoNext", win, 200, -370, 190, 161, Build.Green.Shade(0.8f), () => Manager()?.GoNextScene());
-        return stars;
+        v.GoNext = PanelButton("Bn_GoNext", win, 200, -370, 190, 161, Build.Green.Shade(0.8f), () => Manager()?.GoNextScene()).gameObject;
     }
 
     static SceneObject Dimmed(string name, SceneObject bg, float x)
@@ -360,37 +422,38 @@ public static class MainScene
         return root;
     }
 
-    static void ContinuePanel(SceneObject bg)
+    static void ContinuePanel(SceneObject bg, BattleView v)
     {
-        var root = Dimmed("Panel_PreResult", bg, -1500);
+        var root = v.PreResult = Dimmed("Panel_PreResult", bg, -1500);
         var p = Build.Panel("Panel_PreResult_Box", root, 0, 40, 600, 640);
         Build.Caption("Label_ContinueTitle", p, 0, 250, 500, 70, 162, 52, Build.Gold, bold: true);
         Build.Picture("Image_ContinueRuby", p, "icon_ruby", -90, 160, 64, 64);
         Build.Caption("Label_RubyCountCaption", p, 40, 175, 220, 30, 176, 22, Build.TextColor.WithAlpha(0.7f));
-        Build.Text("Label_RubyCount", p, 40, 140, 220, 44, "0", 36, Build.Ruby, bold: true);
+        v.RubyCount = Build.Text("Label_RubyCount", p, 40, 140, 220, 44, "0", 36, Build.Ruby, bold: true);
         PanelButton("Bn_SpendRuby", p, 0, 40, 440, 174, Build.Ruby.Shade(0.8f), () => Manager()?.SpendRubyAndRebirth(), "icon_ruby");
         PanelButton("Bn_FreeRevive", p, 0, -70, 440, 175, Build.Green.Shade(0.75f), () => Manager()?.CallSeeAdsAndRebirth(), "icon_sparkles");
         PanelButton("Bn_GiveUp", p, 0, -200, 300, 173, Build.SlateLight, () => Manager()?.GiveUpGame());
     }
 
-    static void NextStagePanel(SceneObject bg)
+    static void NextStagePanel(SceneObject bg, BattleView v)
     {
-        var root = Dimmed("Panel_NextStageInfo", bg, -2000);
+        var root = v.NextStage = Dimmed("Panel_NextStageInfo", bg, -2000);
         var p = Build.Panel("Panel_NextStage_Box", root, 0, 20, 660, 720);
         Build.Caption("Label_NextStageTitle", p, 0, 300, 500, 70, 161, 48, Build.Gold, bold: true);
         // The three lists share one line height: a word takes two lines, its pronunciation and
         // definition sit on the second.
         const float size = 30, top = 240, lineH = size * 1.3f;
-        var jp = Build.Text("Label_QuestWordJp", p, -150, top - 350, 300, 700, "", size, bold: true, align: TextAlign.Left);
-        var pr = Build.Text("Label_QuestWordPr", p, -150, top - 350, 300, 700, "", size, Build.Gold, align: TextAlign.Left);
-        var kr = Build.Text("Label_QuestWordKr", p, 60, top - 350, 300, 700, "", size, Build.TextColor.WithAlpha(0.9f), align: TextAlign.Left);
+        var jp = v.QuestWordJp = Build.Text("Label_QuestWordJp", p, -150, top - 350, 300, 700, "", size, bold: true, align: TextAlign.Left);
+        var pr = v.QuestWordPr = Build.Text("Label_QuestWordPr", p, -150, top - 350, 300, 700, "", size, Build.Gold, align: TextAlign.Left);
+        var kr = v.QuestWordKr = Build.Text("Label_QuestWordKr", p, 60, top - 350, 300, 700, "", size, Build.TextColor.WithAlpha(0.9f), align: TextAlign.Left);
         foreach (var l in new[] { jp, kr, pr }) { l.alignTop = true; l.wrap = false; }
+        v.QuestWordRows = new WordStats[5];
         for (int i = 0; i < 5; i++)
         {
             float y = top - (2 * i + 1) * lineH;
             var row = Build.Object("WordStats_" + i, p, 270, y, 70, 70);
             row.AddComponent<AudioSource>();
-            var stats = row.AddComponent<WordStats>(w => w._indexNum = i);
+            var stats = v.QuestWordRows[i] = row.AddComponent<WordStats>(w => w._indexNum = i);
             var speak = Build.Button("Bn_Speak" + i, row, 0, 0, 64, 64, "", Build.SlateLight);
             Build.Picture("Image_Speak" + i, speak.gameObject, "icon_speaker_high_volume", 0, 0, 40, 40);
             speak.OnClick(stats.SpeakWord);
@@ -399,20 +462,20 @@ public static class MainScene
         PanelButton("Bn_CloseNext", p, -160, -290, 220, 25, Build.SlateLight, () => Manager()?.CloseNextScene());
     }
 
-    static void PausePanel(SceneObject bg)
+    static void PausePanel(SceneObject bg, BattleView v)
     {
-        var root = Dimmed("Panel_Pause", bg, -2000);
+        var root = v.PausePanel = Dimmed("Panel_Pause", bg, -2000);
         // Below the top banner that shows while the battle is paused.
         var p = Build.Panel("Panel_Pause_Box", root, 0, -250, 560, 500);
         Build.Caption("Label_PauseTitle", p, 0, 180, 400, 70, 165, 52, Build.Gold, bold: true);
-        PanelButton("Bn_PanelPause_Close", p, 0, 60, 400, 144, Build.Green.Shade(0.8f), () => Manager()?.GameReGo(), "icon_play_button");
+        v.PauseClose = PanelButton("Bn_PanelPause_Close", p, 0, 60, 400, 144, Build.Green.Shade(0.8f), () => Manager()?.GameReGo(), "icon_play_button");
         PanelButton("Bn_PauseLobby", p, 0, -50, 400, 29, Build.SlateLight, () => Manager()?.GoIntroScene(), "icon_house");
         PanelButton("Bn_Quit", p, 0, -160, 400, 74, Build.Ruby.Shade(0.75f), () => Manager()?.GameQuit(), "icon_door");
     }
 
-    static void Warning(SceneObject bg)
+    static void Warning(SceneObject bg, BattleView v)
     {
-        var box = Build.Panel("WarningMessage", bg, 2000, 464, 620, 110, Build.Ruby.Shade(0.85f));
-        Build.Text("LabelWarningMessage", box, 0, 0, 580, 90, "", 30, bold: true);
+        v.WarningBox = Build.Panel("WarningMessage", bg, 2000, 464, 620, 110, Build.Ruby.Shade(0.85f));
+        v.WarningText = Build.Text("LabelWarningMessage", v.WarningBox, 0, 0, 580, 90, "", 30, bold: true);
     }
 }

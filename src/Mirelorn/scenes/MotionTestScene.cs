@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Mirelorn.Battle;
 using Mirelorn.Behaviours;
 using Mirelorn.Platform;
 
@@ -24,11 +25,11 @@ public static class MotionTestScene
         var monsterBox = Build.Object("MonsterBox", bg, 190, 220, 240, 240);
         var monsterModel = Build.Picture("MonsterModel", monsterBox, "monster_0", 0, 0, 220, 220).gameObject;
 
-        Clips.AddBoxStates(heroBox.AddComponent<Animator>(), +1);
-        Clips.AddBoxStates(monsterBox.AddComponent<Animator>(), -1);
-        Clips.AddModelStates(heroModel.AddComponent<Animator>(a => a.defaultState = "Idle"), +1).AddState("Idle", Clips.Idle());
-        Clips.AddModelStates(monsterModel.AddComponent<Animator>(a => a.defaultState = "Idle"), -1).AddState("Idle", Clips.Idle(5, 1.3f));
-        Clips.AddPrincessStates(princess.AddComponent<Animator>(), new Vector3(330, 180, 0));
+        BattleClips.AddBoxStates(heroBox.AddComponent<Animator>(), +1);
+        BattleClips.AddBoxStates(monsterBox.AddComponent<Animator>(), -1);
+        BattleClips.AddModelStates(heroModel.AddComponent<Animator>(a => a.defaultState = "Idle"), +1).AddState("Idle", BattleClips.Idle());
+        BattleClips.AddModelStates(monsterModel.AddComponent<Animator>(a => a.defaultState = "Idle"), -1).AddState("Idle", BattleClips.Idle(5, 1.3f));
+        BattleClips.AddPrincessStates(princess.AddComponent<Animator>(), new Vector3(330, 180, 0));
 
         var damage = Build.Text("fx_DamageCountR", bg, 190, 360, 200, 80, "24", 64, Build.Gold, bold: true, shadow: true).gameObject;
         damage.AddComponent<Tween>().Move(new Vector3(190, 360, 0), new Vector3(190, 450, 0)).Fade(1, 0);

@@ -170,7 +170,7 @@ public sealed class ResultsTests : IDisposable
 
         _f.WaitForQuestion();
         // The button on the top left holds key 1.
-        var topLeft = Enumerable.Range(0, 4).First(i => mgr._answerBn[i].localPosition == new Vector3(-172, -236, 0));
+        var topLeft = Enumerable.Range(0, 4).First(i => mgr._answerBn[i].localPosition == new Vector3(-172, -256, 0));
         Input.InjectKey(Key.Alpha1);
         _f.Host.Step();
         Assert.Equal(topLeft, mgr._selectBn);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mirelorn.Battle;
 using Mirelorn.Platform;
 
 namespace Mirelorn.Tests.Behaviours;
@@ -15,8 +16,8 @@ public sealed class AnimatorTests : SceneTest
             box.localPosition = Rest;
             SceneObject.Create("Pic", box).AddComponent<Image>(i => { i.color = new Rgba(200, 200, 255); i.alpha = 0.8f; });
             var a = box.AddComponent<Animator>();
-            Clips.AddBoxStates(a, +1);
-            Clips.AddModelStates(a, +1);
+            BattleClips.AddBoxStates(a, +1);
+            BattleClips.AddModelStates(a, +1);
             setup?.Invoke(a);
         });
         return Obj("Box").GetComponent<Animator>()!;
@@ -36,7 +37,7 @@ public sealed class AnimatorTests : SceneTest
     [Fact]
     public void A_state_plays_over_the_rest_pose_then_the_default_state_takes_over()
     {
-        var a = OpenBox(a => { a.defaultState = "Idle"; a.AddState("Idle", Clips.Idle()); });
+        var a = OpenBox(a => { a.defaultState = "Idle"; a.AddState("Idle", BattleClips.Idle()); });
         Assert.Equal("Idle", a.currentState);
 
         a.Play("HeroAni_Attack");
@@ -105,7 +106,7 @@ public sealed class AnimatorTests : SceneTest
         var copy = Box.Instantiate(null);
         copy.localPosition = new Vector3(-300, 0, 0);
         var ca = copy.GetComponent<Animator>()!;
-        ca.AddState("Extra", Clips.Pop());
+        ca.AddState("Extra", BattleClips.Pop());
         ca.Play("HeroAni_Attack");
         Frames(6);
         Assert.True(copy.localPosition.X > -290);
@@ -152,7 +153,7 @@ public sealed class AnimatorTests : SceneTest
         var a = OpenBox(a =>
         {
             a.defaultState = null;
-            if (who == "princess") Clips.AddPrincessStates(a, new Vector3(300, 150, 0));
+            if (who == "princess") BattleClips.AddPrincessStates(a, new Vector3(300, 150, 0));
         });
         a.Play(state);
         float moved = 0;

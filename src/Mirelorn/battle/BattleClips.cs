@@ -1,12 +1,13 @@
 using System.Numerics;
+using Mirelorn.Platform;
 
-namespace Mirelorn.Platform;
+namespace Mirelorn.Battle;
 
 /// <summary>
 /// The battle's animations, built in code. Distances are canvas units; facing is +1 for the hero's
 /// side (it strikes to the right) and -1 for the monster's.
 /// </summary>
-public static class Clips
+public static class BattleClips
 {
     public static readonly Rgba HitRed = new(255, 90, 90);
 
@@ -62,8 +63,17 @@ public static class Clips
         .AddState("HeroAni_Attack", Lunge(60 * facing))
         .AddState("HeroAni_Hit", ShakeAndFlash());
 
-    /// <summary>A hero or monster figure: "Attack".</summary>
-    public static Animator AddModelStates(Animator a, float facing) => a.AddState("Attack", Strike(70 * facing));
+    /// <summary>Topples backwards and greys out, and stays down until another state plays.</summary>
+    public static AnimationClip Fall(float facing, float duration = 0.5f) => new AnimationClip()
+        .Rotate(0, 0).Rotate(duration, 80 * facing, Ease.OutQuad)
+        .Move(0, 0, 0).Move(duration, -40 * facing, -50, Ease.OutQuad)
+        .Tint(0, Rgba.White).Tint(duration, new Rgba(150, 150, 165), Ease.Linear)
+        .Holding();
+
+    /// <summary>A hero or monster figure: "Attack", and "Fallen" at 0 hit points.</summary>
+    public static Animator AddModelStates(Animator a, float facing) => a
+        .AddState("Attack", Strike(70 * facing))
+        .AddState("Fallen", Fall(facing));
 
     /// <summary>The princess: "Princess_Appear" and "Princess_DashAttack" to an offset in front of the monster.</summary>
     public static Animator AddPrincessStates(Animator a, Vector3 dashTo) => a

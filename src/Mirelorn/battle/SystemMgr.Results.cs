@@ -1,0 +1,252 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Mirelorn.Behaviours;
+using Mirelorn.Online;
+using Mirelorn.Platform;
+using Mirelorn.Words;
+
+namespace Mirelorn.Battle;
+
+/// <summary>The results: what the battle pays, the day's record, and the ways out of the battle.</summary>
+public sealed partial class SystemMgr
+{
+    bool _goldDoubled;
+
+    public void ShowResult(bool _isWin)
+    {
+        int s = _stageNum;
+        // The battle's own effects have had their moment; the panel takes the screen.
+        FxClear.SetActive(false);
+        FxGameOver.SetActive(false);
+        view.ResultDim.SetActive(true);
+        if (_isInfiniteDungeon)
+        {
+            int g = (int)(_myScore * 10);
+            _stageRewardGold = g;
+            SubmitGold(g);
+            view.RewardGold.text = g == 0 ? "0" : Group(g);
+            if (g == 0) view.DoubleGold.SetActive(false);
+            var scoreKey = "Stage_" + s + "_Score";
+            if (_myScore > Profile.GetInt(scoreKey))
+            {
+                Profile.SetInt(scoreKey, (int)_myScore);
+                view.NewRecord.SetActive(true);
+            }
+            view.LvUpInfo.text = "Lv." + _heroLv;
+            view.QuestionResult.text = "";
+            view.QuestionResultTitle.text = "";
+            view.QuestionResultInfinity.text = F(_myScore);
+            view.WinButtons.SetActive(false);
+            view.Lose.SetActive(false);
+            EffectSoundPlay(4);
+            HideMusic();
+        }
+        else
+        {
+            if (_isWin)
+            {
+                view.Win.SetActive(true);
+                HideMusic();
+                EffectSoundPlay(4);
+                SubmitGold(_stageRewardGold);
+                view.RewardGold.text = Group(_stageRewardGold);
+                if (_newThreeStar)
+                {
+                    Profile.SetInt("MyRuby", Profile.GetInt("MyRuby") + 1);
+                    view.RubyRewardLabel.text = "1";
+                    view.RubyReward.SetActive(true);
+                }
+                view.LvUpInfo.text = "Lv." + _heroLv;
+                view.Infinity.SetActive(false);
+                view.Lose.SetActive(false);
+                if (_maxWordNum == _lastWordNum) view.GoNext.SetActive(false);
+                StartCoroutine(ShowStarEvent());
+            }
+            else
+            {
+                EffectSoundPlay(5);
+                HideMusic();
+                view.LvUpInfo.text = "Lv." + _heroLv;
+                view.Reward.SetActive(false);
+                // Only the block of the mode in play is shown: a lost stage is not a dungeon run.
+                view.Infinity.SetActive(false);
+            }
+            view.QuestionResult.text = F(_questionCount) + "\n" + F(_myScore) + "\n" + HitRate(_questionCount, _myScore);
+            if (s == 3) StartCoroutine(RateItCall());
+        }
+        LayoutReward();
+        SaveDailyRecord();
+        if (view.ResultPanel.GetComponent<Tween>() is { } t) t.PlayForward();
+        else view.ResultPanel.localPosition = Vector3.Zero;
+    }
+
+    /// <summary>Correct answers per question as a whole percentage, halves rounded up ("67%" for 6 of 9).</summary>
+    internal static string HitRate(float questions, float correct)
+    {
+        float rate = questions > 0 ? correct / questions * 100 : 0;
+        return MathF.Round(rate, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture) + "%";
+    }
+
+    void HideMusic() => gameObject.Engine.Find("BGM")?.SetActive(false);
+
+    /// <summary>Without the double-gold button the reward lines move down into its place, so no hole is left.</summary>
+    void LayoutReward() =>
+        view.RewardLines.localPosition = view.DoubleGold.activeSelf ? Vector3.Zero : new Vector3(0, -40, 0);
+
+    public void SubmitGold(int gold) => Profile.SetInt("MyGold", Profile.GetInt("MyGold") + gold);
+
+    public IEnumerator ShowStarEvent()
+    {
+        yield return Wait.Seconds(0.2f);
+        for (int i = 0; i < _battleQuality && i < view.Stars.Length; i++)
+        {
+            yield return Wait.Seconds(0.2f);
+            view.Stars[i].SetActive(true);
+        }
+    }
+
+    public IEnumerator RateItCall()
+    {
+        if (_rateIt) yield break;
+        yield return Wait.Seconds(1f);
+        if (gameObject.Engine.FindAny("RatePopupMgr") is { } rate) rate.SendMessage("OpenRatePopup");
+    }
+
+    public void SaveDailyRecord()
+    {
+        var now = Device.Now();
+        var key = now.Year + "_" + now.Month + "_" + now.Day;
+        Profile.SetInt(key, Profile.GetInt(key) + (int)_questionCount);
+    }
+
+    /// <summary>
+    /// One video, once: the button goes the moment it is tapped, so a second tap can neither start
+    /// another video nor be paid again. With no video ready it stays, and nothing happens.
+    /// </summary>
+    public void CallSeeAdsAndDoubleGold()
+    {
+        if (_goldDoubled || _exiting) return;
+        var ads = AdMobManager._adMobManager;
+        if (ads?.rewardBasedVideo is not { } video || !video.IsLoaded()) return;
+        view.DoubleGold.SetActive(false);
+        LayoutReward();
+        ads.ShowRewardAd();
+    }
+
+    public void SeeAdsAndDoubleGold()
+    {
+        if (_goldDoubled) return;
+        _goldDoubled = true;
+        view.DoubleGold.SetActive(false);
+        LayoutReward();
+        StartCoroutine(DoubleGold());
+    }
+
+    IEnumerator DoubleGold()
+    {
+        yield return Wait.Seconds(1f);
+        SubmitGold(_stageRewardGold);
+        view.RewardGold.text += " (+" + Group(_stageRewardGold) + ")";
+        EffectSoundPlay(6);
+    }
+
+    /// <summary>Marks the start of a way out; false when one has started already.</summary>
+    bool BeginExit()
+    {
+        if (_exiting) return false;
+        _exiting = true;
+        return true;
+    }
+
+    public void GoRetryScene()
+    {
+        if (_exiting) return;
+        int ap = Profile.GetInt("UserAp");
+        if (ap <= 0)
+        {
+            ShowWarningMessage("You don't have enough energy");
+            return;
+        }
+        BeginExit();
+        Profile.SetInt("UserAp", ap - 1);
+        CheckShowInterstitialAd();
+        view.LoadBattle.enabled = true;
+    }
+
+    public void GoNextScene()
+    {
+        if (!_exiting) StartCoroutine(OpenNextStage());
+    }
+
+    IEnumerator OpenNextStage()
+    {
+        int ap = Profile.GetInt("UserAp");
+        if (ap <= 0)
+        {
+            ShowWarningMessage("You don't have enough energy");
+            yield break;
+        }
+        var words = WordDataLoad._wordDataLoad;
+        var (min, max) = StageRange(_stageNum + 1);
+        var jp = new System.Text.StringBuilder();
+        var kr = new System.Text.StringBuilder("\n");
+        var pr = new System.Text.StringBuilder("\n");
+        for (int w = min; w <= max; w++)
+        {
+            var entry = EntryEn(w);
+            int first = entry.IndexOf('[');
+            jp.Append(first < 0 ? entry : entry[..first]).Append("\n\n");
+            kr.Append(words != null && words._wordDataDbKr.TryGetValue(w, out var d) ? d : "").Append("\n\n");
+            pr.Append('[').Append(first < 0 ? "" : Reading(entry, first)).Append("\n\n");
+        }
+        view.QuestWordJp.text = jp.ToString();
+        view.QuestWordKr.text = kr.ToString();
+        view.QuestWordPr.text = pr.ToString();
+        for (int i = 0; i < view.QuestWordRows.Length; i++) view.QuestWordRows[i]._wordNum = min + i;
+        yield return Wait.Seconds(0.2f);
+        MovePosition.Place(view.NextStage, Vector3.Zero);
+    }
+
+    public void CloseNextScene() => MovePosition.Place(view.NextStage, new Vector3(-2000, 0, 0));
+
+    public void StartNextScene()
+    {
+        if (BeginExit()) StartCoroutine(StartNext());
+    }
+
+    IEnumerator StartNext()
+    {
+        int a = Profile.GetInt("UserAp");
+        var (min, max) = StageRange(_stageNum + 1);
+        Profile.SetInt("SelectStageNum", _stageNum + 1);
+        Profile.SetInt("MinWordNum", min);
+        Profile.SetInt("MaxWordNum", max);
+        yield return Wait.Seconds(0.2f);
+        Profile.SetInt("UserAp", a - 1);
+        CheckShowInterstitialAd();
+        view.LoadBattle.enabled = true;
+    }
+
+    public void GoIntroScene()
+    {
+        if (!BeginExit()) return;
+        Time.timeScale = 1;
+        AdMobManager._adMobManager?.HideBannerAdB();
+        CheckShowInterstitialAd();
+        view.LoadLobby.enabled = true;
+    }
+
+    public void CheckShowInterstitialAd()
+    {
+        if (_stageNum <= 4) return;
+        int n = Profile.GetInt("PlayCount") + 1;
+        if (n < 2)
+        {
+            Profile.SetInt("PlayCount", n);
+            return;
+        }
+        AdMobManager._adMobManager?.ShowInterstitialAd();
+        Profile.SetInt("PlayCount", 0);
+    }
+}
