@@ -43,6 +43,9 @@ public sealed class ResultsTests : IDisposable
         Assert.True(_f.Until(() => _f.ResultsOpen, 3));
         Assert.False(_f.Shown("Result_Win"));
         Assert.True(_f.Shown("Result_Lose"));
+        // Only the block of the mode in play: a lost stage is no dungeon run.
+        foreach (var dungeonOnly in new[] { "BnGroup_Infinity", "Label_DungeonTitle", "Label_DungeonScoreCaption", "Bn_RetryInfinity" })
+            Assert.False(_f.Shown(dungeonOnly), dungeonOnly);
         Assert.Equal(0, _f.Profile.GetInt("MyGold"));
         Assert.Contains("sound_5_defeat", _f.Sound.Played);
     }
@@ -85,16 +88,51 @@ public sealed class ResultsTests : IDisposable
     }
 
     [Fact]
-    public void Watching_a_video_doubles_the_gold_once()
+    public void The_double_gold_button_plays_one_video_and_pays_once()
     {
         var mgr = _f.Start(stage: 0);
         _f.WinByRightAnswers();
+        Assert.True(_f.Until(() => Mirelorn.Online.AdMobManager._adMobManager!.rewardBasedVideo!.IsLoaded(), 2));
+        Assert.True(_f.Host.Tap("Bn_SeeAdsGoldDouble"));
+        // Gone at the tap: a second tap finds nothing to press.
+        Assert.False(_f.Host.Tap("Bn_SeeAdsGoldDouble"));
+        _f.Host.StepFor(5.5f); // watched to the end
+        Assert.True(_f.Host.Tap("Bn_AdClose"));
+        Assert.True(_f.Until(() => _f.Profile.GetInt("MyGold") == 120, 3), "the video did not pay");
+        // A second reward message, as a second video would send, pays nothing more.
         mgr.SendMessage("SeeAdsAndDoubleGold");
-        _f.Host.StepFor(1.2f);
+        _f.Host.StepFor(1.5f);
         Assert.Equal(120, _f.Profile.GetInt("MyGold"));
         Assert.Equal("60 (+60)", _f.Label("Label_GoldReward").text);
-        Assert.False(_f.Shown("Bn_SeeAdsGoldDouble"));
         Assert.Contains("sound_6_reward", _f.Sound.Played);
+        // The reward lines moved down into the button's place.
+        Assert.Equal(-40, _f.Host.Engine.FindAny("RewardLines")!.localPosition.Y);
+    }
+
+    [Theory]
+    [InlineData("Bn_Retry", "Bn_Retry")]
+    [InlineData("Bn_Retry", "Bn_GoIntro")]
+    [InlineData("Bn_StartNext", "Bn_StartNext")]
+    [InlineData("Bn_GoIntro", "Bn_Retry")]
+    public void Once_a_way_out_has_started_further_exit_taps_do_nothing(string first, string second)
+    {
+        _f.Start(stage: 0, profile: p => p.SetInt("UserAp", 5));
+        _f.WinByRightAnswers();
+        if (first == "Bn_StartNext")
+        {
+            Assert.True(_f.Host.Tap("Bn_GoNext"));
+            Assert.True(_f.Until(() => Panel("Panel_NextStageInfo").localPosition == Vector3.Zero, 2));
+        }
+        int loads = _f.Host.Engine.sceneLoadCount;
+        Assert.True(_f.Host.Tap(first));
+        _f.Host.Step();
+        _f.Host.Tap(second);
+        _f.Host.Tap(second);
+        Assert.True(_f.Until(() => _f.Host.Engine.sceneLoadCount > loads, 3));
+        _f.Host.StepFor(0.5f);
+        Assert.Equal(loads + 1, _f.Host.Engine.sceneLoadCount);
+        Assert.Equal(first == "Bn_GoIntro" ? 5 : 4, _f.Profile.GetInt("UserAp"));
+        Assert.Equal(first == "Bn_GoIntro" ? "Intro" : "Main", _f.Host.Engine.activeSceneName);
     }
 
     [Fact]
@@ -154,16 +192,23 @@ public sealed class ResultsTests : IDisposable
         Assert.Equal(0, _f.Profile.GetInt("UserAp"));
     }
 
+    static void Key(GameHost host, Key k)
+    {
+        Input.InjectKey(k); // pressed in the next frame, released in the one after
+        host.Step();
+    }
+
     [Fact]
-    public void Esc_pauses_and_resumes_and_keys_1_to_4_press_the_buttons_in_screen_order()
+    public void Esc_pauses_and_resumes_on_its_release_and_keys_1_to_4_press_the_buttons_in_screen_order()
     {
         var mgr = _f.Start(stage: 0);
         _f.Host.StepFor(0.3f);
-        Input.InjectKey(Key.Escape); // during the opening sequence
+        Key(_f.Host, Mirelorn.Platform.Key.Escape); // during the opening sequence
+        Assert.Equal(-2000, Panel("Panel_Pause").localPosition.X); // pressed, not yet released
         _f.Host.StepFor(0.5f);
         Assert.Equal(0, Time.timeScale);
         Assert.Equal(Vector3.Zero, Panel("Panel_Pause").localPosition);
-        Input.InjectKey(Key.Escape);
+        Key(_f.Host, Mirelorn.Platform.Key.Escape);
         _f.Host.StepFor(0.5f);
         Assert.Equal(1, Time.timeScale);
         Assert.Equal(-2000, Panel("Panel_Pause").localPosition.X);
@@ -171,11 +216,58 @@ public sealed class ResultsTests : IDisposable
         _f.WaitForQuestion();
         // The button on the top left holds key 1.
         var topLeft = Enumerable.Range(0, 4).First(i => mgr._answerBn[i].localPosition == new Vector3(-172, -256, 0));
-        Input.InjectKey(Key.Alpha1);
-        _f.Host.Step();
+        Key(_f.Host, Mirelorn.Platform.Key.Alpha1);
         Assert.Equal(topLeft, mgr._selectBn);
         Assert.False(mgr._isWait);
         Assert.Equal(topLeft == 0 ? 1f : 0f, mgr._myScore);
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.29f)]
+    [InlineData(0.6f)]
+    public void Pause_and_resume_at_any_speed_end_running_with_the_panel_gone(float resumeAfter)
+    {
+        var mgr = _f.Start(stage: 0);
+        _f.WaitForQuestion();
+        Assert.True(_f.Host.Tap("Bn_Pause"));
+        Assert.True(_f.Host.Tap("Bn_Pause")); // a second pause on the way in changes nothing
+        _f.Host.StepFor(resumeAfter);
+        Assert.True(_f.Host.Tap("Bn_PanelPause_Close"));
+        _f.Host.StepFor(1);
+        Assert.Equal(1, Time.timeScale);
+        Assert.Equal(-2000, Panel("Panel_Pause").localPosition.X);
+        // And pausing again still works.
+        Assert.True(_f.Host.Tap("Bn_Pause"));
+        _f.Host.StepFor(0.5f);
+        Assert.Equal((0f, Vector3.Zero), (Time.timeScale, Panel("Panel_Pause").localPosition));
+    }
+
+    [Fact]
+    public void Answer_keys_do_nothing_while_paused_or_under_an_advert()
+    {
+        var mgr = _f.Start(stage: 7, profile: p => p.SetInt("PlayCount", 1));
+        _f.WaitForQuestion();
+        Assert.True(_f.Host.Tap("Bn_Pause"));
+        _f.Host.StepFor(0.5f);
+        foreach (var k in new[] { Mirelorn.Platform.Key.Alpha1, Mirelorn.Platform.Key.Alpha4 }) Key(_f.Host, k);
+        Assert.True(mgr._isWait);
+        Assert.Equal(0f, mgr._myScore);
+        Key(_f.Host, Mirelorn.Platform.Key.Escape);
+        _f.Host.StepFor(0.5f);
+        Assert.Equal(1, Time.timeScale);
+
+        // A full-screen advert over the question: neither the answer keys nor Esc reach the battle.
+        Assert.True(_f.Until(() => Mirelorn.Online.AdMobManager._adMobManager!.interstitialAd!.IsLoaded(), 2));
+        mgr.CheckShowInterstitialAd();
+        _f.Host.Step();
+        Assert.NotNull(_f.Host.Engine.Find("Bn_AdClose"));
+        foreach (var k in new[] { Mirelorn.Platform.Key.Alpha2, Mirelorn.Platform.Key.Alpha3 }) Key(_f.Host, k);
+        Assert.True(mgr._isWait);
+        Key(_f.Host, Mirelorn.Platform.Key.Escape);
+        _f.Host.StepFor(0.5f);
+        Assert.Equal(-2000, Panel("Panel_Pause").localPosition.X);
+        Assert.True(mgr._isWait);
     }
 
     public void Dispose() => _f.Dispose();
