@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Mirelorn.Behaviours;
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Scenes;
 
