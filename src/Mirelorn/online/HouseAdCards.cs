@@ -128,21 +128,22 @@ public sealed class HouseAdCards(IReadOnlyList<HouseAdCreative> creatives) : IHo
         var view = Build.Object("Panel_AdInterstitial", root, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
         // Full canvas and opaque to taps: nothing beneath can be pressed while it is up.
         view.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.94f));
-        var card = Build.Object("Image_AdCard", view, 0, -30, 640, 980);
+        // Without a link the card ends below its text instead of leaving room for a button.
+        float h = c.Link == null ? 820 : 980, top = h / 2;
+        var card = Build.Object("Image_AdCard", view, 0, -30, 640, h);
         card.AddComponent<Image>(i =>
         {
             i.color = Build.Slate; i.cornerRadius = 32; i.dropShadow = true; i.outline = 3; i.outlineColor = a.WithAlpha(0.85f);
         });
-        ArtBackground(card, 0, 230, 580, 460, a, 26);
-        Build.Picture("Image_AdSparklesL", card, "icon_sparkles", -220, 400, 70, 70).color = Rgba.White.WithAlpha(0.7f);
-        Build.Picture("Image_AdSparklesR", card, "icon_sparkles", 220, 80, 90, 90).color = Rgba.White.WithAlpha(0.7f);
-        Build.Picture("Image_AdArt", card, c.Art, 0, 230, 340, 340);
-        Badge(card, -270, 460);
-        float textY = c.Link == null ? -60 : 0;
-        Build.Text("Label_AdTitle", card, 0, textY - 70, 580, 70, c.Title, 46, bold: true);
-        Build.Shape("Image_AdRule", card, 0, textY - 118, 120, 6, a, 3);
-        Build.Text("Label_AdBody", card, 0, textY - 200, 540, 120, c.Body, 32, Build.TextColor.WithAlpha(0.78f));
-        LinkButton(card, 0, -380, 400, 92, c, 36, onClose);
+        ArtBackground(card, 0, top - 260, 580, 460, a, 26);
+        Build.Picture("Image_AdSparklesL", card, "icon_sparkles", -220, top - 90, 70, 70).color = Rgba.White.WithAlpha(0.7f);
+        Build.Picture("Image_AdSparklesR", card, "icon_sparkles", 220, top - 410, 90, 90).color = Rgba.White.WithAlpha(0.7f);
+        Build.Picture("Image_AdArt", card, c.Art, 0, top - 260, 340, 340);
+        Badge(card, -270, top - 30);
+        Build.Text("Label_AdTitle", card, 0, top - 560, 580, 70, c.Title, 46, bold: true);
+        Build.Shape("Image_AdRule", card, 0, top - 608, 120, 6, a, 3);
+        Build.Text("Label_AdBody", card, 0, top - 690, 540, 120, c.Body, 32, Build.TextColor.WithAlpha(0.78f));
+        LinkButton(card, 0, top - 870, 400, 92, c, 36, onClose);
         CloseButton(view, 300, 570, onClose);
         return view;
     }
