@@ -199,6 +199,8 @@ public sealed class AdMobManagerTests : IDisposable
         var host = Start();
         host.StepFor(0.3f);
         var beneath = CentreOf(host, "Bn_Beneath");
+        // A reader that runs after the advert in the frame, where the closing Esc is already past it.
+        var late = Build.Object("LateReader").AddComponent<KeyReader>();
         Mgr.ShowInterstitialAd();
         host.Step();
         Assert.NotNull(host.Engine.Find("Panel_AdInterstitial"));
@@ -210,6 +212,7 @@ public sealed class AdMobManagerTests : IDisposable
         Assert.Null(host.Engine.Find("Panel_AdInterstitial"));
         host.Step();
         Assert.Empty(Seen(host));
+        Assert.Empty(late.Seen);
         Assert.True(Log.Contains("HandleOnInterstitialAdClosed event received."));
 
         // With the advert gone the same keys and tap reach the scene again.
