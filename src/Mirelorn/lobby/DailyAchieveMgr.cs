@@ -1,5 +1,4 @@
 using Mirelorn.Core;
-using Mirelorn.Online;
 using Mirelorn.Platform;
 
 namespace Mirelorn.Lobby;
@@ -28,10 +27,13 @@ public sealed class DailyAchieveMgr : Behaviour
 
     protected internal override void Awake() => _dailyAchieveMgr = this;
 
+    /// <summary>The lobby wires the goals' display; the battle's manager has none and only counts.</summary>
+    bool HasDisplay => _dailyAchieveCountLabel.Any(l => l != null);
+
     protected internal override void Start()
     {
-        // The lobby loads the counts through "DailyAchieveMgrStart"; the battle only needs them to count.
-        if (Engine.Current.activeSceneName != "Main") return;
+        // The lobby loads the counts through "DailyAchieveMgrStart", after its new-day reset.
+        if (HasDisplay) return;
         for (int i = 0; i < 4; i++) _nowCount[i] = Profile.GetInt("DailyAchieve" + i);
     }
 
@@ -67,7 +69,7 @@ public sealed class DailyAchieveMgr : Behaviour
             _nowCount[i]++;
             Profile.SetInt("DailyAchieve" + i, _nowCount[i]);
         }
-        if (Engine.Current.activeSceneName == "Intro") ReadNowAchieveCheck();
+        if (HasDisplay) ReadNowAchieveCheck();
     }
 
     public void ReadNowAchieveCheck()
@@ -120,13 +122,13 @@ public sealed class DailyAchieveMgr : Behaviour
     {
         if (!_isAchieveComplete[i]) return;
         _isAchieveComplete[i] = false;
-        ManagerSlot.Send("IntroMgr", "_introMgr", "SubmitEventRuby", _rewardRuby[i]);
+        Routes.Send("SubmitEventRuby", _rewardRuby[i]);
         Profile.SetInt("DailyAchieve" + i, Collected);
         Tint(i, Done);
         SetLabel(i, LanguageDataLoad.Text(140));
         HideBackground(i);
-        ManagerSlot.Send("IntroMgr", "_introMgr", "ShowInfoMessage", "You earned " + _rewardRuby[i] + " rubies");
-        ManagerSlot.Send("IntroMgr", "_introMgr", "EffectSoundPlay", 6);
+        Routes.Send("ShowInfoMessage", "You earned " + _rewardRuby[i] + " rubies");
+        Routes.Send("EffectSoundPlay", 6);
     }
 
     void SetLabel(int i, string text)

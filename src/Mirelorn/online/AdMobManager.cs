@@ -3,11 +3,14 @@ using Mirelorn.Platform;
 namespace Mirelorn.Online;
 
 /// <summary>
-/// Banners, interstitials and rewarded videos for the whole run. A rewarded video that pays out
-/// doubles the battle's gold in "Main" and grants free rubies in the lobby "Intro".
+/// Banners, interstitials and rewarded videos for the whole run. A rewarded video that pays out sends
+/// <see cref="RewardPaid"/> along the game's routes: the battle doubles its gold, the lobby's shop
+/// grants free rubies, and elsewhere nothing happens.
 /// </summary>
 public sealed class AdMobManager : Behaviour
 {
+    public const string RewardPaid = "RewardedVideoPaid";
+
     public static AdMobManager? _adMobManager;
 
     public string android_appId = "", ios_appId = "";
@@ -36,7 +39,7 @@ public sealed class AdMobManager : Behaviour
         android_interstitial_id = ios_interstitial_id = Settings.Current.Get("Ads:InterstitialId");
         android_reward_id = ios_reward_id = Settings.Current.Get("Ads:RewardId");
 
-        _client = Ads.Create(gameObject);
+        _client = Ads.Create(gameObject, new HouseAdCards());
         _client.Initialize(android_appId);
 
         bannerView = _client.CreateBanner(android_banner_id, AdSize.SmartBanner, AdPosition.Bottom);
@@ -101,18 +104,7 @@ public sealed class AdMobManager : Behaviour
 
     public void HandleRewardBasedVideoClosed() => RequestRewardBasedVideo();
 
-    public void HandleRewardBasedVideoRewarded(AdReward reward)
-    {
-        switch (Engine.Current.activeSceneName)
-        {
-            case "Intro":
-                ManagerSlot.Send("ShopMgr", "_shopMgr", "GetRewardRuby");
-                break;
-            case "Main":
-                ManagerSlot.Send("SystemMgr", "_systemMgr", "SeeAdsAndDoubleGold");
-                break;
-        }
-    }
+    public void HandleRewardBasedVideoRewarded(AdReward reward) => Routes.Send(RewardPaid);
 
     protected internal override void OnDestroy()
     {

@@ -14,10 +14,10 @@ public sealed class RatePopupMgr : Behaviour
 
     static readonly Vector3 Shown = Vector3.Zero, Away = new(-2000, 0, 0);
 
+    // The battle reads "RateIt" itself to decide whether to ask.
     protected internal override void Start()
     {
         if (!Profile.HasKey("RateIt")) Profile.SetInt("RateIt", 0);
-        if (Battle.SystemMgr._systemMgr is { } battle) battle._rateIt = Profile.GetInt("RateIt") == 1;
     }
 
     public void OpenRatePopup()

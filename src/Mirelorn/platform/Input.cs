@@ -26,6 +26,8 @@ public static class Input
     static readonly List<Key> _injectedKeys = new();
     static readonly List<Key> _injectedReleases = new();
     static string _injectedText = "";
+    static int _holds;
+    static bool _heldThisFrame;
 
     public static Vector2? pointerPosition => _frame.Pointer;
     public static bool pointerHeld => _frame.PointerHeld;
@@ -34,21 +36,51 @@ public static class Input
     public static string typedText => _frame.Typed;
     public static float wheel => _frame.Wheel;
 
-    public static bool GetKeyDown(Key k) => _frame.Pressed.Contains(k);
-    public static bool GetKey(Key k) => _frame.Held.Contains(k) || _frame.Pressed.Contains(k);
-    public static bool GetKeyUp(Key k) => _frame.Released.Contains(k);
+    public static bool GetKeyDown(Key k) => !keysHeld && Overlay.GetKeyDown(k);
+    public static bool GetKey(Key k) => !keysHeld && Overlay.GetKey(k);
+    /// <summary>The key was let go in this frame (the back key acts on its release).</summary>
+    public static bool GetKeyUp(Key k) => !keysHeld && Overlay.GetKeyUp(k);
 
-    /// <summary>A scripted key press, seen by the next frame.</summary>
+    /// <summary>
+    /// True while something holds the keys (a full-screen advert): the reads above then see nothing.
+    /// A hold let go mid-frame lasts to the end of that frame, so the key that closed an advert does
+    /// not reach the game beneath too.
+    /// </summary>
+    public static bool keysHeld => _holds > 0 || _heldThisFrame;
+
+    internal static void HoldKeys()
+    {
+        _holds++;
+        _heldThisFrame = true;
+    }
+
+    internal static void ReleaseKeys()
+    {
+        if (_holds > 0) _holds--;
+    }
+
+    /// <summary>Key reads for whatever holds the keys; they always see the devices.</summary>
+    public static class Overlay
+    {
+        public static bool GetKeyDown(Key k) => _frame.Pressed.Contains(k);
+        public static bool GetKey(Key k) => _frame.Held.Contains(k) || _frame.Pressed.Contains(k);
+        public static bool GetKeyUp(Key k) => _frame.Released.Contains(k);
+    }
+
+    /// <summary>A scripted key press, seen by the next frame, and its release on the frame after.</summary>
     public static void InjectKey(Key k) => _injectedKeys.Add(k);
     public static void InjectText(string text) => _injectedText += text;
 
     internal static void BeginFrame(InputFrame frame)
     {
-        // A scripted key is pressed in one frame and released in the next.
+        _heldThisFrame = _holds > 0;
         foreach (var k in _injectedReleases) frame.Released.Add(k);
         _injectedReleases.Clear();
-        foreach (var k in _injectedKeys) frame.Pressed.Add(k);
-        _injectedReleases.AddRange(_injectedKeys);
+        foreach (var k in _injectedKeys)
+        {
+            frame.Pressed.Add(k);
+            _injectedReleases.Add(k);
+        }
         _injectedKeys.Clear();
         if (_injectedText.Length > 0) { frame.Typed += _injectedText; _injectedText = ""; }
         _frame = frame;
@@ -60,6 +92,8 @@ public static class Input
         _injectedKeys.Clear();
         _injectedReleases.Clear();
         _injectedText = "";
+        _holds = 0;
+        _heldThisFrame = false;
     }
 
     public static bool TryParseKey(string name, out Key key)

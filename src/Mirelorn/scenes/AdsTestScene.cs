@@ -1,5 +1,6 @@
 using Mirelorn.Online;
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Scenes;
 

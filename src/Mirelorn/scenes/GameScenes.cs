@@ -1,3 +1,5 @@
+using Mirelorn.Battle;
+using Mirelorn.Online;
 using Mirelorn.Platform;
 
 namespace Mirelorn.Scenes;
@@ -15,5 +17,17 @@ public static class GameScenes
         engine.RegisterScene(AdsTestScene.Name, AdsTestScene.Create);
         engine.RegisterScene(MotionTestScene.Name, MotionTestScene.Create);
         engine.RegisterScene(WordListScene.Name, WordListScene.Create);
+        Platform.Routes.Current = Routes();
     }
+
+    /// <summary>
+    /// Every result that crosses subsystems, and who takes it. The lobby's managers are reached by
+    /// their scene objects' names until they have static slots of their own.
+    /// </summary>
+    public static RouteTable Routes() => new RouteTable()
+        .Add(AdMobManager.RewardPaid, MainScene.Name, "the battle manager", RouteTable.Slot(() => SystemMgr._systemMgr), "SeeAdsAndDoubleGold")
+        .Add(AdMobManager.RewardPaid, IntroScene.Name, "the shop manager", RouteTable.Named("ShopMgr"), "GetRewardRuby")
+        .Add("SubmitEventRuby", null, "the lobby manager", RouteTable.Named("IntroMgr"), "SubmitEventRuby")
+        .Add("ShowInfoMessage", null, "the lobby manager", RouteTable.Named("IntroMgr"), "ShowInfoMessage")
+        .Add("EffectSoundPlay", null, "the lobby manager", RouteTable.Named("IntroMgr"), "EffectSoundPlay");
 }

@@ -1,5 +1,6 @@
 using Mirelorn.Core;
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Scenes;
 

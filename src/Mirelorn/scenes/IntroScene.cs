@@ -1,6 +1,7 @@
 using Mirelorn.Battle;
 using Mirelorn.Core;
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Scenes;
 

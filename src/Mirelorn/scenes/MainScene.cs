@@ -7,6 +7,7 @@ using Mirelorn.Heroes;
 using Mirelorn.Lobby;
 using Mirelorn.Online;
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 using Mirelorn.Words;
 
 namespace Mirelorn.Scenes;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Mirelorn.Battle;
 using Mirelorn.Behaviours;
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Scenes;
 

@@ -1,6 +1,7 @@
 using Mirelorn.Behaviours;
 using Mirelorn.Online;
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Scenes;
 

@@ -1,4 +1,5 @@
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 using Mirelorn.Words;
 
 namespace Mirelorn.Scenes;

@@ -2,6 +2,7 @@ using Mirelorn.Heroes;
 using Mirelorn.Platform;
 using Mirelorn.Scenes;
 using Mirelorn.Tests.Support;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Tests.Heroes;
 

@@ -2,6 +2,7 @@ using Mirelorn.Lobby;
 using Mirelorn.Platform;
 using Mirelorn.Scenes;
 using Mirelorn.Tests.Support;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Tests.Lobby;
 
@@ -13,11 +14,9 @@ public sealed class DailyAchieveMgrTests : IDisposable
     /// <summary>Stands in for the lobby manager: records the wallet and message calls it receives.</summary>
     sealed class IntroMgr : Behaviour
     {
-        public static IntroMgr? _introMgr;
         public int Rubies;
         public readonly List<string> Messages = new();
         public readonly List<int> Sounds = new();
-        protected internal override void Awake() => _introMgr = this;
         protected internal override void Start() => Engine.Current.Find("DailyAchieveMgr")!.SendMessage("DailyAchieveMgrStart");
         public void SubmitEventRuby(int v) => Rubies += v;
         public void ShowInfoMessage(string m) => Messages.Add(m);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mirelorn.Platform;
 using Mirelorn.Scenes;
 using Mirelorn.Tests.Support;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Tests.Online;
 

@@ -3,6 +3,7 @@ using Mirelorn.Core;
 using Mirelorn.Platform;
 using Mirelorn.Scenes;
 using Mirelorn.Tests.Support;
+using Mirelorn.UiKit;
 using Mirelorn.Words;
 
 namespace Mirelorn.Tests.Words;

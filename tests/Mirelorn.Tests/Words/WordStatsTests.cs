@@ -1,6 +1,7 @@
 using Mirelorn.Platform;
 using Mirelorn.Scenes;
 using Mirelorn.Tests.Support;
+using Mirelorn.UiKit;
 using Mirelorn.Words;
 
 namespace Mirelorn.Tests.Words;

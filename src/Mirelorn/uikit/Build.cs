@@ -2,9 +2,9 @@ using System.Numerics;
 using Mirelorn.Core;
 using Mirelorn.Platform;
 
-namespace Mirelorn.Scenes;
+namespace Mirelorn.UiKit;
 
-/// <summary>The game's look in one place: palette and the small builders every scene uses.</summary>
+/// <summary>The game's look in one place: palette and the small builders that scenes and adverts use.</summary>
 public static class Build
 {
     public static readonly Rgba Night = Rgba.Hex("1B2340");
@@ -38,6 +38,13 @@ public static class Build
         var c = color ?? Slate;
         o.AddComponent<Image>(i => { i.color = c; i.cornerRadius = radius; i.dropShadow = true; });
         return o;
+    }
+
+    /// <summary>A flat fill (a gradient when <paramref name="bottom"/> is given) that decorates and lets taps through.</summary>
+    public static Image Shape(string name, SceneObject? parent, float x, float y, float w, float h, Rgba color, float radius = 0, Rgba? bottom = null)
+    {
+        var o = Object(name, parent, x, y, w, h);
+        return o.AddComponent<Image>(i => { i.color = color; i.colorBottom = bottom; i.cornerRadius = radius; i.raycastBlock = false; });
     }
 
     public static Label Text(string name, SceneObject? parent, float x, float y, float w, float h, string text,
