@@ -58,7 +58,10 @@ public sealed class Coroutine
         while (_stack.Count > 0)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+            // The step may have stopped its own sequence (hiding its object does): nothing is left to run.
+            if (_stack.Count == 0) return;
+            if (!more)
             {
                 _stack.Pop();
                 continue;

@@ -31,6 +31,8 @@ public sealed class LifetimeBehaviourTests : SceneTest
         Assert.True(box.activeSelf);
         Frames(10);
         Assert.False(box.activeSelf);
+        // Hiding its own object ends the sequence that does it, cleanly.
+        Assert.False(Log.Contains("Timed sequence of AutoDisable"), "the hiding sequence failed");
     }
 
     [Fact]
