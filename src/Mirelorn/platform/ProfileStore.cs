@@ -30,8 +30,11 @@ public sealed class ProfileUnavailableException(string message, Exception? inner
 public sealed class ProfileStore : IDisposable
 {
     public const string FileName = "profile.db";
-    /// <summary>Seconds between tries while commits fail.</summary>
+    /// <summary>Seconds before the first try again after a failed commit; each further failure doubles it, up to <see cref="MaxRetrySeconds"/>.</summary>
     public const double RetrySeconds = 1;
+    // A busy file makes each try wait up to a second on the main loop, so the tries thin out.
+    public const double MaxRetrySeconds = 8;
+    double _retryDelay = RetrySeconds;
 
     readonly Dictionary<string, ProfileEntry> _entries = new(StringComparer.Ordinal);
     readonly Dictionary<string, ProfileEntry> _dirty = new(StringComparer.Ordinal);
@@ -262,6 +265,7 @@ public sealed class ProfileStore : IDisposable
     void Failed(SqliteException e, string when)
     {
         var reason = Reason(e);
+        _retryDelay = SaveProblem == null ? RetrySeconds : Math.Min(_retryDelay * 2, MaxRetrySeconds);
         if (SaveProblem == null) Log.Error($"Profile cannot be saved {when} ({reason}: {e.Message}); the writes are kept and tried again");
         SaveProblem = reason;
         _failedAt = Clock();
@@ -326,10 +330,10 @@ public sealed class ProfileStore : IDisposable
 
     public bool HasPendingWrites => _dirty.Count > 0;
 
-    /// <summary>The end-of-frame commit: every frame while commits succeed, once a second while they fail.</summary>
+    /// <summary>The end-of-frame commit: every frame while commits succeed, after a growing pause while they fail.</summary>
     public void FlushFrame()
     {
-        if (SaveProblem != null && Clock() - _failedAt < RetrySeconds) return;
+        if (SaveProblem != null && Clock() - _failedAt < _retryDelay) return;
         Flush();
     }
 
