@@ -59,8 +59,10 @@ public sealed class GameHost : IDisposable
             // Whatever got opened is closed again, so the folder is free for the next try.
             if (Platform.Profile.IsOpen && Platform.Profile.Store == Profile) Platform.Profile.Close();
             else Profile?.Dispose();
+            Backend?.Dispose();
             _lock?.Dispose();
-            Log.CloseFile();
+            // A host refused before it claimed the folder leaves the log of the one that holds it alone.
+            if (_lock != null) Log.CloseFile();
             throw;
         }
     }

@@ -66,9 +66,12 @@ public sealed class ProfileStore : IDisposable
     /// </summary>
     internal static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (Action<SqliteConnection>? onConnect, Action? beforeCommit)> Faults = new();
 
+    readonly string _fullPath;
+
     ProfileStore(string path, bool readOnly)
     {
         Path = path;
+        _fullPath = System.IO.Path.GetFullPath(path);
         _readOnly = readOnly;
     }
 
@@ -140,7 +143,7 @@ public sealed class ProfileStore : IDisposable
         };
         _db = new SqliteConnection(cs.ToString());
         _db.Open();
-        if (Faults.TryGetValue(System.IO.Path.GetFullPath(Path), out var fault)) fault.onConnect?.Invoke(_db);
+        if (Faults.TryGetValue(_fullPath, out var fault)) fault.onConnect?.Invoke(_db);
         if (_readOnly) return;
         // WAL with NORMAL sync: a killed process never loses a committed frame nor damages the file.
         Exec("PRAGMA journal_mode=WAL");
@@ -361,7 +364,7 @@ public sealed class ProfileStore : IDisposable
                 pv.Value = e.Type switch { ProfileType.Int => e.Int, ProfileType.Float => (double)e.Float, _ => (object)e.Text };
                 cmd.ExecuteNonQuery();
             }
-            if (Faults.TryGetValue(System.IO.Path.GetFullPath(Path), out var fault)) fault.beforeCommit?.Invoke();
+            if (Faults.TryGetValue(_fullPath, out var fault)) fault.beforeCommit?.Invoke();
             tx.Commit();
             _dirty.Clear();
             if (SaveProblem != null) Log.Info("Profile saved again; every kept write is stored");

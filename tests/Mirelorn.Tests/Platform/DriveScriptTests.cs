@@ -93,6 +93,17 @@ public sealed class DriveScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_drive_files_kept_with_the_project_pass_the_check()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "tools", "drive"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var files = Directory.GetFiles(Path.Combine(dir!.FullName, "tools", "drive"), "*.drive");
+        Assert.NotEmpty(files);
+        foreach (var f in files) DriveScript.Load(f);
+    }
+
+    [Fact]
     public void The_game_refuses_a_bad_drive_file_with_exit_code_1_and_the_line()
     {
         var file = Path.Combine(_game.DataDir, "bad.drive");
