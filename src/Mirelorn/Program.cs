@@ -43,6 +43,11 @@ public static class Program
             Console.Error.WriteLine($"{args[^1]} needs a value\n\n{Usage}");
             return 2;
         }
+        if (dataDir is { } given && string.IsNullOrWhiteSpace(given))
+        {
+            Console.Error.WriteLine("--data-dir needs a folder, not an empty name");
+            return 2;
+        }
         dataDir ??= DefaultDataDir();
         if (profileCommand) return PrintProfile(dataDir);
         if (drive != null && !File.Exists(drive))
@@ -56,16 +61,44 @@ public static class Program
             Console.Error.WriteLine($"There is no scene named \"{scene}\"");
             return 2;
         }
-        using var host = new GameHost(new HostOptions
+        GameHost host;
+        try
         {
-            DataDir = dataDir,
-            Headless = headless,
-            RegisterScenes = GameScenes.Register,
-            FirstScene = scene ?? GameScenes.First,
-            DriveFile = drive,
-            PaceHeadless = true,
-        });
-        return host.Run();
+            host = new GameHost(new HostOptions
+            {
+                DataDir = dataDir,
+                Headless = headless,
+                RegisterScenes = GameScenes.Register,
+                FirstScene = scene ?? GameScenes.First,
+                DriveFile = drive,
+                PaceHeadless = true,
+            });
+        }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        catch (DriveScriptException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        try
+        {
+            return host.Run();
+        }
+        catch (Exception e)
+        {
+            return host.Crashed(e);
+        }
+        finally
+        {
+            try { host.Dispose(); }
+            catch (Exception e) { Log.Error($"Shutting down failed: {e}"); }
+            // The player's line comes last, after the log's own.
+            if (host.CrashMessage != null) Console.Error.WriteLine(host.CrashMessage);
+        }
     }
 
     static bool KnownScene(string name)
@@ -78,15 +111,33 @@ public static class Program
     public static string DefaultDataDir() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Mirelorn");
 
+    /// <summary>Prints the profile without changing anything in the data folder.</summary>
     static int PrintProfile(string dataDir)
     {
         Log.Quiet = true;
-        using var store = ProfileStore.Open(dataDir);
-        foreach (var e in store.Entries())
+        ProfileStore? store;
+        try
         {
-            var value = e.ValueText.ReplaceLineEndings(" ");
-            if (e.Key == "WordData" && value.Length > 80) value = value[..80] + $"... ({e.Text.Length} characters)";
-            Console.WriteLine($"{e.Key}\t{e.TypeName}\t{value}");
+            store = ProfileStore.OpenReadOnly(dataDir);
+        }
+        catch (ProfileUnavailableException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (store == null)
+        {
+            Console.Error.WriteLine($"There is no profile in {dataDir}");
+            return 0;
+        }
+        using (store)
+        {
+            foreach (var e in store.Entries())
+            {
+                var value = e.ValueText.ReplaceLineEndings(" ");
+                if (e.Key == "WordData" && value.Length > 80) value = value[..80] + $"... ({e.Text.Length} characters)";
+                Console.WriteLine($"{e.Key}\t{e.TypeName}\t{value}");
+            }
         }
         return 0;
     }

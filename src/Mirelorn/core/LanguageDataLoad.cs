@@ -38,9 +38,15 @@ public sealed class LanguageDataLoad : Behaviour
     {
         if (Profile.HasKey("UiLanguage"))
         {
-            uiLanguageId = Profile.GetInt("UiLanguage");
-            uiLanguage = _languageKind[uiLanguageId];
-            return;
+            int stored = Profile.GetInt("UiLanguage");
+            if (stored >= 0 && stored < _languageKind.Count)
+            {
+                uiLanguageId = stored;
+                uiLanguage = _languageKind[uiLanguageId];
+                return;
+            }
+            // Out of the list (a restored or edited profile): choose again as on a first start.
+            Log.Warn($"Stored UiLanguage {stored} is not one of the {_languageKind.Count} interface languages; choosing the default");
         }
         uiLanguage = Device.SystemLanguage;
         bool found = false;
@@ -85,6 +91,11 @@ public sealed class LanguageDataLoad : Behaviour
 
     public void ChangeLanguage(int i)
     {
+        if (i < 0 || i >= _languageKind.Count)
+        {
+            Log.Error($"ChangeLanguage {i}: there is no such interface language; keeping the current one");
+            return;
+        }
         Profile.SetInt("UiLanguage", i);
         _languageDb.Clear();
         LoadTexts(i);

@@ -1,41 +1,99 @@
+using System.Globalization;
 using System.Xml;
 
 namespace Mirelorn.Core;
 
-/// <summary>Checks that a word document is complete enough to play with.</summary>
+/// <summary>
+/// Reads and checks a word document. The start-up's check of a published document and the word
+/// database's reading of the stored one both go through <see cref="Read"/>, so a document that
+/// passes the first is one the second can play with.
+/// </summary>
 public static class WordDocument
 {
     public const int WordCount = 655;
-    static readonly string[] Required = [GameSetting.StudyLanguage, "Pronunciation"];
 
     /// <summary>Null when the document is well-formed and every word 0..654 has its word, definition and pronunciation; else why not.</summary>
-    public static string? Problem(string text, string definitionLanguage = "English")
+    public static string? Problem(string text, string definitionLanguage = "English") =>
+        Read(text, GameSetting.StudyLanguage, definitionLanguage, WordCount, out _, out _);
+
+    /// <summary>
+    /// One walk over the root's children: entry i = the study-language text followed by the
+    /// pronunciation, definition i = the definition-language text, for i below <paramref name="count"/>.
+    /// Returns null when the document is complete, otherwise what is wrong with it (the arrays then
+    /// hold what could be read).
+    /// </summary>
+    public static string? Read(string document, string study, string definition, int count, out string?[] words, out string?[] definitions)
     {
-        var doc = new XmlDocument { XmlResolver = null };
+        words = new string?[count];
+        definitions = new string?[count];
+        string? problem = null;
+        int found = 0;
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
-            doc.Load(reader);
+            using var reader = XmlReader.Create(new StringReader(document), ReaderSettings);
+            reader.MoveToContent();
+            // Only elements at /rows/WORD_n count: no namespace, root named rows.
+            if (reader.NodeType != XmlNodeType.Element || reader.Name != "rows" || reader.NamespaceURI.Length != 0)
+                return "the root element is not rows";
+            if (!reader.IsEmptyElement)
+            {
+                reader.Read();
+                while (!reader.EOF && reader.Depth >= 1)
+                {
+                    if (reader.NodeType != XmlNodeType.Element) { reader.Read(); continue; }
+                    if (WordNumber(reader, count) is int i)
+                    {
+                        if (words[i] != null)
+                            problem ??= $"{reader.Name} occurs twice";
+                        else if (reader.GetAttribute(study) is not string w || reader.GetAttribute("Pronunciation") is not string p
+                                 || reader.GetAttribute(definition) is not string d)
+                            problem ??= $"{reader.Name} has no {MissingAttribute(reader, study, definition)} attribute";
+                        else
+                        {
+                            words[i] = w + p;
+                            definitions[i] = d;
+                            found++;
+                        }
+                    }
+                    reader.Skip();
+                }
+            }
+            while (reader.Read()) { }
         }
         catch (XmlException e)
         {
             return $"not well-formed XML: {e.Message}";
         }
-        if (doc.DocumentElement is not { Name: "rows" } root) return "the root element is not rows";
-        var seen = new HashSet<int>();
-        foreach (XmlNode n in root.ChildNodes)
+        if (problem == null && found < count)
         {
-            if (n is not XmlElement e || !e.Name.StartsWith("WORD_", StringComparison.Ordinal)) continue;
-            if (!int.TryParse(e.Name.AsSpan(5), out int i) || i < 0 || i >= WordCount || e.Name != $"WORD_{i}") continue;
-            foreach (var a in Required.Append(definitionLanguage))
-                if (!e.HasAttribute(a)) return $"{e.Name} has no {a} attribute";
-            if (!seen.Add(i)) return $"{e.Name} occurs twice";
+            int missing = Array.FindIndex(words, w => w == null);
+            problem = $"WORD_{missing} is missing ({count - found} words missing)";
         }
-        if (seen.Count < WordCount)
-        {
-            var missing = Enumerable.Range(0, WordCount).First(i => !seen.Contains(i));
-            return $"WORD_{missing} is missing ({WordCount - seen.Count} words missing)";
-        }
-        return null;
+        return problem;
     }
+
+    static readonly XmlReaderSettings ReaderSettings = new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+        IgnoreComments = true,
+        IgnoreWhitespace = true,
+        IgnoreProcessingInstructions = true,
+    };
+
+    /// <summary>n for an element named exactly "WORD_" + n with 0 &lt;= n &lt; count; null for any other element.</summary>
+    static int? WordNumber(XmlReader reader, int count)
+    {
+        var name = reader.Name;
+        if (!name.StartsWith("WORD_", StringComparison.Ordinal) || reader.NamespaceURI.Length != 0) return null;
+        var digits = name.AsSpan(5);
+        // No sign, no leading zeros: WORD_07 is not word 7.
+        if (digits.Length == 0 || digits.Length > 9 || (digits[0] == '0' && digits.Length > 1)) return null;
+        foreach (var c in digits) if (c is < '0' or > '9') return null;
+        int n = int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
+        return n < count ? n : null;
+    }
+
+    static string MissingAttribute(XmlReader reader, string study, string definition) =>
+        reader.GetAttribute(study) == null ? study : reader.GetAttribute("Pronunciation") == null ? "Pronunciation" : definition;
 }

@@ -2,22 +2,32 @@ using System.Globalization;
 
 namespace Mirelorn.Platform;
 
+/// <summary>A drive file with a line that is not a command; the message names the line.</summary>
+public sealed class DriveScriptException(string message) : Exception(message);
+
 /// <summary>
-/// A drive file: one command a line, "#" starts a comment. A failed expectation or a time-out ends
-/// the run with exit code 1 and names the line; the end of the script or "quit" ends it with 0.
+/// A drive file: one command a line, "#" starts a comment. The whole file is checked before the run
+/// starts. A failed expectation or a time-out ends the run with exit code 1 and names the line; the
+/// end of the script or "quit" ends it with 0.
 /// </summary>
 public sealed class DriveScript
 {
-    readonly List<(int line, string[] words, string rest)> _commands = new();
+    /// <summary>One checked command: its name, its words after the name, the text after the name, a time in seconds.</summary>
+    sealed record Command(int Line, string Name, string[] Args, string Rest, string Text, float Seconds);
+
+    readonly List<Command> _commands = new();
     int _next;
     Func<bool>? _waitDone;
+    Func<string>? _waitWhat;
     float _waitUntil;
-    string _waitWhat = "";
     int _waitLine;
-    const float DefaultTimeout = 15;
+    public const float DefaultTimeout = 15;
+    /// <summary>The longest wait or time-out a line may ask for, in seconds.</summary>
+    public const float MaxSeconds = 3600;
 
     public static DriveScript Load(string path) => Parse(File.ReadAllLines(path));
 
+    /// <summary>Reads and checks every line; a bad line throws <see cref="DriveScriptException"/> naming it.</summary>
     public static DriveScript Parse(IEnumerable<string> lines)
     {
         var s = new DriveScript();
@@ -27,10 +37,100 @@ public sealed class DriveScript
             n++;
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            s._commands.Add((n, words, line));
+            try
+            {
+                s._commands.Add(Check(n, line));
+            }
+            catch (FormatException e)
+            {
+                throw new DriveScriptException($"drive line {n}: {e.Message}: {line}");
+            }
         }
         return s;
+    }
+
+    static Command Check(int n, string line)
+    {
+        var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        var name = words[0];
+        var args = words[1..];
+        var rest = RestAfter(line, 1);
+        void Count(int min, int max, string usage)
+        {
+            if (args.Length < min || args.Length > max) throw new FormatException($"{name} takes {usage}");
+        }
+        float seconds = DefaultTimeout;
+        string text = "";
+        switch (name)
+        {
+            case "wait":
+                Count(1, 1, "SECONDS");
+                seconds = Seconds(args[0], 0);
+                break;
+            case "wait-scene" or "wait-object":
+                Count(1, 2, "NAME [TIMEOUT]");
+                if (args.Length == 2) seconds = Seconds(args[1], float.Epsilon);
+                break;
+            case "wait-label":
+                {
+                    if (args.Length < 2) throw new FormatException("wait-label takes NAME TEXT or NAME \"TEXT\" [TIMEOUT]");
+                    var after = RestAfter(line, 2);
+                    // Quoted text may be followed by a time-out; unquoted text runs to the end of the line.
+                    int close = after.LastIndexOf('"');
+                    if (after.StartsWith('"') && close > 0)
+                    {
+                        text = after[1..close];
+                        var tail = after[(close + 1)..].Trim();
+                        if (tail.Length > 0) seconds = Seconds(tail, float.Epsilon);
+                    }
+                    else text = after;
+                    break;
+                }
+            case "tap" or "expect-shown" or "expect-hidden":
+                Count(1, 1, "NAME");
+                break;
+            case "key":
+                Count(1, 1, "NAME");
+                if (!Input.TryParseKey(args[0], out _)) throw new FormatException($"unknown key {args[0]}");
+                break;
+            case "type":
+                text = rest;
+                break;
+            case "set-key":
+                if (args.Length < 3) throw new FormatException("set-key takes KEY int|float|text VALUE");
+                text = RestAfter(line, 3);
+                bool ok = args[1] switch
+                {
+                    "int" => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _),
+                    "float" => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _),
+                    "text" => true,
+                    _ => false,
+                };
+                if (!ok) throw new FormatException("set-key needs int, float or text and a matching value");
+                break;
+            case "screenshot":
+                if (args.Length < 1) throw new FormatException("screenshot takes FILE");
+                text = rest;
+                break;
+            case "expect-label" or "expect-key":
+                if (args.Length < 1) throw new FormatException($"{name} takes NAME TEXT");
+                text = RestAfter(line, 2);
+                break;
+            case "quit":
+                Count(0, 0, "nothing");
+                break;
+            default:
+                throw new FormatException("unknown command");
+        }
+        return new Command(n, name, args, rest, text, seconds);
+    }
+
+    /// <summary>A number of seconds from <paramref name="min"/> to <see cref="MaxSeconds"/>; NaN and infinities are refused.</summary>
+    static float Seconds(string word, float min)
+    {
+        if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !float.IsFinite(t) || t < min || t > MaxSeconds)
+            throw new FormatException($"\"{word}\" is not a number of seconds from {(min > 0 ? "above 0" : "0")} to {MaxSeconds}");
+        return t;
     }
 
     static string RestAfter(string line, int words)
@@ -45,16 +145,13 @@ public sealed class DriveScript
         return line[i..];
     }
 
-    int Fail(int line, string why)
+    static int Fail(int line, string why)
     {
         var msg = $"drive line {line}: {why}";
         Log.Error(msg);
         Console.Error.WriteLine(msg);
         return 1;
     }
-
-    static float Seconds(string[] w, int i) =>
-        w.Length > i && float.TryParse(w[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) ? t : DefaultTimeout;
 
     /// <summary>Runs commands until one has to wait; returns an exit code when the run is over.</summary>
     public int? Tick(GameHost host)
@@ -63,95 +160,107 @@ public sealed class DriveScript
         {
             if (!_waitDone())
             {
-                if (Time.unscaledTime > _waitUntil) return Fail(_waitLine, $"timed out waiting for {_waitWhat}");
+                if (Time.unscaledTime > _waitUntil) return Fail(_waitLine, $"timed out waiting for {_waitWhat!()}");
                 return null;
             }
             _waitDone = null;
         }
         while (_next < _commands.Count)
         {
-            var (line, w, raw) = _commands[_next++];
+            var c = _commands[_next++];
             var engine = host.Engine;
-            switch (w[0])
+            var w = c.Args;
+            switch (c.Name)
             {
                 case "wait":
-                {
-                    float until = Time.unscaledTime + Seconds(w, 1);
-                    Wait(line, () => Time.unscaledTime >= until, float.MaxValue, "time");
-                    return null;
-                }
-                case "wait-scene" when w.Length >= 2:
-                {
-                    var name = w[1];
-                    Wait(line, () => engine.activeSceneName == name, Seconds(w, 2), $"scene {name}");
-                    if (_waitDone!()) { _waitDone = null; continue; }
-                    return null;
-                }
-                case "wait-object" when w.Length >= 2:
-                {
-                    var name = w[1];
-                    Wait(line, () => engine.Find(name) != null, Seconds(w, 2), $"object {name}");
-                    if (_waitDone!()) { _waitDone = null; continue; }
-                    return null;
-                }
-                case "tap" when w.Length >= 2:
-                    if (!host.Tap(w[1])) return Fail(line, $"no shown button named {w[1]}");
-                    Log.Info($"drive: tapped {w[1]}");
+                    {
+                        float until = Time.unscaledTime + c.Seconds;
+                        // The wait's own end is checked before its time-out, which lies one second later.
+                        Wait(c, () => Time.unscaledTime >= until, c.Seconds + 1, () => "time");
+                        return null;
+                    }
+                case "wait-scene":
+                    {
+                        var name = w[0];
+                        if (Wait(c, () => engine.activeSceneName == name, c.Seconds, () => $"scene {name}")) continue;
+                        return null;
+                    }
+                case "wait-object":
+                    {
+                        var name = w[0];
+                        if (Wait(c, () => engine.Find(name) != null, c.Seconds, () => $"object {name}")) continue;
+                        return null;
+                    }
+                case "wait-label":
+                    {
+                        var name = w[0];
+                        var want = c.Text;
+                        if (Wait(c, () => host.LabelText(name) == want, c.Seconds,
+                                () => $"label {name} to show \"{want}\" (it shows {(host.LabelText(name) is { } got ? $"\"{got}\"" : "nothing")})")) continue;
+                        return null;
+                    }
+                case "tap":
+                    if (!host.Tap(w[0])) return Fail(c.Line, $"no shown button named {w[0]}");
+                    Log.Info($"drive: tapped {w[0]}");
                     // Let the tap take effect before the next command.
                     return null;
-                case "key" when w.Length >= 2:
-                    if (!Input.TryParseKey(w[1], out var key)) return Fail(line, $"unknown key {w[1]}");
+                case "key":
+                    Input.TryParseKey(w[0], out var key);
                     Input.InjectKey(key);
                     return null;
                 case "type":
-                    Input.InjectText(RestAfter(raw, 1));
+                    Input.InjectText(c.Text);
                     return null;
-                case "set-key" when w.Length >= 4:
-                {
-                    var k = w[1];
-                    var value = RestAfter(raw, 3);
-                    switch (w[2])
+                case "set-key":
                     {
-                        case "int" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i): Profile.SetInt(k, i); break;
-                        case "float" when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f): Profile.SetFloat(k, f); break;
-                        case "text": Profile.SetString(k, value); break;
-                        default: return Fail(line, $"set-key needs int, float or text and a matching value: {raw}");
+                        var k = w[0];
+                        switch (w[1])
+                        {
+                            case "int": Profile.SetInt(k, int.Parse(c.Text, NumberStyles.Integer, CultureInfo.InvariantCulture)); break;
+                            case "float": Profile.SetFloat(k, float.Parse(c.Text, NumberStyles.Float, CultureInfo.InvariantCulture)); break;
+                            default: Profile.SetString(k, c.Text); break;
+                        }
+                        continue;
                     }
-                    continue;
-                }
-                case "screenshot" when w.Length >= 2:
-                    host.RequestScreenshot(RestAfter(raw, 1));
+                case "screenshot":
+                    host.RequestScreenshot(c.Text);
                     return null;
-                case "expect-label" when w.Length >= 2:
-                {
-                    var want = RestAfter(raw, 2);
-                    var got = host.LabelText(w[1]);
-                    if (got == null) return Fail(line, $"no shown label named {w[1]}");
-                    if (got != want) return Fail(line, $"label {w[1]} shows \"{got}\", expected \"{want}\"");
+                case "expect-label":
+                    {
+                        var got = host.LabelText(w[0]);
+                        if (got == null) return Fail(c.Line, $"no shown label named {w[0]}");
+                        if (got != c.Text) return Fail(c.Line, $"label {w[0]} shows \"{got}\", expected \"{c.Text}\"");
+                        continue;
+                    }
+                case "expect-shown":
+                    if (engine.Find(w[0]) == null)
+                        return Fail(c.Line, engine.FindAny(w[0]) == null ? $"no object named {w[0]}" : $"{w[0]} is hidden, expected it shown");
                     continue;
-                }
-                case "expect-key" when w.Length >= 2:
-                {
-                    var want = RestAfter(raw, 2);
-                    var entry = host.Profile.Entries().FirstOrDefault(e => e.Key == w[1]);
-                    if (entry.Key == null) return Fail(line, $"profile has no key {w[1]}");
-                    if (entry.ValueText != want) return Fail(line, $"key {w[1]} holds \"{entry.ValueText}\", expected \"{want}\"");
+                case "expect-hidden":
+                    if (engine.Find(w[0]) != null) return Fail(c.Line, $"{w[0]} is shown, expected it hidden");
                     continue;
-                }
+                case "expect-key":
+                    {
+                        var entry = host.Profile.Entries().FirstOrDefault(e => e.Key == w[0]);
+                        if (entry.Key == null) return Fail(c.Line, $"profile has no key {w[0]}");
+                        if (entry.ValueText != c.Text) return Fail(c.Line, $"key {w[0]} holds \"{entry.ValueText}\", expected \"{c.Text}\"");
+                        continue;
+                    }
                 case "quit":
                     return 0;
-                default:
-                    return Fail(line, $"unknown or incomplete command: {raw}");
             }
         }
         return 0;
     }
 
-    void Wait(int line, Func<bool> done, float timeout, string what)
+    /// <summary>Starts waiting; true when the condition already holds, so the script goes on in this frame.</summary>
+    bool Wait(Command c, Func<bool> done, float timeout, Func<string> what)
     {
+        if (done()) return true;
         _waitDone = done;
-        _waitUntil = timeout == float.MaxValue ? float.MaxValue : Time.unscaledTime + timeout;
+        _waitUntil = Time.unscaledTime + timeout;
         _waitWhat = what;
-        _waitLine = line;
+        _waitLine = c.Line;
+        return false;
     }
 }

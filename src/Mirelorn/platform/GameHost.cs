@@ -1,5 +1,8 @@
 namespace Mirelorn.Platform;
 
+/// <summary>The game cannot start on this data folder; the message says why in one line.</summary>
+public sealed class StartupException(string message) : Exception(message);
+
 public sealed class HostOptions
 {
     public required string DataDir { get; init; }
@@ -22,23 +25,82 @@ public sealed class HostOptions
 public sealed class GameHost : IDisposable
 {
     readonly HostOptions _options;
-    readonly DriveScript? _drive;
+    DriveScript? _drive;
     bool _quit;
     string? _screenshot;
     readonly bool _frameMarks = Environment.GetEnvironmentVariable("MIRELORN_FRAME_MARKS") == "1";
     string? _markedScene;
     readonly FrameStats? _stats = FrameStats.FromEnvironment();
 
-    public Engine Engine { get; }
-    public IBackend Backend { get; }
-    public ProfileStore Profile { get; }
+    public const string LockFileName = "mirelorn.lock";
+    public const int CrashExitCode = 3;
+    readonly FileStream? _lock;
+
+    public Engine Engine { get; private set; } = null!;
+    public IBackend Backend { get; private set; } = null!;
+    public ProfileStore Profile { get; private set; } = null!;
+    /// <summary>The strip that tells the player when progress cannot be saved.</summary>
+    public NoticeStrip Notice { get; private set; } = null!;
     public int? ExitCode { get; private set; }
     public HeadlessBackend? Headless => Backend as HeadlessBackend;
 
     public GameHost(HostOptions options)
     {
         _options = options;
-        Directory.CreateDirectory(options.DataDir);
+        try
+        {
+            // The whole drive file is checked before anything starts.
+            if (options.DriveFile != null) _drive = DriveScript.Load(options.DriveFile);
+            _lock = PrepareDataDir(options.DataDir);
+            Start(options);
+        }
+        catch
+        {
+            // Whatever got opened is closed again, so the folder is free for the next try.
+            if (Platform.Profile.IsOpen && Platform.Profile.Store == Profile) Platform.Profile.Close();
+            else Profile?.Dispose();
+            Backend?.Dispose();
+            _lock?.Dispose();
+            // A host refused before it claimed the folder leaves the log of the one that holds it alone.
+            if (_lock != null) Log.CloseFile();
+            throw;
+        }
+    }
+
+    /// <summary>Makes sure the data folder is a writable folder that no other running game uses, and claims it.</summary>
+    static FileStream PrepareDataDir(string dataDir)
+    {
+        if (string.IsNullOrWhiteSpace(dataDir)) throw new StartupException("The data folder is empty; give a folder with --data-dir DIR");
+        if (File.Exists(dataDir)) throw new StartupException($"The data folder {dataDir} is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new StartupException($"The data folder {dataDir} cannot be created: {e.Message}");
+        }
+        var path = Path.Combine(dataDir, LockFileName);
+        try
+        {
+            // Held for the life of the process; the system lets go of it when the process ends, even killed.
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (IsSharingViolation(e))
+        {
+            throw new StartupException($"Mirelorn is already running on the data folder {Path.GetFullPath(dataDir)}; close it first");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"The data folder {dataDir} cannot be written: {e.Message}");
+        }
+    }
+
+    /// <summary>The file is claimed by another process: EWOULDBLOCK from the lock on Linux and macOS, a sharing violation on Windows.</summary>
+    static bool IsSharingViolation(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020);
+
+    void Start(HostOptions options)
+    {
         Log.OpenFile(options.DataDir);
         Log.Info($"Starting; data folder {Path.GetFullPath(options.DataDir)}");
         // Settings, the profile and the web client get ready while the window opens.
@@ -53,18 +115,54 @@ public sealed class GameHost : IDisposable
         Input.Reset();
         Device.SetTargetFrameRate = _ => { };
         Ui.WarmText = (_, _) => { };
+        try
+        {
+            Profile = ready.GetAwaiter().GetResult();
+        }
+        catch (ProfileUnavailableException e)
+        {
+            throw new StartupException(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"The data folder {options.DataDir} cannot be used: {e.Message}");
+        }
         Backend = options.Headless ? new HeadlessBackend(options.HeadlessStep) : new RaylibBackend(options.WindowTitle);
-        Profile = ready.GetAwaiter().GetResult();
         Platform.Profile.Store = Profile;
         Audio.Backend = Backend.Audio;
         Engine = new Engine(Backend);
-        Engine.FrameEnded += Profile.Flush;
+        Profile.Clock = () => Time.unscaledTime;
+        Engine.FrameEnded += Profile.FlushFrame;
+        Notice = NoticeStrip.Create(Engine, SaveNotice);
         Device.Quit = () => _quit = true;
         options.RegisterScenes(Engine);
-        if (options.DriveFile != null) _drive = DriveScript.Load(options.DriveFile);
         if (!Engine.HasScene(options.FirstScene))
             throw new ArgumentException($"There is no scene named \"{options.FirstScene}\"");
         Engine.LoadSceneAsync(options.FirstScene);
+    }
+
+    /// <summary>What the player reads while the profile cannot be saved.</summary>
+    string? SaveNotice() => Profile.SaveProblem is { } why
+        ? $"Progress is not being saved: {why}. Still trying..."
+        : null;
+
+    /// <summary>The line for the player after <see cref="Crashed"/>, printed once the game has shut down.</summary>
+    public string? CrashMessage { get; private set; }
+
+    /// <summary>
+    /// The last word on an error that escaped the main loop: logged with its trace and the frame's
+    /// writes committed; <see cref="CrashMessage"/> says so in one line. Returns the exit code.
+    /// </summary>
+    public int Crashed(Exception e)
+    {
+        CrashMessage = "";
+        Log.Error($"The game stopped on an unexpected error: {e}");
+        try { Profile.Flush(); }
+        catch (Exception flush) { Log.Error($"The last writes could not be committed: {flush.Message}"); }
+        var saved = Profile.HasPendingWrites ? "the last changes could not be saved" : "your progress is saved";
+        var where = Log.FilePath is { } f ? $"; details are in {f}" : "";
+        CrashMessage = $"Mirelorn stopped on an unexpected error ({e.GetType().Name}: {e.Message}); {saved}{where}";
+        return CrashExitCode;
     }
 
     /// <summary>Runs one frame; false once the game has quit.</summary>
@@ -84,6 +182,7 @@ public sealed class GameHost : IDisposable
         Engine.Frame(dt);
         _stats?.Updated();
         bool shot = _screenshot != null;
+        Notice.Refresh();
         Backend.Present(Engine, _screenshot);
         // A screenshot frame measures the picture's saving, not the game.
         if (!shot) _stats?.End(Engine, Engine.activeSceneName);
@@ -155,5 +254,6 @@ public sealed class GameHost : IDisposable
         Platform.Profile.Close();
         Log.Info("Stopped");
         Log.CloseFile();
+        _lock?.Dispose();
     }
 }

@@ -28,7 +28,7 @@ public sealed class Settings
         {
             return new Settings(b.Build());
         }
-        catch (Exception e) when (e is InvalidDataException or FormatException or System.Text.Json.JsonException)
+        catch (Exception e) when (e is InvalidDataException or FormatException or System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"Settings file could not be read ({e.Message}); using the shipped settings");
             var safe = new ConfigurationBuilder()

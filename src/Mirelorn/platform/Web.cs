@@ -13,6 +13,8 @@ public sealed class WebRequest : IDisposable
     {
         ConnectTimeout = TimeSpan.FromSeconds(10),
         AutomaticDecompression = DecompressionMethods.All,
+        // Redirects are followed by hand, and only on the same host.
+        AllowAutoRedirect = false,
     })
     { Timeout = Timeout.InfiniteTimeSpan };
 
@@ -25,6 +27,10 @@ public sealed class WebRequest : IDisposable
     public string? error { get; private set; }
     public int responseCode { get; private set; }
     public string text { get; private set; } = "";
+
+    public const int MaxRedirects = 5;
+
+    static WebRequest() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
 
     public static int MaxResponseBytes => Settings.Current.GetInt("Web:MaxResponseBytes", 4 * 1024 * 1024);
 
@@ -87,10 +93,29 @@ public sealed class WebRequest : IDisposable
 
     async Task Run(Func<HttpRequestMessage> make)
     {
+        HttpRequestMessage? req = null;
+        HttpResponseMessage? resp = null;
         try
         {
-            using var req = make();
-            using var resp = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
+            req = make();
+            var origin = req.RequestUri!;
+            for (int hops = 0; ; hops++)
+            {
+                resp = await Client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
+                int status = (int)resp.StatusCode;
+                if (status is not (301 or 302 or 303 or 307 or 308) || resp.Headers.Location is not { } location) break;
+                var target = location.IsAbsoluteUri ? location : new Uri(req.RequestUri!, location);
+                if (!SameHost(origin, target))
+                    throw new InvalidDataException($"redirected to another host ({target.GetLeftPart(UriPartial.Authority)}); not followed");
+                if (hops >= MaxRedirects) throw new InvalidDataException($"more than {MaxRedirects} redirects");
+                // As browsers do: 303, and 301/302 after a POST, continue with a GET; 307/308 repeat the request.
+                bool toGet = status == 303 || (status is 301 or 302 && req.Method == HttpMethod.Post);
+                var next = toGet ? new HttpRequestMessage(HttpMethod.Get, target) : make();
+                next.RequestUri = target;
+                resp.Dispose();
+                req.Dispose();
+                req = next;
+            }
             responseCode = (int)resp.StatusCode;
             int max = MaxResponseBytes;
             if (resp.Content.Headers.ContentLength is long len && len > max)
@@ -105,10 +130,7 @@ public sealed class WebRequest : IDisposable
                     throw new InvalidDataException($"response is larger than the limit of {max} bytes");
                 buffer.Write(chunk, 0, n);
             }
-            buffer.Position = 0;
-            // The byte order mark is not part of the text.
-            using var reader = new StreamReader(buffer, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            text = await reader.ReadToEndAsync().ConfigureAwait(false);
+            text = Decode(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), resp.Content.Headers.ContentType?.CharSet);
         }
         catch (OperationCanceledException)
         {
@@ -121,8 +143,61 @@ public sealed class WebRequest : IDisposable
         }
         finally
         {
+            resp?.Dispose();
+            req?.Dispose();
             _isDone = true;
         }
+    }
+
+    /// <summary>The same host name; a move from HTTPS down to plain HTTP does not count.</summary>
+    static bool SameHost(Uri origin, Uri target) =>
+        string.Equals(origin.IdnHost, target.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && (target.Scheme == Uri.UriSchemeHttps || (target.Scheme == Uri.UriSchemeHttp && origin.Scheme == Uri.UriSchemeHttp));
+
+    /// <summary>
+    /// The body as text in the encoding it declares: a byte order mark, else the charset of the
+    /// reply, else the encoding of an XML declaration, else UTF-8. Bytes that are not valid in that
+    /// encoding fail the request instead of turning into replacement characters.
+    /// </summary>
+    public static string Decode(ReadOnlySpan<byte> body, string? charset)
+    {
+        string name;
+        if (body.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) { name = "utf-8"; body = body[3..]; }
+        else if (body.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])) { name = "utf-16LE"; body = body[2..]; }
+        else if (body.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF])) { name = "utf-16BE"; body = body[2..]; }
+        else name = charset?.Trim('"', '\'', ' ') is { Length: > 0 } c ? c : XmlDeclaredEncoding(body) ?? "utf-8";
+        Encoding encoding;
+        try
+        {
+            encoding = Encoding.GetEncoding(name, EncoderFallback.ExceptionFallback, DecoderFallback.ExceptionFallback);
+        }
+        catch (ArgumentException)
+        {
+            throw new InvalidDataException($"the response is in an unknown text encoding \"{name}\"");
+        }
+        try
+        {
+            return encoding.GetString(body);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new InvalidDataException($"the response is not valid {encoding.WebName} text");
+        }
+    }
+
+    static readonly System.Text.RegularExpressions.Regex EncodingAttribute =
+        new(@"^<\?xml[^>]*?\sencoding\s*=\s*[""']([A-Za-z][A-Za-z0-9._-]*)[""']", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>The encoding named in a leading XML declaration, read as ASCII; null when there is none.</summary>
+    static string? XmlDeclaredEncoding(ReadOnlySpan<byte> body)
+    {
+        if (!body.StartsWith("<?xml"u8)) return null;
+        var head = body[..Math.Min(body.Length, 256)];
+        int end = head.IndexOf("?>"u8);
+        if (end < 0) return null;
+        var declaration = Encoding.ASCII.GetString(head[..end]);
+        var m = EncodingAttribute.Match(declaration);
+        return m.Success ? m.Groups[1].Value : null;
     }
 
     /// <summary>Gives up the request; a late answer is dropped.</summary>

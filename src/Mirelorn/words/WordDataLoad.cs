@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Xml;
 using Mirelorn.Core;
 using Mirelorn.Platform;
 
@@ -81,94 +79,23 @@ public sealed class WordDataLoad : Behaviour
     }
 
     /// <summary>
-    /// Fills the word and definition tables from a word document in one walk over the root's
-    /// children: entry i = the study-language text followed by the pronunciation, definition i =
+    /// Fills the word and definition tables from a word document (read as the start-up's check
+    /// reads it): entry i = the study-language text followed by the pronunciation, definition i =
     /// the definition-language text. Returns null when the document is complete, otherwise what is
     /// wrong with it (the tables then hold what could be read).
     /// </summary>
     public string? BuildTables(string document)
     {
         ClearWords();
-        int count = _lastTextIdNum;
-        string study = _language[0], definition = _language[1];
-        var words = new string?[count];
-        var definitions = new string?[count];
-        string? problem = null;
-        int found = 0;
-        try
-        {
-            using var reader = XmlReader.Create(new StringReader(document), ReaderSettings);
-            reader.MoveToContent();
-            // Only elements at /rows/WORD_n count: no namespace, root named rows.
-            if (reader.NodeType != XmlNodeType.Element || reader.Name != "rows" || reader.NamespaceURI.Length != 0)
-                return "the root element is not rows";
-            if (!reader.IsEmptyElement)
-            {
-                reader.Read();
-                while (!reader.EOF && reader.Depth >= 1)
-                {
-                    if (reader.NodeType != XmlNodeType.Element) { reader.Read(); continue; }
-                    if (WordNumber(reader, count) is int i)
-                    {
-                        if (words[i] != null)
-                            problem ??= $"{reader.Name} occurs twice";
-                        else if (reader.GetAttribute(study) is not string w || reader.GetAttribute("Pronunciation") is not string p
-                                 || reader.GetAttribute(definition) is not string d)
-                            problem ??= $"{reader.Name} has no {MissingAttribute(reader, study, definition)} attribute";
-                        else
-                        {
-                            words[i] = w + p;
-                            definitions[i] = d;
-                            found++;
-                        }
-                    }
-                    reader.Skip();
-                }
-            }
-            while (reader.Read()) { }
-        }
-        catch (XmlException e)
-        {
-            return $"not well-formed XML: {e.Message}";
-        }
+        var problem = WordDocument.Read(document, _language[0], _language[1], _lastTextIdNum, out var words, out var definitions);
         // Added in word order, as a lookup per number would add them.
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < words.Length; i++)
         {
             if (words[i] is string w) _wordDataDbEn.Add(i, w);
             if (definitions[i] is string d) _wordDataDbKr.Add(i, d);
         }
-        if (problem == null && found < count)
-        {
-            int missing = Array.FindIndex(words, w => w == null);
-            problem = $"WORD_{missing} is missing ({count - found} words missing)";
-        }
         return problem;
     }
-
-    static readonly XmlReaderSettings ReaderSettings = new()
-    {
-        DtdProcessing = DtdProcessing.Prohibit,
-        XmlResolver = null,
-        IgnoreComments = true,
-        IgnoreWhitespace = true,
-        IgnoreProcessingInstructions = true,
-    };
-
-    /// <summary>n for an element named exactly "WORD_" + n with 0 &lt;= n &lt; count; null for any other element.</summary>
-    static int? WordNumber(XmlReader reader, int count)
-    {
-        var name = reader.Name;
-        if (!name.StartsWith("WORD_", StringComparison.Ordinal) || reader.NamespaceURI.Length != 0) return null;
-        var digits = name.AsSpan(5);
-        // No sign, no leading zeros: WORD_07 is not word 7.
-        if (digits.Length == 0 || digits.Length > 9 || (digits[0] == '0' && digits.Length > 1)) return null;
-        foreach (var c in digits) if (c is < '0' or > '9') return null;
-        int n = int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
-        return n < count ? n : null;
-    }
-
-    static string MissingAttribute(XmlReader reader, string study, string definition) =>
-        reader.GetAttribute(study) == null ? study : reader.GetAttribute("Pronunciation") == null ? "Pronunciation" : definition;
 
     /// <summary>The word shown in questions: entry i up to its first "[".</summary>
     public string Word(int i)

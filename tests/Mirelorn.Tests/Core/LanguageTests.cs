@@ -48,9 +48,27 @@ public sealed class LanguageTests : IDisposable
         Device.SystemLanguage = system;
         var host = StartCaptions();
         var texts = LanguageDataLoad._languageDataLoad!;
-        Assert.Equal(0, host.Profile.GetInt("UiLanguage"));
+        // Written, not merely read as the 0 an absent key also gives.
+        Assert.Contains(host.Profile.Entries(), e => e is { Key: "UiLanguage", Type: ProfileType.Int, Int: 0 });
         Assert.Equal(("English", 0), (texts.uiLanguage, texts.uiLanguageId));
         Assert.Equal("Fencer", host.LabelText("Caption_0"));
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void A_stored_language_outside_the_list_falls_back_to_the_default_with_a_log_line(int stored)
+    {
+        var host = _game.Start(IntroScene.Name);
+        host.Profile.SetInt("UiLanguage", stored);
+        _game.Stop();
+
+        host = StartCaptions();
+
+        Assert.Equal("Fencer", host.LabelText("Caption_0"));
+        Assert.Equal(0, LanguageDataLoad._languageDataLoad!.uiLanguageId);
+        Assert.Equal(0, host.Profile.GetInt("UiLanguage"));
+        Assert.True(Log.Contains($"Stored UiLanguage {stored} is not one of"));
     }
 
     [Fact]
@@ -75,11 +93,14 @@ public sealed class LanguageTests : IDisposable
         host.Step();
         Assert.Equal("Wache", host.LabelText("Caption_Late"));
 
-        // A destroyed caption no longer listens.
-        host.Engine.Find("Caption_0")!.Destroy();
+        // A destroyed caption no longer listens: its label keeps the text it had.
+        var gone = host.Engine.Find("Caption_0")!;
+        var goneLabel = gone.GetComponent<Label>()!;
+        gone.Destroy();
         host.Step();
         host.Engine.Find("LanguageDataLoad")!.SendMessage("ChangeLanguage", 0);
         Assert.Equal("Guard", host.LabelText("Caption_2"));
+        Assert.Equal("Fechter", goneLabel.text);
     }
 
     [Fact]

@@ -104,6 +104,8 @@ public sealed class WordDataCheckTests : IDisposable
         { "a word missing", Published.Replace("<WORD_100 ", "<WORD_X100 ") },
         { "a word without its pronunciation", Published.Replace("<WORD_5 Japanese", "<WORD_5 Japanes") },
         { "only the mark", "<?xml version=\"1.0\"?><rows></rows>" },
+        // The word database reads only /rows/WORD_n without a namespace, so the check must refuse it too.
+        { "a root element in a namespace", Published.Replace("<rows><!--", "<rows xmlns=\"urn:mirelorn\"><!--") },
     };
 
     [Theory]
@@ -118,6 +120,21 @@ public sealed class WordDataCheckTests : IDisposable
         Assert.Equal(5, host.Profile.GetInt("WordDataVersion"));
         Assert.Equal(Delivered, host.Profile.GetString("WordData"));
         Assert.True(Log.Contains("not stored"), what);
+    }
+
+    [Fact]
+    public void A_published_document_with_bytes_its_encoding_does_not_have_is_not_stored()
+    {
+        var bytes = Encoding.UTF8.GetBytes(Published);
+        int at = Encoding.UTF8.GetByteCount(Published[..Published.IndexOf("<WORD_300 ", StringComparison.Ordinal)]) + 20;
+        bytes[at] = 0xFF;
+        _server.Route("/version.txt", Reply.Text(VersionFile("9")));
+        _server.Route("/WordData.xml", new Reply.Fixed(200, bytes));
+        var host = InstalledWithVersion(5);
+        Assert.True(ReachesLobby(host));
+        Assert.Equal(5, host.Profile.GetInt("WordDataVersion"));
+        Assert.Equal(Delivered, host.Profile.GetString("WordData"));
+        Assert.True(Log.Contains("not valid utf-8 text"));
     }
 
     [Theory]

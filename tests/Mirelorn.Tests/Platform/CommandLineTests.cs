@@ -1,10 +1,191 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
 using Mirelorn.Platform;
+using Mirelorn.Scenes;
+using Mirelorn.Tests.Support;
 
 namespace Mirelorn.Tests.Platform;
 
 public sealed class CommandLineTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "mirelorn-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests() => Log.Quiet = true;
+
+    /// <summary>Runs the game in this process; its exit code and what it wrote on stderr.</summary>
+    static (int code, string err) RunHere(params string[] args)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { return (Program.Main(args), err.ToString()); }
+        finally { Console.SetError(old); }
+    }
+
+    /// <summary>Starts the built game as its own process, headless.</summary>
+    static Process StartGame(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Mirelorn.dll"));
+        psi.ArgumentList.Add("--headless");
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    static (int code, string err) RunGame(params string[] args)
+    {
+        using var p = StartGame(args);
+        p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the game did not end");
+        return (p.ExitCode, err.Result);
+    }
+
+    string Drive(params string[] lines)
+    {
+        Directory.CreateDirectory(_dir + "-drive");
+        var file = Path.Combine(_dir + "-drive", Guid.NewGuid().ToString("N") + ".drive");
+        File.WriteAllLines(file, lines);
+        return file;
+    }
+
+    public static TheoryData<string, string> BadDataFolders => new()
+    {
+        { "a file", "is a file, not a folder" },
+        { "under a file", "cannot be created" },
+        { "empty", "--data-dir needs a folder" },
+        { "profile is a folder", "is a folder, not a profile file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadDataFolders))]
+    public void A_data_folder_the_game_cannot_use_ends_the_start_with_one_clear_line_and_code_2(string what, string says)
+    {
+        string dataDir = _dir;
+        switch (what)
+        {
+            case "a file": File.WriteAllText(_dir, "x"); break;
+            case "under a file": File.WriteAllText(_dir, "x"); dataDir = Path.Combine(_dir, "data"); break;
+            case "empty": dataDir = ""; break;
+            default: Directory.CreateDirectory(Path.Combine(_dir, ProfileStore.FileName)); break;
+        }
+        var (code, err) = RunHere("--headless", "--data-dir", dataDir, "--scene", IntroScene.Name);
+        Assert.Equal(2, code);
+        Assert.Contains(says, err);
+        Assert.Single(err.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_is_refused_until_the_first_is_closed()
+    {
+        using var first = new TestGame(_dir);
+        first.Start(IntroScene.Name).Step();
+        var refused = Assert.Throws<StartupException>(() => new TestGame(_dir).Start(IntroScene.Name));
+        Assert.Contains("already running on the data folder", refused.Message);
+        Assert.Equal(0, first.Host!.Profile.GetInt("Hero_1"));
+        first.Stop();
+        using var second = new TestGame(_dir);
+        second.Start(IntroScene.Name).Step();
+    }
+
+    [Fact]
+    public void A_second_game_process_is_refused_and_a_killed_one_leaves_the_folder_free()
+    {
+        using var first = StartGame("--data-dir", _dir, "--scene", IntroScene.Name, "--drive", Drive("set-key Marker int 1", "wait 120"));
+        first.StandardOutput.ReadToEndAsync();
+        first.StandardError.ReadToEndAsync();
+        var sw = Stopwatch.StartNew();
+        while (!MarkerWritten() && sw.Elapsed < TimeSpan.FromSeconds(60) && !first.HasExited) Thread.Sleep(50);
+        Assert.False(first.HasExited, "the first game ended early");
+
+        var (code, err) = RunGame("--data-dir", _dir, "--scene", IntroScene.Name, "--drive", Drive("set-key Marker int 2", "quit"));
+        Assert.Equal(2, code);
+        Assert.Contains("Mirelorn is already running on the data folder", err);
+
+        first.Kill();
+        first.WaitForExit();
+        (code, _) = RunGame("--data-dir", _dir, "--scene", IntroScene.Name, "--drive", Drive("expect-key Marker 1", "set-key Marker int 3", "quit"));
+        Assert.Equal(0, code);
+    }
+
+    bool MarkerWritten()
+    {
+        try
+        {
+            using var db = new SqliteConnection($"Data Source={Path.Combine(_dir, ProfileStore.FileName)};Mode=ReadOnly;Pooling=False");
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT value FROM entries WHERE key = 'Marker'";
+            return cmd.ExecuteScalar() is long;
+        }
+        catch (SqliteException) { return false; }
+    }
+
+    [Fact]
+    public void An_error_that_escapes_the_main_loop_is_logged_commits_the_frame_and_ends_with_a_clear_message()
+    {
+        // NaN is refused at the write; nothing in the game catches that here, so it reaches the top.
+        var (code, err) = RunGame("--data-dir", _dir, "--scene", IntroScene.Name, "--drive", Drive("wait 0.2", "set-key Early int 41", "set-key Broken float NaN"));
+
+        Assert.Equal(GameHost.CrashExitCode, code);
+        var last = err.TrimEnd().Split('\n')[^1];
+        Assert.StartsWith("Mirelorn stopped on an unexpected error (ArgumentException: Profile key Broken cannot hold NaN", last);
+        Assert.Contains("your progress is saved", last);
+        Assert.DoesNotContain("Unhandled exception", err);
+        var log = File.ReadAllText(Path.Combine(_dir, "logs", "mirelorn.log"));
+        Assert.Contains("The game stopped on an unexpected error: System.ArgumentException", log);
+        Assert.Contains("   at Mirelorn.Platform.DriveScript.Tick", log);
+        using var s = ProfileStore.Open(_dir);
+        Assert.Equal(41, s.GetInt("Early"));
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_written_is_dropped_with_one_line_and_the_game_goes_on()
+    {
+        // /dev/full fails every write with "no space left on device", as a full disk does.
+        Directory.CreateDirectory(Path.Combine(_dir, "logs"));
+        File.CreateSymbolicLink(Path.Combine(_dir, "logs", "mirelorn.log"), "/dev/full");
+
+        var (code, err) = RunGame("--data-dir", _dir, "--scene", IntroScene.Name, "--drive", Drive("set-key Gold int 7", "wait 1.5", "quit"));
+
+        Assert.Equal(0, code);
+        Assert.Single(err.Split('\n'), l => l.Contains("cannot be written"));
+        Assert.Contains("logging to the console only", err);
+        using var s = ProfileStore.Open(_dir);
+        Assert.Equal(7, s.GetInt("Gold"));
+    }
+
+    [Fact]
+    public void The_profile_command_only_reads_even_a_damaged_file()
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, ProfileStore.FileName);
+        var garbage = "not a database"u8.ToArray().Concat(new byte[4096]).ToArray();
+        File.WriteAllBytes(path, garbage);
+
+        var (code, err) = RunHere("profile", "--data-dir", _dir);
+
+        Assert.Equal(2, code);
+        Assert.Contains("cannot be read", err);
+        Assert.Equal(garbage, File.ReadAllBytes(path));
+        Assert.Equal([path], Directory.GetFileSystemEntries(_dir));
+
+        var missing = Path.Combine(_dir, "none");
+        Assert.Equal(0, RunHere("profile", "--data-dir", missing).code);
+        Assert.False(Directory.Exists(missing));
+    }
+
+    [Fact]
+    public void A_settings_file_that_cannot_be_read_falls_back_to_the_shipped_settings()
+    {
+        Directory.CreateDirectory(_dir);
+        // A link to itself cannot be opened by anyone, root included.
+        File.CreateSymbolicLink(Path.Combine(_dir, "settings.json"), "settings.json");
+        Log.ClearRecent();
+        var s = Settings.Load(_dir);
+        Assert.Equal("http://127.0.0.1:8470/worddata/version.txt", s.Get("WordData:VersionUrl"));
+        Assert.True(Log.Contains("Settings file could not be read"));
+    }
 
     [Fact]
     public void The_profile_command_prints_each_key_its_type_and_value_tab_separated()
@@ -73,6 +254,9 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose()
     {
+        SqliteConnection.ClearAllPools();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+        if (File.Exists(_dir)) File.Delete(_dir);
+        if (Directory.Exists(_dir + "-drive")) Directory.Delete(_dir + "-drive", true);
     }
 }

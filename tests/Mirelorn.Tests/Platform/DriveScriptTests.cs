@@ -14,8 +14,12 @@ public sealed class DriveScriptTests : IDisposable
         File.WriteAllLines(file, lines);
         using var host = new GameHost(new HostOptions
         {
-            DataDir = _game.DataDir, Headless = true, RegisterScenes = GameScenes.Register, FirstScene = GameScenes.First,
-            DriveFile = file, SettingOverrides = TestGame.NoWeb,
+            DataDir = _game.DataDir,
+            Headless = true,
+            RegisterScenes = GameScenes.Register,
+            FirstScene = GameScenes.First,
+            DriveFile = file,
+            SettingOverrides = TestGame.NoWeb,
         });
         return host.Run();
     }
@@ -42,13 +46,75 @@ public sealed class DriveScriptTests : IDisposable
     [InlineData(2, "wait-scene Nowhere 1", "timed out waiting for scene Nowhere")]
     [InlineData(2, "tap Bn_Missing", "no shown button named Bn_Missing")]
     [InlineData(2, "expect-label Label_LoadingInfo Nope", "expected \"Nope\"")]
-    [InlineData(2, "jump high", "unknown or incomplete command")]
+    [InlineData(2, "expect-shown Notice_Line", "Notice_Line is hidden, expected it shown")]
+    [InlineData(2, "expect-shown Nothing_Here", "no object named Nothing_Here")]
+    [InlineData(2, "expect-hidden Label_LoadingInfo", "Label_LoadingInfo is shown, expected it hidden")]
+    [InlineData(2, "wait-label Label_LoadingInfo \"Not this\" 0.5", "timed out waiting for label Label_LoadingInfo to show \"Not this\"")]
     public void A_failed_step_exits_1_and_names_its_line(int line, string command, string why)
     {
         Log.ClearRecent();
         Assert.Equal(1, Run("wait 0.5", command, "quit"));
         Assert.True(Log.Contains($"drive line {line}: "), string.Join("\n", Log.Recent));
         Assert.True(Log.Contains(why), string.Join("\n", Log.Recent));
+    }
+
+    [Fact]
+    public void Shown_hidden_and_label_waits_pass_on_what_the_screen_shows()
+    {
+        // Text with spaces: quoted it may take a time-out after it, unquoted it runs to the end of the line.
+        Assert.Equal(0, Run(
+            "expect-hidden Notice_Line",
+            "expect-hidden Nothing_Here",
+            "wait-label Label_LoadingInfo \"Checking for new words...\" 5",
+            "expect-shown Label_LoadingInfo",
+            "wait-scene Story 5",
+            "wait-label Label_DialogText In the kingdom of Mirelorn, every word holds a little magic.",
+            "expect-hidden Label_LoadingInfo"));
+    }
+
+    [Theory]
+    [InlineData("wait NaN")]
+    [InlineData("wait 1e30")]
+    [InlineData("wait abc")]
+    [InlineData("wait -1")]
+    [InlineData("wait")]
+    [InlineData("wait-scene Intro soon")]
+    [InlineData("wait-object Bn_Start Infinity")]
+    [InlineData("wait-label Label_Score \"10\" later")]
+    [InlineData("tap")]
+    [InlineData("key Nope")]
+    [InlineData("set-key MyGold int lots")]
+    [InlineData("jump high")]
+    public void A_bad_line_is_refused_before_anything_runs_and_named(string bad)
+    {
+        var ex = Assert.Throws<DriveScriptException>(() => DriveScript.Parse(["# setup", "set-key MyGold int 5", bad, "quit"]));
+        Assert.StartsWith("drive line 3: ", ex.Message);
+        Assert.EndsWith(bad, ex.Message);
+    }
+
+    [Fact]
+    public void The_drive_files_kept_with_the_project_pass_the_check()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "tools", "drive"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var files = Directory.GetFiles(Path.Combine(dir!.FullName, "tools", "drive"), "*.drive");
+        Assert.NotEmpty(files);
+        foreach (var f in files) DriveScript.Load(f);
+    }
+
+    [Fact]
+    public void The_game_refuses_a_bad_drive_file_with_exit_code_1_and_the_line()
+    {
+        var file = Path.Combine(_game.DataDir, "bad.drive");
+        File.WriteAllLines(file, ["set-key MyGold int 5", "wait NaN"]);
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(1, Program.Main(["--headless", "--data-dir", _game.DataDir, "--drive", file])); }
+        finally { Console.SetError(old); }
+        Assert.Contains("drive line 2: ", err.ToString());
+        Assert.False(File.Exists(Path.Combine(_game.DataDir, ProfileStore.FileName)), "nothing ran");
     }
 
     public void Dispose() => _game.Dispose();

@@ -95,6 +95,174 @@ public sealed class ProfileStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_database_whose_entries_table_is_not_ours_is_moved_aside()
+    {
+        Directory.CreateDirectory(_dir);
+        Raw("CREATE TABLE entries (id INTEGER, payload TEXT)");
+        using var s = ProfileStore.Open(_dir);
+        Assert.NotNull(s.MovedAside);
+        Assert.Empty(s.Entries());
+    }
+
+    /// <summary>Runs SQL on the profile file with a connection of its own.</summary>
+    void Raw(string sql)
+    {
+        using var db = Connection();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    SqliteConnection Connection()
+    {
+        var db = new SqliteConnection($"Data Source={Path.Combine(_dir, ProfileStore.FileName)};Pooling=False");
+        db.Open();
+        return db;
+    }
+
+    string ProfilePath => Path.GetFullPath(Path.Combine(_dir, ProfileStore.FileName));
+
+    [Fact]
+    public void A_row_the_store_could_not_have_written_is_skipped_and_the_rest_is_kept()
+    {
+        using (var s = ProfileStore.Open(_dir)) s.SetInt("MyGold", 60);
+        Raw("""
+            INSERT INTO entries(key, type, value) VALUES
+              ('NullInt', 0, NULL), ('NullFloat', 1, NULL), ('NullText', 2, NULL),
+              ('Huge', 0, 4294967296), ('Small', 0, -2147483649), ('OddType', 7, 1),
+              ('TextInInt', 0, 'ten'), ('BlobText', 2, x'00ff'), ('Fine', 1, 0.5)
+            """);
+        Log.ClearRecent();
+
+        using (var s = ProfileStore.Open(_dir))
+        {
+            Assert.Null(s.MovedAside);
+            Assert.Equal(["Fine", "MyGold"], s.Entries().Select(e => e.Key));
+            Assert.False(s.HasKey("NullText"));
+            Assert.Equal(60, s.GetInt("MyGold"));
+            Assert.True(Log.Contains("Profile row skipped, it reads as absent: Huge holds 4294967296, outside 32 bits"));
+        }
+
+        // The profile command reads the same file without a crash.
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        try { Assert.Equal(0, Program.Main(["profile", "--data-dir", _dir])); }
+        finally { Console.SetOut(old); }
+        Assert.Equal("Fine\tfloat\t0.5\nMyGold\tint\t60\n", output.ToString().ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void Values_the_store_cannot_hold_are_refused_at_the_write_and_the_frame_keeps_its_other_writes()
+    {
+        using (var s = ProfileStore.Open(_dir))
+        {
+            s.SetInt("Before", 1);
+            Assert.Throws<ArgumentException>(() => s.SetFloat("Volume", float.NaN));
+            Assert.Throws<ArgumentException>(() => s.SetString("Name", "broken \ud800 pair"));
+            Assert.Throws<ArgumentException>(() => s.SetInt("\udc00", 1));
+            s.SetInt("After", 2);
+            s.SetFloat("Far", float.PositiveInfinity);
+            Assert.False(s.HasKey("Volume"));
+            s.Flush();
+            Assert.False(s.HasPendingWrites);
+        }
+        using var again = ProfileStore.Open(_dir);
+        Assert.Equal((1, 2, float.PositiveInfinity), (again.GetInt("Before"), again.GetInt("After"), again.GetFloat("Far")));
+    }
+
+    /// <summary>Ways a healthy profile stops taking writes, each with the words the player reads, and how it ends.</summary>
+    public static TheoryData<string, string> Faults => new()
+    {
+        // Injected: a real full disk cannot be made here.
+        { "full disk", "the disk is full" },
+        // SQLite's own read-only path (query_only), which also holds for root, unlike a chmod.
+        { "read-only file", "the profile file is read-only" },
+        // A real second connection holding the write lock.
+        { "busy database", "another program is using the profile file" },
+    };
+
+    IDisposable Fault(string what)
+    {
+        switch (what)
+        {
+            case "full disk":
+                ProfileStore.Faults[ProfilePath] = (null, () => throw new SqliteException("database or disk is full", SQLitePCL.raw.SQLITE_FULL));
+                return new Undo(() => ProfileStore.Faults.TryRemove(ProfilePath, out _));
+            case "read-only file":
+                ProfileStore.Faults[ProfilePath] = (db => { using var c = db.CreateCommand(); c.CommandText = "PRAGMA query_only=ON"; c.ExecuteNonQuery(); }, null);
+                return new Undo(() => ProfileStore.Faults.TryRemove(ProfilePath, out _));
+            default:
+                var holder = Connection();
+                var tx = holder.BeginTransaction(deferred: false);
+                using (var cmd = holder.CreateCommand())
+                {
+                    cmd.Transaction = tx;
+                    cmd.CommandText = "INSERT INTO entries(key, type, value) VALUES ('Holder', 0, 1)";
+                    cmd.ExecuteNonQuery();
+                }
+                return new Undo(() => { tx.Rollback(); holder.Dispose(); });
+        }
+    }
+
+    sealed class Undo(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_commit_that_fails_keeps_its_writes_says_why_and_stores_them_once_it_can(string what, string why)
+    {
+        using (var s = ProfileStore.Open(_dir)) s.SetInt("MyGold", 10);
+        var fault = Fault(what);
+        using var store = ProfileStore.Open(_dir);
+        store.SetInt("MyGold", 60);
+        store.SetString("UserId", "Player4821173");
+        store.Flush();
+
+        Assert.Equal(why, store.SaveProblem);
+        Assert.True(store.HasPendingWrites);
+        Assert.Equal(60, store.GetInt("MyGold"));
+        Assert.Equal(("0", "10"), ReadRaw("MyGold"));
+        // While it fails, the end of a frame does not try again at once.
+        store.SetInt("Later", 3);
+        store.FlushFrame();
+        Assert.Null(ReadRaw("Later"));
+
+        fault.Dispose();
+        store.Flush();
+        Assert.Null(store.SaveProblem);
+        Assert.False(store.HasPendingWrites);
+        Assert.Equal([("0", "60"), ("2", "Player4821173"), ("0", "3")], new[] { ReadRaw("MyGold"), ReadRaw("UserId"), ReadRaw("Later") });
+        Assert.Null(store.MovedAside);
+    }
+
+    [Fact]
+    public void The_player_reads_on_screen_while_progress_is_not_saved_and_the_notice_goes_once_it_is()
+    {
+        using var game = new Mirelorn.Tests.Support.TestGame(_dir);
+        var host = game.Start(Mirelorn.Scenes.IntroScene.Name);
+        host.StepFor(0.2f);
+        Assert.Null(host.LabelText(NoticeStrip.LineName));
+
+        using (Fault("full disk"))
+        {
+            host.Profile.SetInt("MyGold", 60);
+            host.Step();
+            Assert.Equal("Progress is not being saved: the disk is full. Still trying...", host.LabelText(NoticeStrip.LineName));
+            // Drawn above every scene: the last root, also after a scene change.
+            host.Engine.LoadScene(Mirelorn.Scenes.StoryScene.Name);
+            host.StepFor(0.5f);
+            Assert.Same(host.Notice.gameObject, host.Engine.Roots.Last());
+            Assert.NotNull(host.LabelText(NoticeStrip.LineName));
+        }
+        host.StepFor((float)ProfileStore.RetrySeconds + 0.2f);
+        Assert.Null(host.LabelText(NoticeStrip.LineName));
+        Assert.Equal(("0", "60"), ReadRaw("MyGold"));
+    }
+
+    [Fact]
     public void A_killed_game_keeps_every_write_of_finished_frames_and_an_intact_file()
     {
         Directory.CreateDirectory(_dir);

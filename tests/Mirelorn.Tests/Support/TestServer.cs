@@ -12,6 +12,8 @@ public abstract record Reply
     public sealed record Fixed(int Status, byte[] Body) : Reply;
     /// <summary>Holds the request open until the gate opens, then sends the inner reply.</summary>
     public sealed record Gated(SemaphoreSlim Gate, Reply Then) : Reply;
+    /// <summary>A reply with these header lines (each ending in CRLF) and no others but its length.</summary>
+    public sealed record Raw(int Status, string Headers, byte[] Body) : Reply;
     /// <summary>Never answers.</summary>
     public sealed record Silent : Reply;
     /// <summary>Promises more bytes than it sends, then closes.</summary>
@@ -74,6 +76,10 @@ public sealed class TestServer : IDisposable
             case Reply.Fixed f:
                 await Write(stream, $"HTTP/1.1 {f.Status} X\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {f.Body.Length}\r\nConnection: close\r\n\r\n");
                 await stream.WriteAsync(f.Body, _stop.Token);
+                break;
+            case Reply.Raw raw:
+                await Write(stream, $"HTTP/1.1 {raw.Status} X\r\n{raw.Headers}Content-Length: {raw.Body.Length}\r\nConnection: close\r\n\r\n");
+                await stream.WriteAsync(raw.Body, _stop.Token);
                 break;
             case Reply.Gated g:
                 await g.Gate.WaitAsync(_stop.Token);
