@@ -179,7 +179,6 @@ public sealed partial class SystemMgr : Behaviour
         view.HpHero.ResetGauge();
         view.HpMonster.ResetGauge();
         LabelAllClear();
-        view.Round.SetActive(false);
         StartCoroutine(GameStart());
     }
 

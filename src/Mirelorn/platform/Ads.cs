@@ -152,6 +152,8 @@ public sealed class HouseAds : IAdsClient
     }
 
     /// <summary>The back key closes the topmost full-screen advert, as its close button does.</summary>
+    internal bool IsFullScreen => _fullScreen.Count > 0;
+
     internal void Back()
     {
         if (_fullScreen.Count > 0) _fullScreen[^1]();
@@ -357,12 +359,19 @@ sealed class HouseRewardedVideo(HouseAds ads) : HouseAd(ads, ""), IRewardBasedVi
 sealed class HouseAdsDriver : Behaviour
 {
     public HouseAds? Ads;
+    bool _backPressedOnAdvert;
 
     protected internal override void Update()
     {
         if (Ads == null) return;
-        // The game beneath cannot read keys now, so the advert reads the back key itself.
-        if (Input.Overlay.GetKeyUp(Key.Escape)) Ads.Back();
+        // The game beneath cannot read keys now, so the advert reads the back key itself. Only a
+        // stroke that began on the advert closes it: a key let go just after it opened does not.
+        if (Input.Overlay.GetKeyDown(Key.Escape)) _backPressedOnAdvert = Ads.IsFullScreen;
+        if (Input.Overlay.GetKeyUp(Key.Escape))
+        {
+            if (_backPressedOnAdvert) Ads.Back();
+            _backPressedOnAdvert = false;
+        }
         Ads.Tick(Time.unscaledDeltaTime);
     }
 }

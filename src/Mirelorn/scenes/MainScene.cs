@@ -205,6 +205,7 @@ public static class MainScene
 
         // Everything of one question round: hidden before the first question and once the battle is decided.
         var round = v.Round = Build.Object("QuestionRound", bg);
+        round.SetActive(false);
         Build.Picture("Image_Stopwatch", round, "icon_stopwatch", -318, 40, 48, 48);
         var timer = Build.Object("Gauge_AnswerTimer", round, 24, 40, 600, 26);
         timer.AddComponent<Image>(i => { i.color = new Rgba(255, 255, 255, 40); i.cornerRadius = 13; });
@@ -374,8 +375,9 @@ public static class MainScene
         }
 
         var lose = v.Lose = Build.Object("Result_Lose", panel);
-        Build.Picture("Image_Lose", lose, "icon_crying_face", 0, 300, 150, 150);
-        Build.Caption("Label_ResultLoseTitle", lose, 0, 190, 400, 70, 167, 52, Build.Ruby, bold: true);
+        // Shown alone above the figures (the reward block goes), so it fills the space down to them.
+        Build.Picture("Image_Lose", lose, "icon_crying_face", 0, 250, 190, 190);
+        Build.Caption("Label_ResultLoseTitle", lose, 0, 100, 400, 70, 167, 56, Build.Ruby, bold: true);
 
         var infinity = v.Infinity = Build.Object("BnGroup_Infinity", panel);
         Build.Caption("Label_DungeonTitle", infinity, 0, 380, 500, 70, 168, 52, Build.Gold, bold: true);

@@ -133,6 +133,19 @@ public sealed class AdMobManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_esc_pressed_before_a_video_opened_does_not_close_it_when_let_go()
+    {
+        var host = Start();
+        host.StepUntil(Video.IsLoaded, 2);
+        Input.InjectKey(Key.Escape);
+        host.Step(); // pressed over the scene
+        Mgr.ShowRewardAd();
+        host.Step(); // let go over the video
+        host.StepFor(0.5f);
+        Assert.NotNull(host.Engine.Find("Panel_AdRewarded"));
+    }
+
+    [Fact]
     public void In_the_battle_a_video_watched_to_the_end_doubles_the_gold_and_one_closed_early_does_not()
     {
         using var f = new BattleFixture();

@@ -21,7 +21,9 @@ public sealed class WindowTests : IDisposable
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run")
         {
-            RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = _game.DataDir,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            WorkingDirectory = _game.DataDir,
         };
         if (!display) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
         foreach (var a in new[] { game, "--data-dir", _game.DataDir, "--drive", RepoFile(drive) }.Concat(extra)) psi.ArgumentList.Add(a);
@@ -50,12 +52,14 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_game.DataDir, "logs", "mirelorn.log")));
     }
 
-    [Fact]
-    public void A_battle_in_the_window_is_won_and_its_screens_are_drawn()
+    [Theory]
+    [InlineData("battle", new[] { "battle-question", "battle-pause", "battle-attack", "battle-results", "battle-video" })]
+    [InlineData("battle-defeat", new[] { "defeat-chips", "defeat-critical", "defeat-wrong-after-critical", "defeat-fallen", "defeat-continue", "defeat-results", "defeat-interstitial" })]
+    public void A_battle_in_the_window_plays_through_and_its_screens_are_drawn(string drive, string[] shots)
     {
-        var (code, output) = RunGame("tools/drive/battle.drive", "--scene", "Main");
+        var (code, output) = RunGame($"tools/drive/{drive}.drive", "--scene", "Main");
         Assert.True(code == 0, output);
-        foreach (var shot in new[] { "battle-question", "battle-attack", "battle-results", "battle-pause", "battle-video" })
+        foreach (var shot in shots)
         {
             var png = new FileInfo(Path.Combine(_game.DataDir, "shots", shot + ".png"));
             Assert.True(png.Exists && png.Length > 30_000, $"{shot}.png missing or blank:\n{output}");
