@@ -166,5 +166,17 @@ public sealed class BattleTests : IDisposable
         Assert.Equal(654, mgr._lastWordNum);
     }
 
+    [Theory]
+    [InlineData(12)]
+    [InlineData(-1)]
+    public void A_stored_hero_that_does_not_exist_fights_as_hero_0(int stored)
+    {
+        var mgr = _f.Start(stage: 0, profile: p => { p.SetInt("SelectHero", stored); p.SetInt("Hero_0", 1); });
+        Assert.Equal(0, mgr._heroId);
+        Assert.Equal("Lv.1 Fencer", _f.Label("Label_Top_HeroInfo").text);
+        Assert.True(Log.Contains($"SelectHero {stored} is not a hero"));
+        _f.WaitForQuestion();
+    }
+
     public void Dispose() => _f.Dispose();
 }
