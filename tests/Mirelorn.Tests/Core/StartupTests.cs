@@ -21,11 +21,33 @@ public sealed class StartupTests : IDisposable
         var p = host.Profile;
         var ints = new Dictionary<string, int>
         {
-            ["WordDataVersion"] = 0, ["Stage_0"] = 0, ["Stage_1"] = -1, ["Stage_30"] = -1, ["Stage_31"] = 0, ["Stage_63"] = 0,
-            ["Stage_91"] = 0, ["Stage_130"] = -1, ["Stage_499"] = -1, ["Stage_100000"] = -1, ["Stage_100003"] = -1,
-            ["Stage_100000_Score"] = 0, ["Stage_100003_Score"] = 0, ["Hero_0"] = 1, ["Hero_1"] = 0, ["Hero_8"] = 0,
-            ["SelectHero"] = 0, ["SelectStageNum"] = 0, ["StageGroupLock_0"] = 0, ["StageGroupLock_2"] = 0, ["MyGold"] = 0,
-            ["MyRuby"] = 0, ["UserAp"] = 5, ["UserApMax"] = 5, ["DailyAchieve0"] = 0, ["DailyAchieve4"] = 0, ["UiLanguage"] = 0,
+            ["WordDataVersion"] = 0,
+            ["Stage_0"] = 0,
+            ["Stage_1"] = -1,
+            ["Stage_30"] = -1,
+            ["Stage_31"] = 0,
+            ["Stage_63"] = 0,
+            ["Stage_91"] = 0,
+            ["Stage_130"] = -1,
+            ["Stage_499"] = -1,
+            ["Stage_100000"] = -1,
+            ["Stage_100003"] = -1,
+            ["Stage_100000_Score"] = 0,
+            ["Stage_100003_Score"] = 0,
+            ["Hero_0"] = 1,
+            ["Hero_1"] = 0,
+            ["Hero_8"] = 0,
+            ["SelectHero"] = 0,
+            ["SelectStageNum"] = 0,
+            ["StageGroupLock_0"] = 0,
+            ["StageGroupLock_2"] = 0,
+            ["MyGold"] = 0,
+            ["MyRuby"] = 0,
+            ["UserAp"] = 5,
+            ["UserApMax"] = 5,
+            ["DailyAchieve0"] = 0,
+            ["DailyAchieve4"] = 0,
+            ["UiLanguage"] = 0,
         };
         foreach (var (k, v) in ints) Assert.True(p.HasKey(k) && p.GetInt(k) == v, $"{k} should be {v}, is {p.GetInt(k)}");
         Assert.Equal("03/17/2016 22:37:44", p.GetString("LastPlayTime"));
