@@ -328,7 +328,11 @@ sealed class RaylibAudio : IAudio, IDisposable
 
     public RaylibAudio()
     {
-        Raylib.InitAudioDevice();
+        // Without a sound card the audio libraries write some forty lines of their own; the game's
+        // one-line notice below says all the player needs.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        using (QuietStderr.Begin()) Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) Log.Warn("No audio device: the game runs without sound");
     }
@@ -388,5 +392,51 @@ sealed class RaylibAudio : IAudio, IDisposable
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         foreach (var m in _music.Values) Raylib.UnloadMusicStream(m);
         Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>Points the process's standard error at /dev/null for a while (Linux and macOS only).</summary>
+static partial class QuietStderr
+{
+    [System.Runtime.InteropServices.LibraryImport("libc", SetLastError = true)]
+    private static partial int dup(int fd);
+    [System.Runtime.InteropServices.LibraryImport("libc", SetLastError = true)]
+    private static partial int dup2(int from, int to);
+    [System.Runtime.InteropServices.LibraryImport("libc", SetLastError = true, StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
+    [System.Runtime.InteropServices.LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int fd);
+
+    public static IDisposable Begin()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return new Restore(-1);
+        try
+        {
+            Console.Error.Flush();
+            int saved = dup(2);
+            int devNull = open("/dev/null", 1); // O_WRONLY
+            if (saved < 0 || devNull < 0)
+            {
+                if (saved >= 0) close(saved);
+                return new Restore(-1);
+            }
+            dup2(devNull, 2);
+            close(devNull);
+            return new Restore(saved);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new Restore(-1);
+        }
+    }
+
+    sealed class Restore(int saved) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (saved < 0) return;
+            dup2(saved, 2);
+            close(saved);
+        }
     }
 }

@@ -21,7 +21,9 @@ public sealed class WindowTests : IDisposable
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var psi = new ProcessStartInfo(display ? "dotnet" : "xvfb-run")
         {
-            RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = _game.DataDir,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            WorkingDirectory = _game.DataDir,
         };
         if (!display) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
         foreach (var a in new[] { game, "--data-dir", _game.DataDir, "--drive", RepoFile(drive) }.Concat(extra)) psi.ArgumentList.Add(a);
@@ -69,6 +71,9 @@ public sealed class WindowTests : IDisposable
         Assert.True(code == 0, output);
         foreach (var shot in new[] { "words", "words2" })
             Assert.True(new FileInfo(Path.Combine(_game.DataDir, "shots", shot + ".png")) is { Exists: true, Length: > 30_000 }, $"{shot}.png missing or blank");
+        // Without a sound card the terminal shows the game's own notice, not the audio libraries' chatter.
+        Assert.DoesNotContain("ALSA lib", output);
+        Assert.DoesNotContain("AUDIO:", output);
     }
 
     public void Dispose() => _game.Dispose();
