@@ -36,6 +36,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Raylib.SetShapesTexture(page, new Rectangle(white.X + 1, white.Y + 1, 2, 2));
         _fonts = new FontBook(_atlas);
         Ui.WarmText = _fonts.Warm;
+        Ui.Metrics = _fonts.Metrics;
+        Input.ReadClipboard = () => Raylib.GetClipboardText_() ?? "";
         _audio = new RaylibAudio();
     }
 
@@ -46,7 +48,13 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         (KeyboardKey.One, Key.Alpha1), (KeyboardKey.Two, Key.Alpha2), (KeyboardKey.Three, Key.Alpha3), (KeyboardKey.Four, Key.Alpha4),
         (KeyboardKey.Kp1, Key.Alpha1), (KeyboardKey.Kp2, Key.Alpha2), (KeyboardKey.Kp3, Key.Alpha3), (KeyboardKey.Kp4, Key.Alpha4),
         (KeyboardKey.F11, Key.F11), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control), (KeyboardKey.V, Key.V),
     ];
+
+    /// <summary>Keys that repeat while held, as text editing and scrolling expect.</summary>
+    static bool Repeats(Key k) => k is Key.Backspace or Key.Delete or Key.Left or Key.Right or Key.Up or Key.Down or Key.PageUp or Key.PageDown;
 
     public InputFrame Poll(out float frameSeconds)
     {
@@ -56,7 +64,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         var f = new InputFrame();
         foreach (var (rl, key) in KeyMap)
         {
-            if (Raylib.IsKeyPressed(rl) || (key == Key.Backspace && Raylib.IsKeyPressedRepeat(rl))) f.Pressed.Add(key);
+            if (Raylib.IsKeyPressed(rl) || (Repeats(key) && Raylib.IsKeyPressedRepeat(rl))) f.Pressed.Add(key);
             if (Raylib.IsKeyDown(rl)) f.Held.Add(key);
         }
         if (f.Pressed.Contains(Key.F11)) ToggleFullScreen();
@@ -138,7 +146,10 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         _fonts.Prepare(engine);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(8, 10, 20, 255));
-        Raylib.BeginScissorMode((int)_ox, (int)_oy, (int)MathF.Ceiling(Ui.CanvasWidth * _scale), (int)MathF.Ceiling(Ui.CanvasHeight * _scale));
+        _scissor = ((int)_ox, (int)_oy, (int)MathF.Ceiling(Ui.CanvasWidth * _scale), (int)MathF.Ceiling(Ui.CanvasHeight * _scale));
+        Raylib.BeginScissorMode(_scissor.x, _scissor.y, _scissor.w, _scissor.h);
+        _canvasScissor = _scissor;
+        _clips.Clear();
         Ui.Draw(engine, this);
         Raylib.EndScissorMode();
         if (screenshotPath != null)
@@ -232,10 +243,38 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         return has;
     }
 
+    readonly Stack<(int x, int y, int w, int h)> _clips = new();
+    (int x, int y, int w, int h) _scissor, _canvasScissor;
+
+    public void PushClip(CanvasRect clip)
+    {
+        int l = (int)MathF.Round(_ox + (clip.Left + Ui.CanvasWidth / 2) * _scale);
+        int t = (int)MathF.Round(_oy + (Ui.CanvasHeight / 2 - clip.Top) * _scale);
+        int r = (int)MathF.Round(_ox + (clip.Right + Ui.CanvasWidth / 2) * _scale);
+        int b = (int)MathF.Round(_oy + (Ui.CanvasHeight / 2 - clip.Bottom) * _scale);
+        _clips.Push((l, t, Math.Max(0, r - l), Math.Max(0, b - t)));
+    }
+
+    public void PopClip() => _clips.Pop();
+
+    /// <summary>
+    /// Sets the scissor a draw needs, only when it differs from the one in force: raylib hands its
+    /// batch to GL at every change, so a view whose rows are all scrolled away, or a run of draws
+    /// under one clip, costs no extra batch.
+    /// </summary>
+    void Scissor()
+    {
+        var want = _clips.Count > 0 ? _clips.Peek() : _canvasScissor;
+        if (want == _scissor) return;
+        _scissor = want;
+        Raylib.BeginScissorMode(want.x, want.y, want.w, want.h);
+    }
+
     public void DrawImage(string? sprite, Vector2 centre, Vector2 size, Rgba color, Rgba? colorBottom, float fill, float radius,
         float rotation, bool preserveAspect, float outline, Rgba outlineColor, bool flipX)
     {
         if (color.A == 0 && sprite == null && outline <= 0) return;
+        Scissor();
         var tl = ToScreen(centre + new Vector2(-size.X / 2, size.Y / 2));
         float w = size.X * _scale, h = size.Y * _scale;
         if (sprite == null)
@@ -269,39 +308,32 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     }
 
     readonly record struct LayoutKey(string Text, bool Bold, float Px, float Width);
-    sealed record Layout(string[] Lines, float[] Widths);
-    readonly Dictionary<LayoutKey, Layout> _layouts = new();
+    readonly Dictionary<LayoutKey, TextBlock> _layouts = new();
 
     /// <summary>A text's lines and their widths, worked out once for each text, size and width.</summary>
-    Layout LayoutOf(string text, float px, float width, bool bold)
+    TextBlock LayoutOf(string text, float px, float width, bool bold)
     {
         var key = new LayoutKey(text, bold, px, width);
         if (_layouts.TryGetValue(key, out var layout)) return layout;
         if (_layouts.Count > 4096) _layouts.Clear();
-        var lines = (width > 0 ? _fonts.Wrap(text, px, width, bold) : text.Split('\n').ToList()).ToArray();
-        layout = new Layout(lines, lines.Select(l => _fonts.Measure(l, px, bold)).ToArray());
+        layout = TextLayout.Lay(_fonts.Metrics, text, px, width, bold);
         _layouts[key] = layout;
         return layout;
     }
 
     public void DrawText(string text, Vector2 centre, Vector2 size, float fontSize, Rgba color, bool bold, TextAlign align, bool wrap, bool shadow, bool top)
     {
+        Scissor();
         float px = fontSize * _scale;
         var layout = LayoutOf(text, px, wrap ? size.X * _scale : 0, bold);
-        var lines = layout.Lines;
-        float lineH = px * 1.3f;
-        float total = lineH * lines.Length;
         var c = ToScreen(centre);
-        float y = (top ? c.Y - size.Y * _scale / 2 : c.Y - total / 2) + (lineH - px) / 2;
-        float left = c.X - size.X * _scale / 2, right = c.X + size.X * _scale / 2;
-        for (int i = 0; i < lines.Length; i++)
+        var box = size * _scale;
+        for (int i = 0; i < layout.Lines.Length; i++)
         {
-            var line = lines[i];
-            float lw = layout.Widths[i];
-            float x = align switch { TextAlign.Left => left, TextAlign.Right => right - lw, _ => c.X - lw / 2 };
-            if (shadow) _fonts.Draw(line, new Vector2(x + px * 0.05f, y + px * 0.07f), px, new Color(0, 0, 0, (int)(color.A * 0.55f)), bold);
-            _fonts.Draw(line, new Vector2(x, y), px, C(color), bold);
-            y += lineH;
+            var line = layout.Lines[i];
+            var at = TextLayout.LineOrigin(layout, i, c, box, align, top);
+            if (shadow) _fonts.Draw(line, new Vector2(at.X + px * 0.05f, at.Y + px * 0.07f), px, new Color(0, 0, 0, (int)(color.A * 0.55f)), bold);
+            _fonts.Draw(line, at, px, C(color), bold);
         }
     }
 

@@ -15,5 +15,6 @@ public static class GameScenes
         engine.RegisterScene(AdsTestScene.Name, AdsTestScene.Create);
         engine.RegisterScene(MotionTestScene.Name, MotionTestScene.Create);
         engine.RegisterScene(WordListScene.Name, WordListScene.Create);
+        engine.RegisterScene(WidgetTestScene.Name, WidgetTestScene.Create);
     }
 }
