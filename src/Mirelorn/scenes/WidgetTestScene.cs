@@ -66,7 +66,8 @@ public static class WidgetTestScene
         o.AddComponent<Button>();
         var area = Build.Object(name + "_Area", o, 0, 0, w - 32, h);
         area.AddComponent<ClipRect>();
-        var text = Build.Text(name + "_Text", area, 0, 0, w - 32, h, "", 28);
+        // Dots of a password read better a little smaller than letters.
+        var text = Build.Text(name + "_Text", area, 0, 0, w - 32, h, "", masked ? 60 : 28);
         text.wrap = false;
         var hintLabel = Build.Text(name + "_Placeholder", area, 0, 0, w - 32, h, hint, 24, Build.TextColor.WithAlpha(0.4f), align: TextAlign.Left);
         var caret = Build.Object(name + "_Caret", area, 0, 0, 3, h * 0.6f);

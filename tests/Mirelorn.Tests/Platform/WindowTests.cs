@@ -76,5 +76,14 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("AUDIO:", output);
     }
 
+    [Fact]
+    public void The_widgets_scroll_take_typing_and_open_their_list_in_the_window()
+    {
+        var (code, output) = RunGame("tools/drive/widgets.drive", "--scene", "WidgetTest");
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "widgets", "widgets-dropdown", "widgets-chosen" })
+            Assert.True(new FileInfo(Path.Combine(_game.DataDir, "shots", shot + ".png")) is { Exists: true, Length: > 30_000 }, $"{shot}.png missing or blank");
+    }
+
     public void Dispose() => _game.Dispose();
 }
