@@ -219,15 +219,18 @@ public sealed class InputField : Behaviour, IPressReceiver
         textLabel.align = TextAlign.Left;
         textLabel.wrap = false;
         // The label is as wide as its text, from the left edge of the area it sits in, shifted so the caret stays in view.
+        // A small inset keeps glyphs off the clipping edge, so a text that fits is drawn unclipped.
+        const float inset = 8;
         var area = label.parent?.size ?? label.size;
+        float room = area.X - 2 * inset;
         float full = Width(displayText), caretX = Width(DisplayBefore(_caret));
-        if (caretX - _scroll > area.X - 4) _scroll = caretX - area.X + 4;
+        if (caretX - _scroll > room) _scroll = caretX - room;
         if (caretX - _scroll < 0) _scroll = caretX;
-        _scroll = Math.Clamp(_scroll, 0, MathF.Max(0, full - area.X + 4));
+        _scroll = Math.Clamp(_scroll, 0, MathF.Max(0, full - room));
         label.size = new Vector2(MathF.Max(full, 1), label.size.Y);
-        label.localPosition = new Vector3(-area.X / 2 + full / 2 - _scroll, label.localPosition.Y, label.localPosition.Z);
+        label.localPosition = new Vector3(-area.X / 2 + inset + full / 2 - _scroll, label.localPosition.Y, label.localPosition.Z);
         if (caret != null)
-            caret.localPosition = new Vector3(-area.X / 2 + caretX - _scroll + caret.size.X / 2 + 2, caret.localPosition.Y, caret.localPosition.Z);
+            caret.localPosition = new Vector3(-area.X / 2 + inset + caretX - _scroll + 1, caret.localPosition.Y, caret.localPosition.Z);
         Blink();
     }
 

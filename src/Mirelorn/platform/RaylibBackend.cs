@@ -258,14 +258,17 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     public void PopClip() => _clips.Pop();
 
     /// <summary>
-    /// Sets the scissor a draw needs, only when it differs from the one in force: raylib hands its
-    /// batch to GL at every change, so a view whose rows are all scrolled away, or a run of draws
-    /// under one clip, costs no extra batch.
+    /// Sets the scissor a draw needs, only when the draw would show differently under the one in
+    /// force: raylib hands its batch to GL at every change. A draw wholly inside its clip and inside
+    /// the scissor in force needs none, so rows well inside a view, short texts in their fields and
+    /// views scrolled away cost no extra batch; only what a clip really cuts switches the scissor.
     /// </summary>
-    void Scissor()
+    void Scissor(float left, float top, float right, float bottom)
     {
         var want = _clips.Count > 0 ? _clips.Peek() : _canvasScissor;
-        if (want == _scissor) return;
+        static bool Inside(float l, float t, float r, float b, (int x, int y, int w, int h) s) =>
+            l >= s.x && t >= s.y && r <= s.x + s.w && b <= s.y + s.h;
+        if (want == _scissor || Inside(left, top, right, bottom, want) && Inside(left, top, right, bottom, _scissor)) return;
         _scissor = want;
         Raylib.BeginScissorMode(want.x, want.y, want.w, want.h);
     }
@@ -274,9 +277,11 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         float rotation, bool preserveAspect, float outline, Rgba outlineColor, bool flipX)
     {
         if (color.A == 0 && sprite == null && outline <= 0) return;
-        Scissor();
         var tl = ToScreen(centre + new Vector2(-size.X / 2, size.Y / 2));
         float w = size.X * _scale, h = size.Y * _scale;
+        // A turned picture may reach as far as its diagonal; an outline a little beyond the edge.
+        float reach = (rotation != 0 ? MathF.Sqrt(w * w + h * h) / 2 - MathF.Min(w, h) / 2 : 0) + outline * _scale + 1;
+        Scissor(tl.X - reach, tl.Y - reach, tl.X + w + reach, tl.Y + h + reach);
         if (sprite == null)
         {
             var rect = new Rectangle(tl.X, tl.Y, w * fill, h);
@@ -323,11 +328,21 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
 
     public void DrawText(string text, Vector2 centre, Vector2 size, float fontSize, Rgba color, bool bold, TextAlign align, bool wrap, bool shadow, bool top)
     {
-        Scissor();
         float px = fontSize * _scale;
         var layout = LayoutOf(text, px, wrap ? size.X * _scale : 0, bold);
         var c = ToScreen(centre);
         var box = size * _scale;
+        if (layout.Lines.Length == 0) return;
+        // Glyphs stand barely outside their advance boxes; the shadow falls a little right and down.
+        var first = TextLayout.LineOrigin(layout, 0, c, box, align, top);
+        float l = float.MaxValue, r = float.MinValue, margin = px * 0.08f + 1;
+        for (int i = 0; i < layout.Lines.Length; i++)
+        {
+            float x = TextLayout.LineOrigin(layout, i, c, box, align, top).X;
+            l = MathF.Min(l, x);
+            r = MathF.Max(r, x + layout.Widths[i]);
+        }
+        Scissor(l - margin, first.Y - margin, r + margin, first.Y + layout.InkHeight + margin);
         for (int i = 0; i < layout.Lines.Length; i++)
         {
             var line = layout.Lines[i];

@@ -64,10 +64,10 @@ public static class WidgetTestScene
         var o = Build.Object(name, parent, x, y, w, h);
         o.AddComponent<Image>(i => { i.color = Build.NightDeep; i.cornerRadius = 14; i.outline = 2; i.outlineColor = Build.SlateLight; });
         o.AddComponent<Button>();
-        var area = Build.Object(name + "_Area", o, 0, 0, w - 32, h);
+        var area = Build.Object(name + "_Area", o, 0, 0, w - 16, h);
         area.AddComponent<ClipRect>();
         // Dots of a password read better a little smaller than letters.
-        var text = Build.Text(name + "_Text", area, 0, 0, w - 32, h, "", masked ? 60 : 28);
+        var text = Build.Text(name + "_Text", area, 0, 0, w - 32, h, "", masked ? 48 : 28);
         text.wrap = false;
         var hintLabel = Build.Text(name + "_Placeholder", area, 0, 0, w - 32, h, hint, 24, Build.TextColor.WithAlpha(0.4f), align: TextAlign.Left);
         var caret = Build.Object(name + "_Caret", area, 0, 0, 3, h * 0.6f);
