@@ -35,7 +35,8 @@ public sealed class Engine
     public int sceneLoadCount { get; private set; }
     public IBackend Backend { get; }
     /// <summary>The trigger contacts, checked after every physics step.</summary>
-    public Physics2D Physics { get; } = new();
+    public TriggerContacts Physics { get; } = TriggerContacts.Flat();
+    public TriggerContacts Physics3D { get; } = TriggerContacts.Space();
 
     /// <summary>Runs at the end of every frame, after all game code; the profile makes its writes durable here.</summary>
     public event Action? FrameEnded;
@@ -359,6 +360,7 @@ public sealed class Engine
             foreach (var c in Snapshot())
                 if (c._started && c.isActiveAndEnabled) Guard(c, "FixedUpdate", c.FixedUpdate);
             Physics.Step();
+            Physics3D.Step();
         }
         if (steps == 10) _physicsAccumulator = 0;
 

@@ -23,6 +23,45 @@ public abstract class Collider2D : Behaviour
     protected internal override void OnDisable() => gameObject.Engine.Physics.Remove(this);
 }
 
+/// <summary>
+/// A contact zone in space, for the 3D contacts (<c>OnTriggerEnter</c> and the rest). It touches
+/// only other 3D colliders; like the 2D ones it is always a trigger and ignores rotation.
+/// </summary>
+public abstract class Collider3D : Behaviour
+{
+    /// <summary>Centre of the shape relative to the object, in its local units.</summary>
+    public Vector3 center;
+
+    internal Vector3 WorldCentre() => gameObject.position + center * gameObject.lossyScale;
+
+    protected internal override void OnEnable() => gameObject.Engine.Physics3D.Add(this);
+    protected internal override void OnDisable() => gameObject.Engine.Physics3D.Remove(this);
+}
+
+/// <summary>An axis-aligned box; a size of zero takes the object's rectangle and a depth of 1.</summary>
+public sealed class BoxCollider : Collider3D
+{
+    public Vector3 size;
+
+    internal Vector3 WorldHalfSize()
+    {
+        var local = size == Vector3.Zero ? new Vector3(gameObject.size, 1) : size;
+        return Vector3.Abs(local * gameObject.lossyScale) / 2;
+    }
+}
+
+/// <summary>A sphere; its radius grows with the largest of the object's scales.</summary>
+public sealed class SphereCollider : Collider3D
+{
+    public float radius = 0.5f;
+
+    internal float WorldRadius()
+    {
+        var s = Vector3.Abs(gameObject.lossyScale);
+        return radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+    }
+}
+
 /// <summary>An axis-aligned box; a size of zero takes the object's own rectangle.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
@@ -49,32 +88,43 @@ public sealed class CircleCollider2D : Collider2D
 }
 
 /// <summary>
-/// The contact pass that follows every physics step. Each pair of overlapping colliders sends
-/// <c>OnTriggerEnter2D</c> on the first step it overlaps, <c>OnTriggerStay2D</c> on every later one and
-/// <c>OnTriggerExit2D</c> once it parts, to the components of both objects, each getting the other
-/// side's object. A collider that is disabled, hidden or destroyed ends its contacts at once.
-/// Colliders on one object, or on an object and its own children, are parts of one body and never
-/// touch each other.
+/// The contact pass that follows every physics step, one for the 2D and one for the 3D colliders.
+/// Each pair of overlapping colliders sends <c>OnTriggerEnter2D</c> (<c>OnTriggerEnter</c> in 3D) on
+/// the first step it overlaps, <c>OnTriggerStay2D</c> on every later one and <c>OnTriggerExit2D</c> once
+/// it parts, to the components of both objects, each getting the other side's object. A collider
+/// that is disabled, hidden or destroyed ends its contacts at once. Colliders on one object, or on
+/// an object and its own children, are parts of one body and never touch each other.
 /// </summary>
-public sealed class Physics2D
+public sealed class TriggerContacts
 {
-    readonly List<Collider2D> _colliders = new();
+    readonly List<Behaviour> _colliders = new();
     // Contacts by pair, the older collider first, so a pair is one contact however it is found.
-    readonly HashSet<(Collider2D a, Collider2D b)> _touching = new();
+    readonly HashSet<(Behaviour a, Behaviour b)> _touching = new();
+    readonly string _enter, _stay, _exit;
+    readonly Func<Behaviour, Behaviour, bool> _overlaps;
 
-    internal void Add(Collider2D c)
+    TriggerContacts(string suffix, Func<Behaviour, Behaviour, bool> overlaps)
+    {
+        (_enter, _stay, _exit) = ("OnTriggerEnter" + suffix, "OnTriggerStay" + suffix, "OnTriggerExit" + suffix);
+        _overlaps = overlaps;
+    }
+
+    internal static TriggerContacts Flat() => new("2D", (a, b) => Overlaps((Collider2D)a, (Collider2D)b));
+    internal static TriggerContacts Space() => new("", (a, b) => Overlaps((Collider3D)a, (Collider3D)b));
+
+    internal void Add(Behaviour c)
     {
         if (!_colliders.Contains(c)) _colliders.Add(c);
     }
 
-    internal void Remove(Collider2D c)
+    internal void Remove(Behaviour c)
     {
         if (!_colliders.Remove(c)) return;
         var ended = _touching.Where(p => p.a == c || p.b == c).ToList();
         foreach (var pair in ended)
         {
             _touching.Remove(pair);
-            SendBoth(pair, "OnTriggerExit2D");
+            SendBoth(pair, _exit);
         }
     }
 
@@ -93,14 +143,14 @@ public sealed class Physics2D
                 // A receiver may have switched either side off during this pass.
                 if (!_colliders.Contains(a) || !_colliders.Contains(b)) continue;
                 if (SameBody(a.gameObject, b.gameObject)) continue;
-                bool overlap = Overlaps(a, b);
+                bool overlap = _overlaps(a, b);
                 var pair = (a, b);
                 if (overlap)
                 {
-                    if (_touching.Add(pair)) SendBoth(pair, "OnTriggerEnter2D");
-                    else SendBoth(pair, "OnTriggerStay2D");
+                    if (_touching.Add(pair)) SendBoth(pair, _enter);
+                    else SendBoth(pair, _stay);
                 }
-                else if (_touching.Remove(pair)) SendBoth(pair, "OnTriggerExit2D");
+                else if (_touching.Remove(pair)) SendBoth(pair, _exit);
             }
     }
 
@@ -121,6 +171,32 @@ public sealed class Physics2D
         _ => false,
     };
 
+    public static bool Overlaps(Collider3D a, Collider3D b) => (a, b) switch
+    {
+        (BoxCollider x, BoxCollider y) => BoxBox(x, y),
+        (SphereCollider x, SphereCollider y) =>
+            Vector3.DistanceSquared(x.WorldCentre(), y.WorldCentre()) < (x.WorldRadius() + y.WorldRadius()) * (x.WorldRadius() + y.WorldRadius()),
+        (BoxCollider x, SphereCollider y) => BoxSphere(x, y),
+        (SphereCollider x, BoxCollider y) => BoxSphere(y, x),
+        _ => false,
+    };
+
+    static bool BoxBox(BoxCollider x, BoxCollider y)
+    {
+        var d = Vector3.Abs(x.WorldCentre() - y.WorldCentre());
+        var reach = x.WorldHalfSize() + y.WorldHalfSize();
+        return d.X < reach.X && d.Y < reach.Y && d.Z < reach.Z;
+    }
+
+    static bool BoxSphere(BoxCollider box, SphereCollider sphere)
+    {
+        var c = box.WorldCentre();
+        var h = box.WorldHalfSize();
+        var centre = sphere.WorldCentre();
+        float r = sphere.WorldRadius();
+        return Vector3.DistanceSquared(Vector3.Clamp(centre, c - h, c + h), centre) < r * r;
+    }
+
     static bool BoxBox(Vector2 c1, Vector2 h1, Vector2 c2, Vector2 h2) =>
         MathF.Abs(c1.X - c2.X) < h1.X + h2.X && MathF.Abs(c1.Y - c2.Y) < h1.Y + h2.Y;
 
@@ -130,7 +206,7 @@ public sealed class Physics2D
         return Vector2.DistanceSquared(nearest, centre) < r * r;
     }
 
-    void SendBoth((Collider2D a, Collider2D b) pair, string method)
+    void SendBoth((Behaviour a, Behaviour b) pair, string method)
     {
         Send(pair.a.gameObject, method, pair.b.gameObject);
         Send(pair.b.gameObject, method, pair.a.gameObject);

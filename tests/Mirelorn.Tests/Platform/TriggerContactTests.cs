@@ -11,9 +11,10 @@ public sealed class ContactLog : Behaviour
     public void OnTriggerEnter2D(SceneObject other) => Got.Add("Enter " + other.name);
     public void OnTriggerStay2D(SceneObject other) => Got.Add("Stay " + other.name);
     public void OnTriggerExit2D(SceneObject other) => Got.Add("Exit " + other.name);
+    public void OnTriggerEnter(SceneObject other) => Got.Add("Enter3D " + other.name);
 }
 
-public sealed class Physics2DTests : SceneTest
+public sealed class TriggerContactTests : SceneTest
 {
     static SceneObject Box(string name, float x, float y, float w, float h, SceneObject? parent = null)
     {
@@ -149,5 +150,30 @@ public sealed class Physics2DTests : SceneTest
         Time.timeScale = 1;
         Frames(1);
         Assert.Equal(["Enter Hero", "Enter AttackZone"], LogOf("Monster"));
+    }
+
+    [Fact]
+    public void Contacts_in_space_take_depth_into_account_and_never_meet_flat_ones()
+    {
+        Open(() =>
+        {
+            SceneObject Solid(string name, float z, bool sphere)
+            {
+                var o = SceneObject.Create(name);
+                o.localPosition = new Vector3(0, 0, z);
+                if (sphere) o.AddComponent<SphereCollider>(c => c.radius = 10);
+                else o.AddComponent<BoxCollider>(c => c.size = new Vector3(20, 20, 20));
+                o.AddComponent<ContactLog>();
+                return o;
+            }
+            Solid("Box", 0, false);
+            Solid("Near", 25, true);     // 10 + 10 reach, 25 apart: no contact
+            Solid("Touching", 15, true);
+            Box("Flat", 0, 0, 100, 100);
+        });
+        Frames(2);
+        Assert.Equal(["Enter3D Touching"], LogOf("Box"));
+        Assert.Equal(["Enter3D Box", "Enter3D Near"], LogOf("Touching"));
+        Assert.Empty(LogOf("Flat"));
     }
 }
