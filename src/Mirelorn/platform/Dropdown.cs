@@ -19,12 +19,12 @@ public sealed class Dropdown : Behaviour, IPressReceiver
 
     int _value;
     List<Action<int>> _onValueChanged = new();
-    SceneObject? _list;
+    SceneObject? _blocker, _list;
 
     internal override void OnCloned()
     {
         _onValueChanged = new List<Action<int>>();
-        _list = null;
+        _blocker = _list = null;
     }
 
     public bool isOpen => _list is { IsDestroyed: false };
@@ -85,11 +85,13 @@ public sealed class Dropdown : Behaviour, IPressReceiver
     {
         if (isOpen || options.Count == 0 || !isActiveAndEnabled) return;
         var (centre, size) = gameObject.WorldRect();
-        // A root of its own is drawn and hit after the scene, so nothing covers the list.
+        // Roots of their own are drawn and hit after the scene, so nothing covers the list: first a
+        // clear button over the whole canvas that closes it, then the list, whose panel takes the
+        // taps between its entries.
+        _blocker = SceneObject.Create(name + "_Blocker");
+        _blocker.size = new Vector2(Ui.CanvasWidth, Ui.CanvasHeight);
+        _blocker.AddComponent<Button>().OnClick(Hide);
         _list = SceneObject.Create(name + "_List");
-        _list.size = new Vector2(Ui.CanvasWidth, Ui.CanvasHeight);
-        var blocker = _list.AddComponent<Button>();
-        blocker.OnClick(Hide);
 
         int shown = Math.Min(options.Count, Math.Max(1, maxVisibleItems));
         float h = shown * itemHeight + 8;
@@ -126,8 +128,9 @@ public sealed class Dropdown : Behaviour, IPressReceiver
 
     public void Hide()
     {
-        if (_list != null && !_list.IsDestroyed) _list.Destroy();
-        _list = null;
+        if (_blocker is { IsDestroyed: false }) _blocker.Destroy();
+        if (_list is { IsDestroyed: false }) _list.Destroy();
+        _blocker = _list = null;
     }
 
     void Choose(int index)

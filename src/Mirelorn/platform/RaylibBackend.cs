@@ -378,7 +378,7 @@ sealed class RaylibAudio : IAudio, IDisposable
         // Without a sound card the audio libraries write some forty lines of their own; the game's
         // one-line notice below says all the player needs.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        using (QuietStderr.Begin()) Raylib.InitAudioDevice();
+        using (QuietAlsa.Begin()) Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) Log.Warn("No audio device: the game runs without sound");
@@ -442,48 +442,28 @@ sealed class RaylibAudio : IAudio, IDisposable
     }
 }
 
-/// <summary>Points the process's standard error at /dev/null for a while (Linux and macOS only).</summary>
-static partial class QuietStderr
+/// <summary>
+/// Silences the ALSA library's own error printing for a while (Linux only). Only ALSA's printer is
+/// swapped, so the game's log lines from other threads still reach the terminal.
+/// </summary>
+static unsafe class QuietAlsa
 {
-    [System.Runtime.InteropServices.LibraryImport("libc", SetLastError = true)]
-    private static partial int dup(int fd);
-    [System.Runtime.InteropServices.LibraryImport("libc", SetLastError = true)]
-    private static partial int dup2(int from, int to);
-    [System.Runtime.InteropServices.LibraryImport("libc", SetLastError = true, StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
-    private static partial int open(string path, int flags);
-    [System.Runtime.InteropServices.LibraryImport("libc", SetLastError = true)]
-    private static partial int close(int fd);
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static void Ignore(nint file, int line, nint function, int err, nint fmt) { }
 
     public static IDisposable Begin()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return new Restore(-1);
-        try
-        {
-            Console.Error.Flush();
-            int saved = dup(2);
-            int devNull = open("/dev/null", 1); // O_WRONLY
-            if (saved < 0 || devNull < 0)
-            {
-                if (saved >= 0) close(saved);
-                return new Restore(-1);
-            }
-            dup2(devNull, 2);
-            close(devNull);
-            return new Restore(saved);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return new Restore(-1);
-        }
+        if (!OperatingSystem.IsLinux()
+            || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var lib)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set))
+            return new Restore(null);
+        var setHandler = (delegate* unmanaged[Cdecl]<nint, int>)set;
+        setHandler((nint)(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>)&Ignore);
+        return new Restore(() => setHandler(0)); // back to ALSA's own printer for later errors
     }
 
-    sealed class Restore(int saved) : IDisposable
+    sealed class Restore(Action? undo) : IDisposable
     {
-        public void Dispose()
-        {
-            if (saved < 0) return;
-            dup2(saved, 2);
-            close(saved);
-        }
+        public void Dispose() => undo?.Invoke();
     }
 }

@@ -206,10 +206,15 @@ public sealed class WidgetTests : IDisposable
         // Seven entries, five shown: the last one is scrolled out of reach.
         Assert.Null(Ui.HitTest(_host.Engine, At("Dropdown_Language_Item_6")));
         Assert.NotNull(Ui.HitTest(_host.Engine, At("Dropdown_Language_Item_4")));
-        // The list covers the sound switch below it.
-        Click(At("Toggle_Sound"));
+        // The list covers the sound switch below it; a tap between two entries does nothing.
+        Assert.NotSame(Obj("Toggle_Sound").GetComponent<Button>(), Ui.HitTest(_host.Engine, At("Toggle_Sound")));
+        var gap = (At("Dropdown_Language_Item_1") + At("Dropdown_Language_Item_2")) / 2;
+        Click(gap);
+        Assert.True(lang.isOpen);
+        // A tap beside the list closes it and reaches nothing under it.
+        Click(At("Input_Id"));
         Assert.False(lang.isOpen);
-        Assert.True(Obj("Toggle_Sound").GetComponent<Toggle>()!.isOn);
+        Assert.False(Field("Input_Id").isFocused);
         Assert.Equal(0, lang.value);
 
         Click(At("Dropdown_Language"));
@@ -220,6 +225,7 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal("Language: 한국어", Status);
         Frames(1);
         Assert.Null(_host.Engine.FindAny("Dropdown_Language_List"));
+        Assert.Null(_host.Engine.FindAny("Dropdown_Language_Blocker"));
     }
 
     [Fact]
