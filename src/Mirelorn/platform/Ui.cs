@@ -246,21 +246,29 @@ public static class Ui
     static void HitTree(SceneObject o, Vector2 p, ref SceneObject? hit, bool inButton)
     {
         if (!o.activeSelf || o.IsDestroyed) return;
-        var (c, s) = o.WorldRect();
-        bool inside = MathF.Abs(p.X - c.X) <= s.X / 2 && MathF.Abs(p.Y - c.Y) <= s.Y / 2;
+        int inside = -1; // worked out only for the objects that take taps or clip
+        bool Inside()
+        {
+            if (inside < 0)
+            {
+                var (c, s) = o.WorldRect();
+                inside = MathF.Abs(p.X - c.X) <= s.X / 2 && MathF.Abs(p.Y - c.Y) <= s.Y / 2 ? 1 : 0;
+            }
+            return inside == 1;
+        }
         var b = o.GetComponent<Button>();
         if (b is { enabled: true })
         {
-            if (inside) hit = o;
+            if (Inside()) hit = o;
             inButton = true;
         }
         // A shown panel with a picture or colour blocks taps on what lies under it.
-        else if (!inButton && inside && o.GetComponent<Image>() is { enabled: true, color.A: > 0 } img && img.raycastBlock)
+        else if (!inButton && o.GetComponent<Image>() is { enabled: true, color.A: > 0, raycastBlock: true } && Inside())
             hit = o;
         var children = o.children;
         if (children.Count == 0) return;
         // What a clipping object hides cannot be tapped.
-        if (!inside && o.GetComponent<ClipRect>() is { enabled: true }) return;
+        if (o.GetComponent<ClipRect>() is { enabled: true } && !Inside()) return;
         for (int i = 0; i < children.Count; i++) HitTree(children[i], p, ref hit, inButton);
     }
 
