@@ -20,6 +20,7 @@ public sealed class HeadlessBackend : IBackend
         Step = step;
         Input.clipboard = "";
         Input.ReadClipboard = () => Input.clipboard;
+        Ui.UseFontFileMetrics();
     }
 
     public float Step { get; set; }

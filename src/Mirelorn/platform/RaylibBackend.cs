@@ -354,6 +354,9 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
 
     public void Dispose()
     {
+        Ui.UseFontFileMetrics();
+        Ui.WarmText = (_, _) => { };
+        Input.ReadClipboard = () => Input.clipboard;
         foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         _textures.Clear();
         _corners.Clear();

@@ -186,6 +186,9 @@ public static class Ui
         set => _metrics = value;
     }
 
+    /// <summary>Goes back to reading the font files, once the window that measured is gone.</summary>
+    internal static void UseFontFileMetrics() => _metrics = null;
+
     static Button? _pressed;
     static Vector2 _pressAt;
 
