@@ -98,6 +98,7 @@ public sealed class CircleCollider2D : Collider2D
 public sealed class TriggerContacts
 {
     readonly List<Behaviour> _colliders = new();
+    readonly HashSet<Behaviour> _live = new();
     // Contacts by pair, the older collider first, so a pair is one contact however it is found.
     readonly HashSet<(Behaviour a, Behaviour b)> _touching = new();
     readonly string _enter, _stay, _exit;
@@ -114,12 +115,13 @@ public sealed class TriggerContacts
 
     internal void Add(Behaviour c)
     {
-        if (!_colliders.Contains(c)) _colliders.Add(c);
+        if (_live.Add(c)) _colliders.Add(c);
     }
 
     internal void Remove(Behaviour c)
     {
-        if (!_colliders.Remove(c)) return;
+        if (!_live.Remove(c)) return;
+        _colliders.Remove(c);
         var ended = _touching.Where(p => p.a == c || p.b == c).ToList();
         foreach (var pair in ended)
         {
@@ -141,7 +143,7 @@ public sealed class TriggerContacts
                 var a = snapshot[i];
                 var b = snapshot[j];
                 // A receiver may have switched either side off during this pass.
-                if (!_colliders.Contains(a) || !_colliders.Contains(b)) continue;
+                if (!_live.Contains(a) || !_live.Contains(b)) continue;
                 if (SameBody(a.gameObject, b.gameObject)) continue;
                 bool overlap = _overlaps(a, b);
                 var pair = (a, b);
