@@ -13,9 +13,17 @@ public interface IBackend : IDisposable
 }
 
 /// <summary>No window and no sound; every frame lasts a fixed step. Tests drive the game through it.</summary>
-public sealed class HeadlessBackend(float step = 1f / 60f) : IBackend, IRenderer
+public sealed class HeadlessBackend : IBackend
 {
-    public float Step { get; set; } = step;
+    public HeadlessBackend(float step = 1f / 60f)
+    {
+        Step = step;
+        Input.clipboard = "";
+        Input.ReadClipboard = () => Input.clipboard;
+        Ui.UseFontFileMetrics();
+    }
+
+    public float Step { get; set; }
     public bool IsHeadless => true;
     public bool CloseRequested => false;
     public IAudio Audio { get; } = new SilentAudio();
@@ -24,26 +32,44 @@ public sealed class HeadlessBackend(float step = 1f / 60f) : IBackend, IRenderer
     /// <summary>A tap for the next frame, at a canvas point.</summary>
     public System.Numerics.Vector2? PointerNext;
     public bool PointerDownNext, PointerUpNext;
+    /// <summary>The button stays down from <see cref="PointerDown"/> until <see cref="PointerUp"/>.</summary>
+    bool _held;
+    /// <summary>Wheel notches for the next frame; positive scrolls towards the top.</summary>
+    public float WheelNext;
+
+    /// <summary>When set, every frame is drawn into it: what each text would look like in the window.</summary>
+    public RecordingRenderer? Recorder { get; set; }
+
+    public void PointerDown(System.Numerics.Vector2 at) { PointerNext = at; PointerDownNext = true; _held = true; }
+    public void PointerMove(System.Numerics.Vector2 at) => PointerNext = at;
+    public void PointerUp() { PointerUpNext = true; _held = false; }
 
     public InputFrame Poll(out float frameSeconds)
     {
         frameSeconds = Step;
-        var f = new InputFrame { Pointer = PointerNext, PointerPressed = PointerDownNext, PointerReleased = PointerUpNext, PointerHeld = PointerDownNext };
+        var f = new InputFrame
+        {
+            Pointer = PointerNext,
+            PointerPressed = PointerDownNext,
+            PointerReleased = PointerUpNext,
+            PointerHeld = PointerDownNext || _held,
+            Wheel = WheelNext,
+        };
         PointerDownNext = PointerUpNext = false;
+        WheelNext = 0;
         return f;
     }
 
     public void Present(Engine engine, string? screenshotPath)
     {
         Frames++;
+        if (Recorder != null)
+        {
+            Recorder.BeginFrame();
+            Ui.Draw(engine, Recorder);
+        }
         if (screenshotPath != null) Log.Warn($"Screenshot {screenshotPath} skipped: there is no window in headless mode");
     }
-
-    public void DrawImage(string? sprite, System.Numerics.Vector2 centre, System.Numerics.Vector2 size, Rgba color, Rgba? colorBottom, float fill,
-        float radius, float rotation, bool preserveAspect, float outline, Rgba outlineColor, bool flipX) { }
-
-    public void DrawText(string text, System.Numerics.Vector2 centre, System.Numerics.Vector2 size, float fontSize, Rgba color, bool bold,
-        TextAlign align, bool wrap, bool shadow, bool top) { }
 
     public void Dispose() { }
 }

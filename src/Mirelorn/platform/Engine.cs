@@ -34,6 +34,9 @@ public sealed class Engine
     /// <summary>Counts loaded scenes, so a caller can tell a reload of the same scene.</summary>
     public int sceneLoadCount { get; private set; }
     public IBackend Backend { get; }
+    /// <summary>The trigger contacts, checked after every physics step.</summary>
+    public TriggerContacts Physics { get; } = TriggerContacts.Flat();
+    public TriggerContacts Physics3D { get; } = TriggerContacts.Space();
 
     /// <summary>Runs at the end of every frame, after all game code; the profile makes its writes durable here.</summary>
     public event Action? FrameEnded;
@@ -356,6 +359,8 @@ public sealed class Engine
             steps++;
             foreach (var c in Snapshot())
                 if (c._started && c.isActiveAndEnabled) Guard(c, "FixedUpdate", c.FixedUpdate);
+            Physics.Step();
+            Physics3D.Step();
         }
         if (steps == 10) _physicsAccumulator = 0;
 

@@ -11,7 +11,7 @@ namespace Mirelorn.Platform;
 /// </summary>
 sealed unsafe class FontBook
 {
-    const int RenderSize = 64;
+    const int RenderSize = FontFiles.RenderSize;
     readonly Atlas _atlas;
     readonly string? _regular, _bold, _hangul;
 
@@ -24,7 +24,7 @@ sealed unsafe class FontBook
     // The font files stay in memory: every new batch of glyphs would otherwise read several megabytes again.
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<byte[]>> Files = new();
 
-    static byte[] Bytes(string file) => Files.GetOrAdd(file, f => new Lazy<byte[]>(() => File.ReadAllBytes(f))).Value;
+    internal static byte[] Bytes(string file) => Files.GetOrAdd(file, f => new Lazy<byte[]>(() => File.ReadAllBytes(f))).Value;
 
     /// <summary>Reads the game's font files on the calling thread, so the window need not wait for the disk.</summary>
     public static void ReadAhead()
@@ -33,13 +33,16 @@ sealed unsafe class FontBook
             if (Assets.Exists("fonts/" + name)) Bytes(Assets.PathOf("fonts/" + name));
     }
 
+    /// <summary>The advances of the glyphs in the atlas; text is laid out with these alone.</summary>
+    public GlyphMetrics Metrics { get; }
+
     public FontBook(Atlas atlas)
     {
         _atlas = atlas;
-        string? P(string f) => Assets.Exists("fonts/" + f) ? Assets.PathOf("fonts/" + f) : null;
-        _regular = P("NotoSansJP-Regular.ttf");
-        _bold = P("NotoSansJP-Bold.ttf") ?? _regular;
-        _hangul = P("NotoSansKR-Regular.ttf") ?? _regular;
+        Metrics = new GlyphMetrics(Add);
+        _regular = FontFiles.Regular;
+        _bold = FontFiles.Bold;
+        _hangul = FontFiles.Hangul;
         if (_regular == null) Log.Error("Font missing: fonts/NotoSansJP-Regular.ttf; using raylib's own");
         // Always have the printable ASCII range.
         var ascii = Enumerable.Range(32, 95).ToList();
@@ -47,11 +50,9 @@ sealed unsafe class FontBook
         Add(ascii, true);
     }
 
-    static bool IsHangul(int cp) => cp is >= 0xAC00 and <= 0xD7A3 or >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F;
-
     void Add(List<int> codepoints, bool bold)
     {
-        foreach (var group in codepoints.GroupBy(IsHangul))
+        foreach (var group in codepoints.GroupBy(FontFiles.IsHangul))
         {
             var file = group.Key ? _hangul : bold ? _bold : _regular;
             var cps = group.ToArray();
@@ -76,7 +77,9 @@ sealed unsafe class FontBook
             var img = g.Image;
             int w = img.Data == null ? 0 : img.Width, h = img.Data == null ? 0 : img.Height;
             var (tex, rect) = _atlas.Add(w, h, new ReadOnlySpan<byte>(img.Data, w * h));
-            _glyphs.TryAdd((g.Value, bold), new Glyph(tex, rect, g.OffsetX, g.OffsetY, g.AdvanceX == 0 ? w : g.AdvanceX, RenderSize, w > 0 && h > 0));
+            float advance = g.AdvanceX == 0 ? w : g.AdvanceX;
+            _glyphs.TryAdd((g.Value, bold), new Glyph(tex, rect, g.OffsetX, g.OffsetY, advance, RenderSize, w > 0 && h > 0));
+            Metrics.Record(g.Value, bold, advance, RenderSize);
         }
         Raylib.UnloadFontData(glyphs, cps.Length);
     }
@@ -89,7 +92,9 @@ sealed unsafe class FontBook
             int i = Raylib.GetGlyphIndex(f, cp);
             var g = f.Glyphs[i];
             var r = f.Recs[i];
-            _glyphs.TryAdd((cp, bold), new Glyph(f.Texture, r, g.OffsetX, g.OffsetY, g.AdvanceX == 0 ? r.Width : g.AdvanceX, f.BaseSize, true));
+            float advance = g.AdvanceX == 0 ? r.Width : g.AdvanceX;
+            _glyphs.TryAdd((cp, bold), new Glyph(f.Texture, r, g.OffsetX, g.OffsetY, advance, f.BaseSize, true));
+            Metrics.Record(cp, bold, advance, f.BaseSize);
         }
     }
 
@@ -128,17 +133,6 @@ sealed unsafe class FontBook
         return g;
     }
 
-    public float Measure(string line, float px, bool bold)
-    {
-        float w = 0;
-        foreach (var r in line.EnumerateRunes())
-        {
-            var g = Find(r.Value, bold);
-            if (g.Base > 0) w += g.Advance * px / g.Base;
-        }
-        return w;
-    }
-
     public void Draw(string line, Vector2 pos, float px, Color color, bool bold)
     {
         float x = pos.X;
@@ -157,31 +151,5 @@ sealed unsafe class FontBook
             }
             x += g.Advance * k;
         }
-    }
-
-    public List<string> Wrap(string text, float px, float width, bool bold)
-    {
-        var lines = new List<string>();
-        foreach (var para in text.Split('\n'))
-        {
-            var cur = new StringBuilder();
-            int lastBreak = -1;
-            foreach (var r in para.EnumerateRunes())
-            {
-                cur.Append(r.ToString());
-                if (r.Value == ' ') lastBreak = cur.Length;
-                else if (r.Value >= 0x3000) lastBreak = cur.Length; // East Asian text breaks between characters
-                if (Measure(cur.ToString(), px, bold) > width && cur.Length > 1)
-                {
-                    int cut = lastBreak > 0 && lastBreak < cur.Length ? lastBreak : cur.Length - r.Utf16SequenceLength;
-                    lines.Add(cur.ToString(0, cut).TrimEnd());
-                    var rest = cur.ToString(cut, cur.Length - cut).TrimStart();
-                    cur.Clear().Append(rest);
-                    lastBreak = -1;
-                }
-            }
-            lines.Add(cur.ToString());
-        }
-        return lines;
     }
 }

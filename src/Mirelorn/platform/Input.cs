@@ -5,6 +5,8 @@ namespace Mirelorn.Platform;
 public enum Key
 {
     None, Escape, Enter, Backspace, Space, Tab, Alpha1, Alpha2, Alpha3, Alpha4, F11, Up, Down, Left, Right,
+    // Text editing and scrolling; Control is held for either control key.
+    Delete, Home, End, PageUp, PageDown, Control, V,
 }
 
 /// <summary>What the back end read from the devices for one frame.</summary>
@@ -36,6 +38,7 @@ public static class Input
     public static string typedText => _frame.Typed;
     public static float wheel => _frame.Wheel;
 
+    /// <summary>Pressed this frame; held Backspace, Delete and the arrows repeat in the window.</summary>
     public static bool GetKeyDown(Key k) => !keysHeld && Overlay.GetKeyDown(k);
     public static bool GetKey(Key k) => !keysHeld && Overlay.GetKey(k);
     /// <summary>The key was let go in this frame (the back key acts on its release).</summary>
@@ -70,6 +73,11 @@ public static class Input
     /// <summary>A scripted key press, seen by the next frame, and its release on the frame after.</summary>
     public static void InjectKey(Key k) => _injectedKeys.Add(k);
     public static void InjectText(string text) => _injectedText += text;
+
+    /// <summary>The clipboard of a run without a window.</summary>
+    public static string clipboard = "";
+    /// <summary>Reads the system clipboard; the window sets it, headless it reads <see cref="clipboard"/>.</summary>
+    public static Func<string> ReadClipboard { get; set; } = () => clipboard;
 
     internal static void BeginFrame(InputFrame frame)
     {
@@ -114,6 +122,11 @@ public static class Input
             "down" => Key.Down,
             "left" => Key.Left,
             "right" => Key.Right,
+            "delete" or "del" => Key.Delete,
+            "home" => Key.Home,
+            "end" => Key.End,
+            "pageup" => Key.PageUp,
+            "pagedown" => Key.PageDown,
             _ => Key.None,
         };
         return key != Key.None;

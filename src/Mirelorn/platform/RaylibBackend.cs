@@ -36,6 +36,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Raylib.SetShapesTexture(page, new Rectangle(white.X + 1, white.Y + 1, 2, 2));
         _fonts = new FontBook(_atlas);
         Ui.WarmText = _fonts.Warm;
+        Ui.Metrics = _fonts.Metrics;
+        Input.ReadClipboard = () => Raylib.GetClipboardText_() ?? "";
         _audio = new RaylibAudio();
     }
 
@@ -46,7 +48,13 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         (KeyboardKey.One, Key.Alpha1), (KeyboardKey.Two, Key.Alpha2), (KeyboardKey.Three, Key.Alpha3), (KeyboardKey.Four, Key.Alpha4),
         (KeyboardKey.Kp1, Key.Alpha1), (KeyboardKey.Kp2, Key.Alpha2), (KeyboardKey.Kp3, Key.Alpha3), (KeyboardKey.Kp4, Key.Alpha4),
         (KeyboardKey.F11, Key.F11), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control), (KeyboardKey.V, Key.V),
     ];
+
+    /// <summary>Keys that repeat while held, as text editing and scrolling expect.</summary>
+    static bool Repeats(Key k) => k is Key.Backspace or Key.Delete or Key.Left or Key.Right or Key.Up or Key.Down or Key.PageUp or Key.PageDown;
 
     public InputFrame Poll(out float frameSeconds)
     {
@@ -56,7 +64,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         var f = new InputFrame();
         foreach (var (rl, key) in KeyMap)
         {
-            if (Raylib.IsKeyPressed(rl) || (key == Key.Backspace && Raylib.IsKeyPressedRepeat(rl))) f.Pressed.Add(key);
+            if (Raylib.IsKeyPressed(rl) || (Repeats(key) && Raylib.IsKeyPressedRepeat(rl))) f.Pressed.Add(key);
             if (Raylib.IsKeyDown(rl)) f.Held.Add(key);
             if (Raylib.IsKeyReleased(rl)) f.Released.Add(key);
         }
@@ -139,7 +147,10 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         _fonts.Prepare(engine);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(8, 10, 20, 255));
-        Raylib.BeginScissorMode((int)_ox, (int)_oy, (int)MathF.Ceiling(Ui.CanvasWidth * _scale), (int)MathF.Ceiling(Ui.CanvasHeight * _scale));
+        _scissor = ((int)_ox, (int)_oy, (int)MathF.Ceiling(Ui.CanvasWidth * _scale), (int)MathF.Ceiling(Ui.CanvasHeight * _scale));
+        Raylib.BeginScissorMode(_scissor.x, _scissor.y, _scissor.w, _scissor.h);
+        _canvasScissor = _scissor;
+        _clips.Clear();
         Ui.Draw(engine, this);
         Raylib.EndScissorMode();
         if (screenshotPath != null)
@@ -233,12 +244,45 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         return has;
     }
 
+    readonly Stack<(int x, int y, int w, int h)> _clips = new();
+    (int x, int y, int w, int h) _scissor, _canvasScissor;
+
+    public void PushClip(CanvasRect clip)
+    {
+        int l = (int)MathF.Round(_ox + (clip.Left + Ui.CanvasWidth / 2) * _scale);
+        int t = (int)MathF.Round(_oy + (Ui.CanvasHeight / 2 - clip.Top) * _scale);
+        int r = (int)MathF.Round(_ox + (clip.Right + Ui.CanvasWidth / 2) * _scale);
+        int b = (int)MathF.Round(_oy + (Ui.CanvasHeight / 2 - clip.Bottom) * _scale);
+        _clips.Push((l, t, Math.Max(0, r - l), Math.Max(0, b - t)));
+    }
+
+    public void PopClip() => _clips.Pop();
+
+    /// <summary>
+    /// Sets the scissor a draw needs, only when the draw would show differently under the one in
+    /// force: raylib hands its batch to GL at every change. A draw wholly inside its clip and inside
+    /// the scissor in force needs none, so rows well inside a view, short texts in their fields and
+    /// views scrolled away cost no extra batch; only what a clip really cuts switches the scissor.
+    /// </summary>
+    void Scissor(float left, float top, float right, float bottom)
+    {
+        var want = _clips.Count > 0 ? _clips.Peek() : _canvasScissor;
+        static bool Inside(float l, float t, float r, float b, (int x, int y, int w, int h) s) =>
+            l >= s.x && t >= s.y && r <= s.x + s.w && b <= s.y + s.h;
+        if (want == _scissor || Inside(left, top, right, bottom, want) && Inside(left, top, right, bottom, _scissor)) return;
+        _scissor = want;
+        Raylib.BeginScissorMode(want.x, want.y, want.w, want.h);
+    }
+
     public void DrawImage(string? sprite, Vector2 centre, Vector2 size, Rgba color, Rgba? colorBottom, float fill, float radius,
         float rotation, bool preserveAspect, float outline, Rgba outlineColor, bool flipX)
     {
         if (color.A == 0 && sprite == null && outline <= 0) return;
         var tl = ToScreen(centre + new Vector2(-size.X / 2, size.Y / 2));
         float w = size.X * _scale, h = size.Y * _scale;
+        // A turned picture may reach as far as its diagonal; an outline a little beyond the edge.
+        float reach = (rotation != 0 ? MathF.Sqrt(w * w + h * h) / 2 - MathF.Min(w, h) / 2 : 0) + outline * _scale + 1;
+        Scissor(tl.X - reach, tl.Y - reach, tl.X + w + reach, tl.Y + h + reach);
         if (sprite == null)
         {
             var rect = new Rectangle(tl.X, tl.Y, w * fill, h);
@@ -270,17 +314,15 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     }
 
     readonly record struct LayoutKey(string Text, bool Bold, float Px, float Width);
-    sealed record Layout(string[] Lines, float[] Widths);
-    readonly Dictionary<LayoutKey, Layout> _layouts = new();
+    readonly Dictionary<LayoutKey, TextBlock> _layouts = new();
 
     /// <summary>A text's lines and their widths, worked out once for each text, size and width.</summary>
-    Layout LayoutOf(string text, float px, float width, bool bold)
+    TextBlock LayoutOf(string text, float px, float width, bool bold)
     {
         var key = new LayoutKey(text, bold, px, width);
         if (_layouts.TryGetValue(key, out var layout)) return layout;
         if (_layouts.Count > 4096) _layouts.Clear();
-        var lines = (width > 0 ? _fonts.Wrap(text, px, width, bold) : text.Split('\n').ToList()).ToArray();
-        layout = new Layout(lines, lines.Select(l => _fonts.Measure(l, px, bold)).ToArray());
+        layout = TextLayout.Lay(_fonts.Metrics, text, px, width, bold);
         _layouts[key] = layout;
         return layout;
     }
@@ -289,25 +331,33 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     {
         float px = fontSize * _scale;
         var layout = LayoutOf(text, px, wrap ? size.X * _scale : 0, bold);
-        var lines = layout.Lines;
-        float lineH = px * 1.3f;
-        float total = lineH * lines.Length;
         var c = ToScreen(centre);
-        float y = (top ? c.Y - size.Y * _scale / 2 : c.Y - total / 2) + (lineH - px) / 2;
-        float left = c.X - size.X * _scale / 2, right = c.X + size.X * _scale / 2;
-        for (int i = 0; i < lines.Length; i++)
+        var box = size * _scale;
+        if (layout.Lines.Length == 0) return;
+        // Glyphs stand barely outside their advance boxes; the shadow falls a little right and down.
+        var first = TextLayout.LineOrigin(layout, 0, c, box, align, top);
+        float l = float.MaxValue, r = float.MinValue, margin = px * 0.08f + 1;
+        for (int i = 0; i < layout.Lines.Length; i++)
         {
-            var line = lines[i];
-            float lw = layout.Widths[i];
-            float x = align switch { TextAlign.Left => left, TextAlign.Right => right - lw, _ => c.X - lw / 2 };
-            if (shadow) _fonts.Draw(line, new Vector2(x + px * 0.05f, y + px * 0.07f), px, new Color(0, 0, 0, (int)(color.A * 0.55f)), bold);
-            _fonts.Draw(line, new Vector2(x, y), px, C(color), bold);
-            y += lineH;
+            float x = TextLayout.LineOrigin(layout, i, c, box, align, top).X;
+            l = MathF.Min(l, x);
+            r = MathF.Max(r, x + layout.Widths[i]);
+        }
+        Scissor(l - margin, first.Y - margin, r + margin, first.Y + layout.InkHeight + margin);
+        for (int i = 0; i < layout.Lines.Length; i++)
+        {
+            var line = layout.Lines[i];
+            var at = TextLayout.LineOrigin(layout, i, c, box, align, top);
+            if (shadow) _fonts.Draw(line, new Vector2(at.X + px * 0.05f, at.Y + px * 0.07f), px, new Color(0, 0, 0, (int)(color.A * 0.55f)), bold);
+            _fonts.Draw(line, at, px, C(color), bold);
         }
     }
 
     public void Dispose()
     {
+        Ui.UseFontFileMetrics();
+        Ui.WarmText = (_, _) => { };
+        Input.ReadClipboard = () => Input.clipboard;
         foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         _textures.Clear();
         _corners.Clear();
@@ -329,7 +379,11 @@ sealed class RaylibAudio : IAudio, IDisposable
 
     public RaylibAudio()
     {
-        Raylib.InitAudioDevice();
+        // Without a sound card the audio libraries write some forty lines of their own; the game's
+        // one-line notice below says all the player needs.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        using (QuietAlsa.Begin()) Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) Log.Warn("No audio device: the game runs without sound");
     }
@@ -389,5 +443,31 @@ sealed class RaylibAudio : IAudio, IDisposable
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         foreach (var m in _music.Values) Raylib.UnloadMusicStream(m);
         Raylib.CloseAudioDevice();
+    }
+}
+
+/// <summary>
+/// Silences the ALSA library's own error printing for a while (Linux only). Only ALSA's printer is
+/// swapped, so the game's log lines from other threads still reach the terminal.
+/// </summary>
+static unsafe class QuietAlsa
+{
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static void Ignore(nint file, int line, nint function, int err, nint fmt) { }
+
+    public static IDisposable Begin()
+    {
+        if (!OperatingSystem.IsLinux()
+            || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var lib)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set))
+            return new Restore(null);
+        var setHandler = (delegate* unmanaged[Cdecl]<nint, int>)set;
+        setHandler((nint)(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>)&Ignore);
+        return new Restore(() => setHandler(0)); // back to ALSA's own printer for later errors
+    }
+
+    sealed class Restore(Action? undo) : IDisposable
+    {
+        public void Dispose() => undo?.Invoke();
     }
 }

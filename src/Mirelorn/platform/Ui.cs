@@ -111,6 +111,12 @@ public sealed class Button : Behaviour
     public void Press()
     {
         if (!interactable) return;
+        // Any press elsewhere ends typing in a field, as a tap elsewhere does.
+        if (InputField.Focused is { } field && field.gameObject != gameObject) field.DeactivateInputField();
+        // Widgets built on a button (fields, toggles, drop-downs) hear of it through their own object,
+        // so a copied widget answers its own button.
+        foreach (var c in gameObject._components.ToArray())
+            if (c is IPressReceiver r && c.enabled && !c._destroyed) r.OnButtonPressed();
         foreach (var h in _onClick.ToArray())
         {
             try { h(); }
@@ -124,16 +130,47 @@ public sealed class Button : Behaviour
     protected internal override void OnDisable() { Hovered = Pressed = false; }
 }
 
+/// <summary>A component that acts when the button on its object is pressed.</summary>
+interface IPressReceiver
+{
+    void OnButtonPressed();
+}
+
 public interface IRenderer
 {
     void DrawImage(string? sprite, Vector2 centre, Vector2 size, Rgba color, Rgba? colorBottom, float fill, float radius,
         float rotation, bool preserveAspect, float outline, Rgba outlineColor, bool flipX);
     void DrawText(string text, Vector2 centre, Vector2 size, float fontSize, Rgba color, bool bold, TextAlign align, bool wrap, bool shadow, bool top);
+    /// <summary>Limits what follows to a canvas rectangle, already cut to the enclosing one, until <see cref="PopClip"/>.</summary>
+    void PushClip(CanvasRect clip);
+    void PopClip();
 }
+
+/// <summary>An axis-aligned rectangle on the canvas (y up).</summary>
+public readonly record struct CanvasRect(float Left, float Bottom, float Right, float Top)
+{
+    public static readonly CanvasRect Canvas = new(-Ui.CanvasWidth / 2, -Ui.CanvasHeight / 2, Ui.CanvasWidth / 2, Ui.CanvasHeight / 2);
+
+    public static CanvasRect Around(Vector2 centre, Vector2 size) =>
+        new(centre.X - size.X / 2, centre.Y - size.Y / 2, centre.X + size.X / 2, centre.Y + size.Y / 2);
+
+    public float Width => MathF.Max(0, Right - Left);
+    public float Height => MathF.Max(0, Top - Bottom);
+    public bool IsEmpty => Right <= Left || Top <= Bottom;
+    public bool Contains(Vector2 p) => p.X >= Left && p.X <= Right && p.Y >= Bottom && p.Y <= Top;
+    public bool Overlaps(CanvasRect o) => o.Left < Right && o.Right > Left && o.Bottom < Top && o.Top > Bottom;
+    public CanvasRect Intersect(CanvasRect o) =>
+        new(MathF.Max(Left, o.Left), MathF.Max(Bottom, o.Bottom), MathF.Min(Right, o.Right), MathF.Min(Top, o.Top));
+}
+
+/// <summary>Shows the children of its object only inside the object's rectangle; taps outside it miss them too.</summary>
+public sealed class ClipRect : Behaviour { }
 
 public static class Ui
 {
     public const float CanvasWidth = 720, CanvasHeight = 1280;
+    /// <summary>How far a pointer may move after a press before it is a drag rather than a tap.</summary>
+    public const float DragThreshold = 12;
 
     /// <summary>
     /// Prepares the glyphs of texts a scene will show soon (a battle's words), so the frame that first
@@ -141,65 +178,117 @@ public static class Ui
     /// </summary>
     public static Action<string, bool> WarmText { get; set; } = (_, _) => { };
 
+    static GlyphMetrics? _metrics;
+    /// <summary>The metrics texts are laid out with: the window's font atlas, or the font files without a window.</summary>
+    public static GlyphMetrics Metrics
+    {
+        get => _metrics ??= GlyphMetrics.FromFontFiles();
+        set => _metrics = value;
+    }
+
+    /// <summary>Goes back to reading the font files, once the window that measured is gone.</summary>
+    internal static void UseFontFileMetrics() => _metrics = null;
+
     static Button? _pressed;
+    static Vector2 _pressAt;
+
+    /// <summary>The object being drawn, for renderers that report what they draw.</summary>
+    public static SceneObject? DrawingObject { get; private set; }
 
     /// <summary>Draws every shown object in hierarchy order.</summary>
     public static void Draw(Engine engine, IRenderer r)
     {
         foreach (var root in engine.Roots)
-            DrawTree(root, r, Vector2.Zero, 1f);
+            DrawTree(root, r, Vector2.Zero, 1f, CanvasRect.Canvas);
+        DrawingObject = null;
     }
 
-    static void DrawTree(SceneObject o, IRenderer r, Vector2 offset, float shade)
+    static void DrawTree(SceneObject o, IRenderer r, Vector2 offset, float shade, CanvasRect clip)
     {
         if (!o.activeSelf || o.IsDestroyed) return;
         offset += o.DrawOffset;
         shade *= o.DrawShade;
         var (centre, size) = o.WorldRect();
         centre += offset;
-        // Panels parked out of view (x = -2000 and the like) are not drawn at all.
-        bool inView = MathF.Abs(centre.X) - size.X / 2 < CanvasWidth / 2 && MathF.Abs(centre.Y) - size.Y / 2 < CanvasHeight / 2;
-        if (inView)
+        var rect = CanvasRect.Around(centre, size);
+        // Panels parked out of view (x = -2000 and the like) and rows scrolled away are not drawn at all.
+        if (rect.Overlaps(clip) || size == Vector2.Zero && clip.Contains(centre))
             foreach (var c in o._components)
                 if (c is Graphic g && g.enabled && !g._destroyed)
+                {
+                    DrawingObject = o;
                     g.Draw(r, centre, size, shade);
+                }
         var children = o.children;
+        if (children.Count == 0) return;
+        bool clips = o.GetComponent<ClipRect>() is { enabled: true };
+        if (clips)
+        {
+            clip = clip.Intersect(rect);
+            if (clip.IsEmpty) return;
+            r.PushClip(clip);
+        }
         for (int i = 0; i < children.Count; i++)
-            DrawTree(children[i], r, offset, shade);
+            DrawTree(children[i], r, offset, shade, clip);
+        if (clips) r.PopClip();
     }
 
     /// <summary>The topmost shown, interactable button under a canvas point.</summary>
-    public static Button? HitTest(Engine engine, Vector2 p)
+    public static Button? HitTest(Engine engine, Vector2 p) =>
+        TopmostAt(engine, p)?.GetComponent<Button>() is { enabled: true, interactable: true } b ? b : null;
+
+    /// <summary>The topmost object under a canvas point that takes taps: a button, or a panel that blocks them.</summary>
+    public static SceneObject? TopmostAt(Engine engine, Vector2 p)
     {
-        Button? hit = null;
+        SceneObject? hit = null;
         foreach (var root in engine.Roots)
             HitTree(root, p, ref hit, false);
         return hit;
     }
 
-    static void HitTree(SceneObject o, Vector2 p, ref Button? hit, bool inButton)
+    static void HitTree(SceneObject o, Vector2 p, ref SceneObject? hit, bool inButton)
     {
         if (!o.activeSelf || o.IsDestroyed) return;
+        int inside = -1; // worked out only for the objects that take taps or clip
+        bool Inside()
+        {
+            if (inside < 0)
+            {
+                var (c, s) = o.WorldRect();
+                inside = MathF.Abs(p.X - c.X) <= s.X / 2 && MathF.Abs(p.Y - c.Y) <= s.Y / 2 ? 1 : 0;
+            }
+            return inside == 1;
+        }
         var b = o.GetComponent<Button>();
         if (b is { enabled: true })
         {
-            var (c, s) = o.WorldRect();
-            if (MathF.Abs(p.X - c.X) <= s.X / 2 && MathF.Abs(p.Y - c.Y) <= s.Y / 2) hit = b.interactable ? b : null;
+            if (Inside()) hit = o;
             inButton = true;
         }
         // A shown panel with a picture or colour blocks taps on what lies under it.
-        else if (!inButton && o.GetComponent<Image>() is { enabled: true, color.A: > 0 } img && img.raycastBlock)
-        {
-            var (c, s) = o.WorldRect();
-            if (MathF.Abs(p.X - c.X) <= s.X / 2 && MathF.Abs(p.Y - c.Y) <= s.Y / 2) hit = null;
-        }
+        else if (!inButton && o.GetComponent<Image>() is { enabled: true, color.A: > 0, raycastBlock: true } && Inside())
+            hit = o;
         var children = o.children;
+        if (children.Count == 0) return;
+        // What a clipping object hides cannot be tapped.
+        if (o.GetComponent<ClipRect>() is { enabled: true } && !Inside()) return;
         for (int i = 0; i < children.Count; i++) HitTree(children[i], p, ref hit, inButton);
+    }
+
+    /// <summary>Whether an object lies inside a scroll view that the pointer can drag.</summary>
+    static bool InDraggable(SceneObject o)
+    {
+        for (var cur = o.parent; cur != null; cur = cur.parent)
+            if (cur.GetComponent<ScrollView>() is { isActiveAndEnabled: true } v && v.CanScroll) return true;
+        return false;
     }
 
     internal static void ProcessPointer(Engine engine)
     {
         var p = Input.pointerPosition;
+        // A press that turned into a drag of a scroll view is no tap.
+        if (_pressed != null && p is { } now && Vector2.Distance(now, _pressAt) > DragThreshold && InDraggable(_pressed.gameObject))
+            _pressed = null;
         Button? over = p is { } pos ? HitTest(engine, pos) : null;
         var components = engine.Components;
         for (int i = 0; i < components.Count; i++)
@@ -212,7 +301,11 @@ public static class Ui
             o.DrawShade = off ? 0.55f : b.Pressed ? 0.85f : b.Hovered ? 1.1f : 1f;
             o.DrawOffset = b.Pressed ? new Vector2(0, -3) : Vector2.Zero;
         }
-        if (Input.pointerPressed) _pressed = over;
+        if (Input.pointerPressed)
+        {
+            _pressed = over;
+            _pressAt = p ?? Vector2.Zero;
+        }
         if (Input.pointerReleased)
         {
             var target = _pressed;

@@ -17,6 +17,7 @@ public static class GameScenes
         engine.RegisterScene(AdsTestScene.Name, AdsTestScene.Create);
         engine.RegisterScene(MotionTestScene.Name, MotionTestScene.Create);
         engine.RegisterScene(WordListScene.Name, WordListScene.Create);
+        engine.RegisterScene(WidgetTestScene.Name, WidgetTestScene.Create);
         Platform.Routes.Current = Routes();
     }
 

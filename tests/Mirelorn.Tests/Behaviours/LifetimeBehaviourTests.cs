@@ -49,6 +49,7 @@ public sealed class LifetimeBehaviourTests : SceneTest
         Assert.Null(Host.Engine.FindAny("Spark copy"));
     }
 
+    // The monster walks left at 150 units a second; its body's box meets the zone's at x = 80.
     void OpenZone(bool destroy)
     {
         Open(() =>
@@ -58,23 +59,29 @@ public sealed class LifetimeBehaviourTests : SceneTest
             var monster = SceneObject.Create("Monster");
             monster.localPosition = new Vector3(300, 0, 0);
             monster.AddComponent<AutoMove>(m => { m._isStartPosSpawnPos = true; m._endPos = new Vector3(-300, 0, 0); m._speed = 0.25f; });
-            SceneObject.Create("Body", monster);
-            SceneObject.Create("AttackZone").AddComponent<TriggerNamedMessage>(t =>
+            SceneObject.Create("Body", monster).AddComponent<BoxCollider2D>(c => c.size = new Vector2(60, 60));
+            var zone = SceneObject.Create("AttackZone");
+            zone.AddComponent<BoxCollider2D>(c => c.size = new Vector2(100, 100));
+            zone.AddComponent<TriggerNamedMessage>(t =>
             {
                 t._messageTarget = mgr; t._message = "Ping"; t._isDestroy = destroy; t._delayDestroyTime = 0.5f;
             });
         });
-        Frames(10);
     }
 
-    TriggerNamedMessage Zone => Obj("AttackZone").GetComponent<TriggerNamedMessage>()!;
     List<string> Inbox => Obj("MiniGameMgr").GetComponent<Inbox>()!.Got;
+
+    void WalkIntoZone()
+    {
+        Assert.True(Host.StepUntil(() => Inbox.Count > 0, 3), "the monster never touched the zone");
+        Assert.InRange(Obj("Monster").localPosition.X, 76, 80);
+    }
 
     [Fact]
     public void A_contact_without_removal_only_sends_the_message()
     {
         OpenZone(destroy: false);
-        Zone.OnTriggerEnter2D(Obj("Body"));
+        WalkIntoZone();
         float x = Obj("Monster").localPosition.X;
         Frames(10);
         Assert.Equal(["Ping"], Inbox);
@@ -85,19 +92,24 @@ public sealed class LifetimeBehaviourTests : SceneTest
     public void A_contact_with_removal_stops_the_mover_puts_it_out_of_view_and_removes_it()
     {
         OpenZone(destroy: true);
-        Zone.OnTriggerEnter2D(Obj("Body"));
+        WalkIntoZone();
         var stoppedAt = Obj("Monster").localPosition;
         Frames(10);
-        Zone.OnTriggerEnter2D(Obj("Body"));
-        Assert.Equal(["Ping", "Ping"], Inbox);
+        Assert.Equal(["Ping"], Inbox);
         Assert.Equal(stoppedAt, Obj("Monster").localPosition);
+        // Out of view the body leaves the zone; walking back in is a second contact with its own message.
         Frames(16);
         Assert.Equal(new Vector3(0, 1000, 1000), Obj("Monster").localPosition);
+        Frames(1);
+        Obj("Monster").localPosition = stoppedAt;
+        Frames(1);
+        Assert.Equal(["Ping", "Ping"], Inbox);
         // The first contact's sequence removes it 1.5 s after that contact.
-        Frames(44);
+        Frames(46);
         Assert.NotNull(Host.Engine.FindAny("Monster"));
-        Frames(8);
+        Frames(5);
         Assert.Null(Host.Engine.FindAny("Monster"));
+        Assert.Equal(0, Host.Engine.Physics.ContactCount);
         Assert.DoesNotContain(Log.Recent, l => l.Contains("ERROR"));
     }
 

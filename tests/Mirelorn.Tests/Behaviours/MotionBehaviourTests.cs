@@ -130,17 +130,29 @@ public sealed class MotionBehaviourTests : SceneTest
             strip.localScale = new Vector3(2, 2, 1);
             var tiles = SceneObject.Create("Tiles", strip);
             tiles.AddComponent<Move_TileLoop>(m => m._speed = 100);
-            SceneObject.Create("Tile", tiles).tag = "Tile";
-            SceneObject.Create("Rock", tiles).tag = "Rock";
-            SceneObject.Create("Edge").AddComponent<Trigger_NamedMessage>(t => { t._sendMessageTarget = tiles; t._message = "TileMove"; t._triggerTag = "Tile"; });
+            var tile = SceneObject.Create("Tile", tiles);
+            tile.tag = "Tile";
+            tile.AddComponent<BoxCollider>(c => c.size = new Vector3(10, 10, 10));
+            var rock = SceneObject.Create("Rock", tiles);
+            rock.tag = "Rock";
+            rock.localPosition = new Vector3(0, 100, 0);
+            rock.AddComponent<SphereCollider>(c => c.radius = 5);
+            var edge = SceneObject.Create("Edge");
+            edge.localPosition = new Vector3(-100, 0, 0);
+            edge.AddComponent<BoxCollider>(c => c.size = new Vector3(10, 1000, 10));
+            edge.AddComponent<Trigger_NamedMessage>(t => { t._sendMessageTarget = tiles; t._message = "TileMove"; t._triggerTag = "Tile"; });
         });
         Frames(25);
         Assert.Equal(-25, Obj("Tiles").localPosition.X, 2); // 50 world units under a parent of scale 2
+        Assert.Equal(0, Obj("Tile").localPosition.X);
 
-        var edge = Obj("Edge").GetComponent<Trigger_NamedMessage>()!;
-        edge.OnTriggerEnter(Obj("Tile"));
-        edge.OnTriggerEnter(Obj("Rock"));
-        Assert.Equal((24f, 0f), (Obj("Tile").localPosition.X, Obj("Rock").localPosition.X));
+        // The 20-unit tile meets the edge 85 world units along, at 0.85 s; moved on, it leaves and meets it again.
+        Frames(20);
+        Assert.Equal(24, Obj("Tile").localPosition.X);
+        Frames(30);
+        Assert.Equal(48, Obj("Tile").localPosition.X);
+        Assert.Equal(0, Obj("Rock").localPosition.X);
+        Assert.True(Obj("Tiles").localPosition.X < -50, "the rock never reached the edge");
     }
 
     public static TheoryData<bool, float, bool, float, bool, bool, float, float> Widths => new()

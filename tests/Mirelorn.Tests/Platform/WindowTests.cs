@@ -73,6 +73,18 @@ public sealed class WindowTests : IDisposable
         Assert.True(code == 0, output);
         foreach (var shot in new[] { "words", "words2" })
             Assert.True(new FileInfo(Path.Combine(_game.DataDir, "shots", shot + ".png")) is { Exists: true, Length: > 30_000 }, $"{shot}.png missing or blank");
+        // Without a sound card the terminal shows the game's own notice, not the audio libraries' chatter.
+        Assert.DoesNotContain("ALSA lib", output);
+        Assert.DoesNotContain("AUDIO:", output);
+    }
+
+    [Fact]
+    public void The_widgets_scroll_take_typing_and_open_their_list_in_the_window()
+    {
+        var (code, output) = RunGame("tools/drive/widgets.drive", "--scene", "WidgetTest");
+        Assert.True(code == 0, output);
+        foreach (var shot in new[] { "widgets", "widgets-dropdown", "widgets-chosen" })
+            Assert.True(new FileInfo(Path.Combine(_game.DataDir, "shots", shot + ".png")) is { Exists: true, Length: > 30_000 }, $"{shot}.png missing or blank");
     }
 
     public void Dispose() => _game.Dispose();

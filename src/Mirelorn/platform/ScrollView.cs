@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Mirelorn.Platform;
+
+/// <summary>
+/// A viewport onto a larger <see cref="content"/> object, its child. The content is scrolled by the
+/// mouse wheel over the view, by dragging anywhere in it (a drag that starts on a button does not
+/// press it), and by the arrow, page and Home/End keys; a released drag glides on and slows down.
+/// The viewport clips what it shows, and taps outside it miss the rows it hides. Runs on unscaled
+/// time, so a paused game still scrolls.
+/// </summary>
+public sealed class ScrollView : Behaviour
+{
+    public SceneObject? content;
+    public bool vertical = true;
+    public bool horizontal;
+    /// <summary>Canvas units per wheel notch, and per arrow key press.</summary>
+    public float wheelStep = 90, keyStep = 60;
+    /// <summary>Fraction of the glide speed left after one second.</summary>
+    public float decelerationRate = 0.135f;
+    /// <summary>Glide speed, canvas units per second along the scrolled distance.</summary>
+    public Vector2 velocity;
+
+    Vector2 _offset;
+    bool _maybeDrag, _dragging;
+    Vector2 _pressAt, _last;
+
+    // The view keys go to: the one last touched, else the one under the pointer, else the first shown.
+    static readonly List<ScrollView> Shown = new();
+    static ScrollView? _keyTarget;
+
+    /// <summary>How far the content is scrolled from its start: x to the right, y downwards.</summary>
+    public Vector2 scrollOffset
+    {
+        get => _offset;
+        set { _offset = Vector2.Clamp(value, Vector2.Zero, MaxOffset); Place(); }
+    }
+
+    public Vector2 MaxOffset =>
+        content == null ? Vector2.Zero : Vector2.Max(Vector2.Zero, content.size - gameObject.size) * new Vector2(horizontal ? 1 : 0, vertical ? 1 : 0);
+
+    public bool CanScroll => MaxOffset.X > 0.5f || MaxOffset.Y > 0.5f;
+    public bool isDragging => _dragging;
+
+    protected internal override void Awake()
+    {
+        if (gameObject.GetComponent<ClipRect>() == null) gameObject.AddComponent<ClipRect>();
+        Place();
+    }
+
+    protected internal override void OnEnable() => Shown.Add(this);
+
+    protected internal override void OnDisable()
+    {
+        Shown.Remove(this);
+        if (_keyTarget == this) _keyTarget = null;
+        _maybeDrag = _dragging = false;
+        velocity = Vector2.Zero;
+    }
+
+    bool Over(Vector2 p)
+    {
+        var (c, s) = gameObject.WorldRect();
+        if (!CanvasRect.Around(c, s).Contains(p)) return false;
+        // A popup above the view takes the pointer for itself.
+        var top = Ui.TopmostAt(gameObject.Engine, p);
+        for (var o = top; o != null; o = o.parent)
+            if (o == gameObject) return true;
+        return top == null;
+    }
+
+    protected internal override void Update()
+    {
+        float dt = Time.unscaledDeltaTime;
+        var p = Input.pointerPosition;
+        var before = _offset;
+
+        if (Input.pointerPressed && p is { } down && Over(down))
+        {
+            _maybeDrag = true;
+            _pressAt = _last = down;
+            velocity = Vector2.Zero;
+            _keyTarget = this;
+        }
+        if (_maybeDrag && Input.pointerHeld && p is { } at)
+        {
+            if (!_dragging && Vector2.Distance(at, _pressAt) > Ui.DragThreshold && CanScroll) _dragging = true;
+            if (_dragging)
+            {
+                // The content follows the pointer: up scrolls on down the content, right goes back.
+                var delta = at - _last;
+                var step = new Vector2(-delta.X, delta.Y);
+                _offset += step;
+                if (dt > 0) velocity = Vector2.Lerp(velocity, step / dt, MathF.Min(1, dt * 10));
+            }
+            _last = at;
+        }
+        if (Input.pointerReleased || !Input.pointerHeld)
+        {
+            _maybeDrag = false;
+            _dragging = false;
+        }
+
+        if (!_dragging && velocity != Vector2.Zero)
+        {
+            _offset += velocity * dt;
+            velocity *= MathF.Pow(decelerationRate, dt);
+            if (velocity.Length() < 5) velocity = Vector2.Zero;
+        }
+
+        if (Input.wheel != 0 && p is { } wp && Over(wp))
+        {
+            var axis = vertical ? new Vector2(0, 1) : new Vector2(1, 0);
+            _offset -= axis * Input.wheel * wheelStep;
+            velocity = Vector2.Zero;
+            _keyTarget = this;
+        }
+
+        if (TakesKeys(p)) Keys();
+
+        var clamped = Vector2.Clamp(_offset, Vector2.Zero, MaxOffset);
+        // Gliding into an end stops there.
+        if (clamped.X != _offset.X) velocity.X = 0;
+        if (clamped.Y != _offset.Y) velocity.Y = 0;
+        _offset = clamped;
+        if (_offset != before || content != null) Place();
+    }
+
+    bool TakesKeys(Vector2? p)
+    {
+        if (_keyTarget is { isActiveAndEnabled: true } target) return target == this;
+        if (p is { } at) foreach (var v in Shown) if (v.Over(at)) return v == this;
+        return Shown.Count > 0 && Shown[0] == this;
+    }
+
+    void Keys()
+    {
+        bool editing = InputField.Focused != null;
+        var page = gameObject.size * 0.9f;
+        float along = 0;
+        if (Input.GetKeyDown(Key.Down)) along += keyStep;
+        if (Input.GetKeyDown(Key.Up)) along -= keyStep;
+        if (Input.GetKeyDown(Key.PageDown)) along += vertical ? page.Y : page.X;
+        if (Input.GetKeyDown(Key.PageUp)) along -= vertical ? page.Y : page.X;
+        // Home and End belong to a text being edited.
+        if (!editing && Input.GetKeyDown(Key.Home)) along = -1e9f;
+        if (!editing && Input.GetKeyDown(Key.End)) along = 1e9f;
+        if (along == 0) return;
+        _offset += vertical ? new Vector2(0, along) : new Vector2(along, 0);
+        velocity = Vector2.Zero;
+    }
+
+    /// <summary>Puts the content's top-left corner at the view's, moved by the scrolled distance.</summary>
+    void Place()
+    {
+        if (content == null) return;
+        var view = gameObject.size;
+        var z = content.localPosition.Z;
+        content.localPosition = new Vector3(
+            -view.X / 2 + content.size.X / 2 - _offset.X,
+            view.Y / 2 - content.size.Y / 2 + _offset.Y, z);
+    }
+}
