@@ -115,6 +115,8 @@ public sealed class GameHost : IDisposable
         Input.Reset();
         Device.SetTargetFrameRate = _ => { };
         Ui.WarmText = (_, _) => { };
+        // The window opens while the profile is read; a profile that cannot be used closes it again.
+        Backend = options.Headless ? new HeadlessBackend(options.HeadlessStep) : new RaylibBackend(options.WindowTitle);
         try
         {
             Profile = ready.GetAwaiter().GetResult();
@@ -127,7 +129,6 @@ public sealed class GameHost : IDisposable
         {
             throw new StartupException($"The data folder {options.DataDir} cannot be used: {e.Message}");
         }
-        Backend = options.Headless ? new HeadlessBackend(options.HeadlessStep) : new RaylibBackend(options.WindowTitle);
         Platform.Profile.Store = Profile;
         Audio.Backend = Backend.Audio;
         Engine = new Engine(Backend);

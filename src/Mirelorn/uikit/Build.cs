@@ -107,4 +107,66 @@ public static class Build
         });
         Object("SystemStateMgr").AddComponent<SystemStateMgr>();
     }
+
+    // ---------- form widgets ----------
+
+    /// <summary>A field: a dark rounded box, its text clipped to the box, a gold caret.</summary>
+    public static InputField Field(string name, SceneObject parent, float x, float y, float w, float h, string hint, bool masked = false, int limit = 16)
+    {
+        var o = Object(name, parent, x, y, w, h);
+        o.AddComponent<Image>(i => { i.color = NightDeep; i.cornerRadius = 14; i.outline = 2; i.outlineColor = SlateLight; });
+        o.AddComponent<Button>();
+        var area = Object(name + "_Area", o, 0, 0, w - 16, h);
+        area.AddComponent<ClipRect>();
+        // Dots of a password read better a little smaller than letters.
+        var text = Text(name + "_Text", area, 0, 0, w - 32, h, "", masked ? 48 : 28);
+        text.wrap = false;
+        var hintLabel = Text(name + "_Placeholder", area, 0, 0, w - 32, h, hint, 24, TextColor.WithAlpha(0.4f), align: TextAlign.Left);
+        var caret = Object(name + "_Caret", area, 0, 0, 3, h * 0.6f);
+        caret.AddComponent<Image>(i => i.color = Gold);
+        return o.AddComponent<InputField>(f =>
+        {
+            f.textLabel = text; f.placeholder = hintLabel; f.caret = caret; f.masked = masked; f.maskChar = '•'; f.characterLimit = limit;
+        });
+    }
+
+    /// <summary>A drop-down: a button with the chosen entry and an arrow.</summary>
+    public static Dropdown Choice(string name, SceneObject parent, float x, float y, float w, float h)
+    {
+        var b = Button(name, parent, x, y, w, h, "", SlateLight, 28);
+        var caption = b.gameObject.FindChild(name + "_Label")!;
+        caption.localPosition = new Vector3(-24, 0, 0);
+        caption.size = new Vector2(w - 88, h);
+        caption.GetComponent<Label>()!.align = TextAlign.Left;
+        Text(name + "_Arrow", b.gameObject, w / 2 - 32, 0, 40, h, "▼", 22, Gold);
+        return b.gameObject.AddComponent<Dropdown>(d =>
+        {
+            d.captionText = caption.GetComponent<Label>(); d.listColor = Slate; d.itemColor = SlateLight;
+            d.selectedColor = SlateLight.Shade(1.3f); d.textColor = TextColor;
+        });
+    }
+
+    /// <summary>A switch: a rounded track that turns green, with a knob that slides to the right when on.</summary>
+    public static Toggle Switch(string name, SceneObject parent, float x, float y)
+    {
+        var o = Object(name, parent, x, y, 104, 56);
+        var track = o.AddComponent<Image>(i => { i.cornerRadius = 28; });
+        o.AddComponent<Button>();
+        var knob = Object(name + "_Knob", o, 0, 0, 44, 44);
+        knob.AddComponent<Image>(i => { i.color = TextColor; i.cornerRadius = 22; i.raycastBlock = false; });
+        return o.AddComponent<Toggle>(t =>
+        {
+            t.knob = knob; t.knobTravel = 24; t.track = track; t.onColor = Green; t.offColor = Rgba.Hex("55607F");
+        });
+    }
+
+    /// <summary>A check box: a framed square with a check mark while on.</summary>
+    public static Toggle Check(string name, SceneObject parent, float x, float y)
+    {
+        var o = Object(name, parent, x, y, 60, 60);
+        o.AddComponent<Image>(i => { i.color = NightDeep; i.cornerRadius = 12; i.outline = 2; i.outlineColor = SlateLight; });
+        o.AddComponent<Button>();
+        var mark = Picture(name + "_Mark", o, "icon_check_mark_button", 0, 0, 48, 48).gameObject;
+        return o.AddComponent<Toggle>(t => t.graphic = mark);
+    }
 }
