@@ -114,6 +114,8 @@ public sealed class GameHost : IDisposable
         });
         Input.Reset();
         Device.SetTargetFrameRate = _ => { };
+        Device.SetVSync = _ => { };
+        Device.IsFocused = () => true;
         Ui.WarmText = (_, _) => { };
         try
         {
@@ -128,6 +130,7 @@ public sealed class GameHost : IDisposable
             throw new StartupException($"The data folder {options.DataDir} cannot be used: {e.Message}");
         }
         Backend = options.Headless ? new HeadlessBackend(options.HeadlessStep) : new RaylibBackend(options.WindowTitle);
+        if (!options.Headless) RaylibWindowFacts.Install();
         Platform.Profile.Store = Profile;
         Audio.Backend = Backend.Audio;
         Engine = new Engine(Backend);
