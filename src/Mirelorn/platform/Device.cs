@@ -75,6 +75,12 @@ public static class Device
     /// <summary>Frames per second the window aims at; the headless back end ignores it.</summary>
     public static Action<int> SetTargetFrameRate { get; set; } = _ => { };
 
+    /// <summary>Vertical sync: 1 waits for every refresh, 0 does not; the headless back end ignores it.</summary>
+    public static Action<int> SetVSync { get; set; } = _ => { };
+
+    /// <summary>Whether the game's window has the input focus; always true without a window, unless a test says otherwise.</summary>
+    public static Func<bool> IsFocused { get; set; } = () => true;
+
     /// <summary>Set by the host; quitting ends the main loop after this frame.</summary>
     public static Action Quit { get; set; } = () => { };
 }

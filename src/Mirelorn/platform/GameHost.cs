@@ -114,6 +114,8 @@ public sealed class GameHost : IDisposable
         });
         Input.Reset();
         Device.SetTargetFrameRate = _ => { };
+        Device.SetVSync = _ => { };
+        Device.IsFocused = () => true;
         Ui.WarmText = (_, _) => { };
         // The window opens while the profile is read; a profile that cannot be used closes it again.
         Backend = options.Headless ? new HeadlessBackend(options.HeadlessStep) : new RaylibBackend(options.WindowTitle);
@@ -129,6 +131,7 @@ public sealed class GameHost : IDisposable
         {
             throw new StartupException($"The data folder {options.DataDir} cannot be used: {e.Message}");
         }
+        if (!options.Headless) RaylibWindowFacts.Install();
         Platform.Profile.Store = Profile;
         Audio.Backend = Backend.Audio;
         Engine = new Engine(Backend);

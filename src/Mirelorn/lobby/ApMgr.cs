@@ -1,0 +1,215 @@
+using System.Globalization;
+using Mirelorn.Platform;
+
+namespace Mirelorn.Lobby;
+
+/// <summary>
+/// Energy: one point per battle, one point back per 600 s of real time up to the maximum, counted
+/// from a stored moment so that time away from the game is credited when the lobby next counts.
+/// </summary>
+public sealed class ApMgr : Behaviour
+{
+    public static ApMgr? _apMgr;
+
+    public float _delayTime;
+    public float _chargeTime;
+    public bool _isApCharge;
+    public string _apChargeTime = "";
+    public int _userAp;
+    public int _userApMax;
+    public bool _isGameStart;
+    public Label _apCount = null!;
+    public Label _chargeTimeLabel = null!;
+
+    public const float ChargeSeconds = 600f;
+    public const string TimeFormat = "MM/dd/yyyy HH:mm:ss";
+    /// <summary>The latest clock reading a count has seen, so that a clock turned back and then forth again pays nothing.</summary>
+    public const string ClockMarkKey = "ApClockMark";
+
+    bool _focused = true;
+
+    protected internal override void Awake()
+    {
+        _apMgr = this;
+        _chargeTimeLabel.gameObject.SetActive(false);
+    }
+
+    protected internal override void Start()
+    {
+        _userApMax = Profile.GetInt("UserApMax");
+        _userAp = Profile.GetInt("UserAp");
+        ApLabelUpdate();
+        CountSystemTimeDelay();
+        _isGameStart = true;
+        _focused = Device.IsFocused();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_apMgr == this) _apMgr = null;
+    }
+
+    protected internal override void Update()
+    {
+        bool focused = Device.IsFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            OnApplicationFocus(focused);
+        }
+        if (!_isApCharge) return;
+        _chargeTime += Time.unscaledDeltaTime;
+        if (_chargeTime > ChargeSeconds)
+        {
+            _chargeTime = 0;
+            _isApCharge = false;
+            CountSystemTimeDelay();
+            return;
+        }
+        ShowCountdown();
+    }
+
+    void ShowCountdown()
+    {
+        float r = ChargeSeconds - _chargeTime;
+        _apChargeTime = string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", (int)(r / 60), (int)(r % 60));
+        _chargeTimeLabel.text = _apChargeTime;
+    }
+
+    public void OnApplicationFocus(bool hasFocus)
+    {
+        if (!_isGameStart) return;
+        CountSystemTimeDelay();
+        Log.Info("Focus");
+    }
+
+    public static string FormatTime(DateTime t) => t.ToString(TimeFormat, CultureInfo.InvariantCulture);
+
+    static DateTime? ReadTime(string key)
+    {
+        var text = Profile.GetString(key);
+        return DateTime.TryParseExact(text, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
+    }
+
+    public void CountSystemTimeDelay()
+    {
+        var now = Device.Now();
+        ReadRange();
+        var stored = ReadTime("LastPlayTime");
+        var c = ReadCharge();
+        // A clock turned back leaves a mark later than now: nothing is credited until the clock passes it again.
+        var mark = ReadTime(ClockMarkKey);
+        DateTime? from = stored is { } t && mark is { } m && m > t ? m : stored;
+
+        if (from is not { } start)
+        {
+            Log.Warn($"LastPlayTime \"{Profile.GetString("LastPlayTime")}\" cannot be read; no energy is credited and the count starts now");
+            CountNothing(c);
+        }
+        else if (now < start)
+        {
+            Log.Warn($"The clock reads {FormatTime(now)}, before the last count at {FormatTime(start)}; no energy is credited");
+            CountNothing(c);
+        }
+        else
+        {
+            var gap = now - start;
+            _delayTime = (int)gap.TotalMinutes;
+            Log.Info("delayTime is " + _delayTime);
+            if (_userAp < _userApMax)
+            {
+                if (_delayTime >= 10L * _userApMax)
+                {
+                    _userAp = _userApMax;
+                    _isApCharge = false;
+                    _chargeTime = 0;
+                    Profile.SetInt("UserAp", _userAp);
+                }
+                else
+                {
+                    double b = c + gap.TotalSeconds;
+                    _userAp = (int)Math.Min(_userApMax, _userAp + Math.Floor(b / ChargeSeconds));
+                    Profile.SetInt("UserAp", _userAp);
+                    _chargeTime = (float)(b % ChargeSeconds);
+                    _isApCharge = true;
+                }
+            }
+        }
+        if (_userAp >= _userApMax)
+        {
+            _chargeTime = 0;
+            _isApCharge = false;
+        }
+        if (mark is not { } seen || now > seen) Profile.SetString(ClockMarkKey, FormatTime(now));
+        SaveCurrentSystemTime();
+        ApLabelUpdate();
+        if (_isApCharge) ShowCountdown();
+    }
+
+    /// <summary>A count that credits nothing still keeps the seconds gathered and restarts the countdown below the maximum.</summary>
+    void CountNothing(float c)
+    {
+        _delayTime = 0;
+        _chargeTime = c;
+        _isApCharge = _userAp < _userApMax;
+    }
+
+    /// <summary>The stored seconds toward the next point; anything unreadable or outside 0..600 starts from 0.</summary>
+    float ReadCharge()
+    {
+        var text = Profile.GetString("LastChargeTime");
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float c) && c >= 0 && c < ChargeSeconds) return c;
+        Log.Warn($"LastChargeTime \"{text}\" is not a number of seconds below 600; the count starts from 0");
+        return 0;
+    }
+
+    /// <summary>Reads both numbers; a negative energy or a maximum below 1 (a damaged restore) is put right and logged.</summary>
+    void ReadRange()
+    {
+        _userApMax = Profile.GetInt("UserApMax");
+        if (_userApMax < 1)
+        {
+            Log.Warn($"UserApMax {_userApMax} is below 1; it is set back to 5");
+            _userApMax = 5;
+            Profile.SetInt("UserApMax", _userApMax);
+        }
+        _userAp = Profile.GetInt("UserAp");
+        if (_userAp < 0)
+        {
+            Log.Warn($"UserAp {_userAp} is negative; it is set to 0");
+            _userAp = 0;
+            Profile.SetInt("UserAp", 0);
+        }
+    }
+
+    public void SaveCurrentSystemTime()
+    {
+        Profile.SetString("LastPlayTime", FormatTime(Device.Now()));
+        Profile.SetString("LastChargeTime", _chargeTime.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void ApLabelUpdate()
+    {
+        _userApMax = Profile.GetInt("UserApMax");
+        _userAp = Profile.GetInt("UserAp");
+        _apCount.text = _userAp + "/" + _userApMax;
+        _chargeTimeLabel.gameObject.SetActive(_userAp < _userApMax);
+    }
+
+    public bool ApCheckAndApCount()
+    {
+        _userApMax = Profile.GetInt("UserApMax");
+        int a = Profile.GetInt("UserAp");
+        _userAp = a;
+        if (a <= 0) return false;
+        Profile.SetInt("UserAp", a - 1);
+        return true;
+    }
+
+    public void SubmitAp(int v)
+    {
+        _userAp = (int)Math.Clamp((long)Profile.GetInt("UserAp") + v, 0, int.MaxValue);
+        Profile.SetInt("UserAp", _userAp);
+        CountSystemTimeDelay();
+    }
+}

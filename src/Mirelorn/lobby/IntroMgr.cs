@@ -1,0 +1,270 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Mirelorn.Behaviours;
+using Mirelorn.Core;
+using Mirelorn.Features;
+using Mirelorn.Heroes;
+using Mirelorn.Platform;
+using Mirelorn.Words;
+
+namespace Mirelorn.Lobby;
+
+/// <summary>
+/// The lobby: the wallet every lobby panel pays and charges through, the three message boxes, the
+/// selected hero's display, and the way into a battle.
+/// </summary>
+public sealed class IntroMgr : Behaviour
+{
+    public static IntroMgr? _introMgr;
+
+    /// <summary>The scene's objects, handed over by the scene before the manager wakes.</summary>
+    public IntroView view = null!;
+
+    public int _myGold;
+    public int _myRuby;
+    public int _heroId;
+    public int _heroLv;
+    public int _heroHp, _heroPa, _heroPd;
+    public string _heroName = "";
+    public string _heroSkill = "";
+    public SceneObject? _selectHeroObj;
+    SoundDataAssetLink? _soundDataAssetLink;
+    AudioSource? _audio;
+    AudioSource? _bnSound;
+
+    public const string NoEnergyText = "You can't enter due to the lack of energy.";
+    static readonly Vector3 BoxIn = new(0, 270, 0), BoxOut = new(1500, 270, 0);
+    static readonly Vector3 LvUpBoxIn = new(0, 220, 0), LvUpBoxOut = new(1500, 220, 0);
+
+    /// <summary>Left edges of the three gauges: they grow to the right from where the scene put them.</summary>
+    float[] _gaugeLeft = new float[3];
+    /// <summary>A battle is being entered: a second tap on a start button must not spend a second point.</summary>
+    bool _leaving;
+
+    protected internal override void Awake()
+    {
+        _introMgr = this;
+        _audio = GetComponent<AudioSource>();
+        _bnSound = view.ButtonSound;
+        var gauges = Gauges;
+        for (int i = 0; i < 3; i++) _gaugeLeft[i] = gauges[i].localPosition.X - gauges[i].size.X / 2;
+    }
+
+    SceneObject[] Gauges => [view.GaugeHp, view.GaugeAtk, view.GaugeDef];
+
+    protected internal override void Start()
+    {
+        _soundDataAssetLink = SoundDataAssetLink._soundDataAssetLink;
+        UpdateMyAsset();
+        CallHeroObject();
+        DailyAchieveMgr._dailyAchieveMgr?.DailyAchieveMgrStart();
+        BgmCall(1, 0.3f, true);
+        view.UserId.text = Profile.GetString("UserId");
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_introMgr == this) _introMgr = null;
+    }
+
+    // ---------- the wallet ----------
+
+    /// <summary>Balances in the group format, which writes nothing for 0; a zero balance reads "0".</summary>
+    public static string Balance(int v) => v == 0 ? "0" : v.ToString("####,###", CultureInfo.InvariantCulture);
+
+    public void UpdateMyAsset()
+    {
+        _myGold = ReadBalance("MyGold");
+        _myRuby = ReadBalance("MyRuby");
+        ShowGold();
+        ShowRuby();
+    }
+
+    /// <summary>A negative stored balance (a damaged restore) would let nothing be bought and show a minus sign; it counts as 0.</summary>
+    static int ReadBalance(string key)
+    {
+        int v = Profile.GetInt(key);
+        if (v >= 0) return v;
+        Log.Warn($"{key} {v} is negative; the lobby counts it as 0");
+        Profile.SetInt(key, 0);
+        return 0;
+    }
+
+    public void SubmitGold(int v)
+    {
+        _myGold = Add(_myGold, v);
+        Profile.SetInt("MyGold", _myGold);
+        ShowGold();
+    }
+
+    public void SpendGold(int v)
+    {
+        if (v < 0 || _myGold < v) return;
+        _myGold -= v;
+        Profile.SetInt("MyGold", _myGold);
+        ShowGold();
+    }
+
+    public void SubmitEventRuby(int v)
+    {
+        _myRuby = Add(_myRuby, v);
+        Profile.SetInt("MyRuby", _myRuby);
+        ShowRuby();
+    }
+
+    public void SpendRuby(int v)
+    {
+        if (v < 0 || _myRuby < v) return;
+        _myRuby -= v;
+        Profile.SetInt("MyRuby", _myRuby);
+        ShowRuby();
+    }
+
+    /// <summary>A sum that stops at the largest balance instead of wrapping round to a negative one.</summary>
+    static int Add(int balance, int v) => (int)Math.Clamp((long)balance + v, 0, int.MaxValue);
+
+    void ShowGold() => view.MyGold.text = Balance(_myGold);
+    void ShowRuby() => view.MyRuby.text = Balance(_myRuby);
+
+    // ---------- message boxes ----------
+
+    public void ShowWarningMessage(string m) => StartCoroutine(ShowBox(view.WarningMessage, view.WarningText, m, BoxIn, BoxOut));
+    public void ShowInfoMessage(string m) => StartCoroutine(ShowBox(view.InfoMessage, view.InfoText, m, BoxIn, BoxOut));
+    public void ShowInfoMessageLvUp(string m) => StartCoroutine(ShowBox(view.InfoMessageLvUp, view.InfoLvUpText, m, LvUpBoxIn, LvUpBoxOut));
+
+    static IEnumerator ShowBox(SceneObject box, Label label, string m, Vector3 at, Vector3 away)
+    {
+        label.text = m;
+        MovePosition.Place(box, at);
+        yield return Wait.Seconds(2f);
+        MovePosition.Place(box, away);
+    }
+
+    // ---------- sound ----------
+
+    public void EffectSoundPlay(int n)
+    {
+        if (_audio == null || _soundDataAssetLink?.Clip(n) is not { } clip) return;
+        _audio.clip = clip;
+        _audio.Play();
+    }
+
+    public void PlayBnSound() => _bnSound?.Play();
+
+    public void BgmCall(int n, float volume, bool loop)
+    {
+        var bgm = SceneObject.Create("BGM");
+        var clip = _soundDataAssetLink?.Clip(n);
+        bgm.AddComponent<AudioSource>(a =>
+        {
+            a.loop = loop;
+            a.volume = Profile.GetFloat("BgmVolume");
+            a.clip = clip;
+        }).Play();
+    }
+
+    // ---------- the selected hero ----------
+
+    public void CallHeroObject()
+    {
+        _heroId = Profile.GetInt("SelectHero");
+        if (_heroId is < 0 or > 8)
+        {
+            Log.Warn($"SelectHero {_heroId} is not a hero; the lobby shows hero 0");
+            _heroId = 0;
+        }
+        _heroLv = Profile.GetInt("Hero_" + _heroId);
+        if (_heroLv < 1)
+        {
+            // The selected hero is always owned; a level below 1 can only come from a damaged restore.
+            Log.Warn($"Hero_{_heroId} level {_heroLv} is below 1; the lobby shows level 1");
+            _heroLv = 1;
+        }
+        var stats = HeroStateMgr._heroStateMgr;
+        if (stats != null)
+        {
+            _heroHp = stats.HeroHp(_heroId, _heroLv);
+            _heroPa = stats.HeroPa(_heroId, _heroLv);
+            _heroPd = stats.HeroPd(_heroId, _heroLv);
+            _heroName = stats.HeroName(_heroId);
+            _heroSkill = stats.HeroSkillInfo(_heroId);
+        }
+        view.HeroSkill.text = _heroSkill.Replace('_', ' ');
+        view.HeroLv.text = "LV." + _heroLv;
+        view.HeroName.text = _heroName;
+        view.HeroBuyCost.text = ((long)_heroLv * (_heroId + 1) * 100).ToString("###,###", CultureInfo.InvariantCulture);
+
+        var ratings = stats?.HeroGaugeState(_heroId) ?? [0, 0, 0];
+        var gauges = Gauges;
+        for (int i = 0; i < 3; i++)
+        {
+            float w = (int)(ratings[i] / 3f * 158 + 12);
+            gauges[i].size = new Vector2(w, 40);
+            gauges[i].localPosition = new Vector3(_gaugeLeft[i] + w / 2, gauges[i].localPosition.Y, 0);
+        }
+
+        if (_selectHeroObj != null) Destroy(_selectHeroObj);
+        _selectHeroObj = null;
+        var figures = view.HeroObjLink._object;
+        if (_heroId < figures.Length)
+        {
+            var copy = figures[_heroId].Instantiate(view.HeroSlot);
+            copy.localPosition = Vector3.Zero;
+            copy.localScale = Vector3.One;
+            copy.SetActive(true);
+            _selectHeroObj = copy;
+        }
+    }
+
+    // ---------- into a battle ----------
+
+    public void PartRandomWord()
+    {
+        Profile.SetInt("MinWordNum", 0);
+        Profile.SetInt("MaxWordNum", 4);
+        GoNextScene();
+    }
+
+    public void AllRandomWord()
+    {
+        Profile.SetInt("MinWordNum", 0);
+        Profile.SetInt("MaxWordNum", (WordDataLoad._wordDataLoad?._lastTextIdNum ?? 655) - 1);
+        GoNextScene();
+    }
+
+    public void GoNextScene()
+    {
+        if (_leaving) return;
+        if (ApMgr._apMgr?.ApCheckAndApCount() == true)
+        {
+            _leaving = true;
+            view.Loader.enabled = true;
+        }
+        else
+        {
+            ShowWarningMessage(NoEnergyText);
+        }
+    }
+
+    /// <summary>A battle entry has spent its point and the loader runs.</summary>
+    public bool IsLeaving => _leaving;
+
+    // ---------- settings and quitting ----------
+
+    public void GameQualitySetting(int g)
+    {
+        if (g == 1)
+        {
+            Device.SetVSync(1);
+            Device.SetTargetFrameRate(60);
+        }
+        else
+        {
+            Device.SetVSync(0);
+            Device.SetTargetFrameRate(30);
+        }
+    }
+
+    public void GameQuit() => Device.Quit();
+}
