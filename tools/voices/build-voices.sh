@@ -59,6 +59,8 @@ need oggenc vorbis-tools
 need vorbiscomment vorbis-tools
 need python3 python3
 need sha256sum coreutils
+need sha1sum coreutils
+need xargs findutils
 [[ -f $DICT/sys.dic ]] || missing+=(open-jtalk-mecab-naist-jdic)
 [[ -n $voices ]] || need npm npm
 if command -v sox >/dev/null && ! sox -h 2>/dev/null | grep -A2 'AUDIO FILE FORMATS' | grep -qw vorbis; then
