@@ -294,9 +294,10 @@ cat >"$out/README.md" <<EOF
 \`WordAudio_<set>/WordAudio_<n>.ogg\`: word number n of \`assets/data/WordData.xml\` spoken in
 voice set 0 or 1 (the player's "VoiceSet"). Made by \`tools/voices/build-voices.sh\` (Debian
 packages open-jtalk, open-jtalk-mecab-naist-jdic, sox, libsox-fmt-all, vorbis-tools, python3;
-the voices from the npm package $PACKAGE). Rerun it after the word document changes: it rebuilds
-only the files whose text or settings changed and removes those of words that left the
-document; \`--all\` rebuilds everything, \`--readings\` lists what would be spoken.
+the voices from the npm package $PACKAGE, style "normal" of Mei's five).
+Rerun it after the word document changes: it rebuilds only the files whose text or settings
+changed and removes those of words that left the document; \`--all\` rebuilds everything,
+\`--readings\` lists what would be spoken.
 
 - Open JTalk $JTALK_VERSION with its NAIST Japanese dictionary speaks each word as it is written
   (the \`Japanese\` attribute), so that the dictionary gives it its pitch accent. Where the
