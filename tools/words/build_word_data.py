@@ -10,7 +10,9 @@ Usage: python3 tools/words/build_word_data.py [--out PATH]
 import argparse
 import glob
 import os
+import re
 import sys
+import unicodedata
 from xml.sax.saxutils import escape
 
 WORD_COUNT = 655
@@ -80,6 +82,45 @@ def format_ranges(nums):
     return ", ".join(parts)
 
 
+def head_words(english):
+    """The head of each sense of a definition: the verb of "to ...", else the phrase itself.
+
+    "to give (humble)" and "to give me" share "give"; "a cold (illness)" and "cold (weather)"
+    share "cold". Qualifiers in brackets do not tell answer buttons apart at a glance.
+    """
+    heads = set()
+    for sense in re.split(r"[,;]", re.sub(r"\([^)]*\)", " ", english)):
+        words = sense.lower().split()
+        if words[:1] == ["to"] and len(words) > 1:
+            verb = words[1:]
+            # "to get dirty", "to be in time": the word after the light verb carries the meaning
+            if verb[0] in ("get", "be") and len(verb) > 1:
+                verb = verb[1:]
+            heads.add(verb[0])
+        else:
+            while words[:1] and words[0] in ("a", "an", "the"):
+                words = words[1:]
+            if words:
+                heads.add(" ".join(words))
+    return heads
+
+
+def plain_latin(text):
+    """Lower case without macrons, apostrophes or hyphens, to compare romaji with English."""
+    folded = unicodedata.normalize("NFKD", text.lower())
+    return "".join(ch for ch in folded if ch.isalnum() or ch == " ").strip()
+
+
+def options_of(k):
+    """The word numbers one question offers: the word itself and its three neighbours."""
+    last = WORD_COUNT - 1
+    if k <= 1:
+        return [k, k + 1, k + 2, k + 3]
+    if k == last:
+        return [k, k - 1, k - 2, k - 3]
+    return [k, k - 1, k - 2, k + 1]
+
+
 def check_all(rows):
     """Checks across all tables; returns the warnings."""
     errors, warnings = [], []
@@ -108,18 +149,29 @@ def check_all(rows):
     for stage, themes in sorted(stages.items()):
         if len(themes) > 1:
             warnings.append(f"stage {stage} mixes themes: {', '.join(sorted(themes))}")
-    # a question shows its word with three neighbours; equal definitions there are unanswerable
-    last = WORD_COUNT - 1
+    for r in rows:
+        # with the romanization on screen, a loanword spelled like its answer gives it away
+        romaji = plain_latin(r["romaji"])
+        english = plain_latin(re.sub(r"\([^)]*\)", " ", r["english"]))
+        if romaji in english.split() or romaji == english.replace(" ", ""):
+            warnings.append(f"{r['where']}: romanization {r['romaji']} gives away the answer: {r['english']}")
+    # a question shows its word with three neighbours; equal definitions there are unanswerable,
+    # and two that share a head word ("to give (humble)", "to give me") are guesswork
+    reported = set()
     for k in sorted(by_num):
-        if k <= 1:
-            options = [k, k + 1, k + 2, k + 3]
-        elif k == last:
-            options = [k, k - 1, k - 2, k - 3]
-        else:
-            options = [k, k - 1, k - 2, k + 1]
-        english = [by_num[o]["english"] for o in options if o in by_num]
+        options = [o for o in options_of(k) if o in by_num]
+        english = [by_num[o]["english"] for o in options]
         if len(set(english)) < len(english):
             warnings.append(f"word {k}: answer options share a definition: {english}")
+            continue
+        for i, a in enumerate(options):
+            for b in options[i + 1:]:
+                shared = head_words(by_num[a]["english"]) & head_words(by_num[b]["english"])
+                if shared and (min(a, b), max(a, b)) not in reported:
+                    reported.add((min(a, b), max(a, b)))
+                    warnings.append(
+                        f"words {a} and {b} can be options of one question and share the head word"
+                        f" '{sorted(shared)[0]}': {by_num[a]['english']} / {by_num[b]['english']}")
     return warnings
 
 

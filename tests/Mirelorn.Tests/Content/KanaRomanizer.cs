@@ -3,7 +3,8 @@ namespace Mirelorn.Tests.Content;
 /// <summary>
 /// Modified Hepburn for kana readings: gives the macron spelling, and tells whether a written
 /// romanization fits a reading. Long vowels may be written with a macron or doubled
-/// (おう also as "ou"), and ん before a vowel or y with or without the apostrophe.
+/// (おう also as "ou"), ん before a vowel or y with or without the apostrophe, and the は that ends
+/// a greeting as "wa".
 /// </summary>
 public static class KanaRomanizer
 {
@@ -84,6 +85,12 @@ public static class KanaRomanizer
                 var macron = prev[..^1] + Macron(v);
                 // い+い is written "ii" in this vocabulary; the macron is only tolerated
                 pieces[lastPlain] = v == 'i' ? [prev + mora, macron] : [macron, prev + mora];
+                lastPlain = -1;
+            }
+            else if (mora == "ha" && i == morae.Count - 1 && i >= 2 && morae[i - 1] is "chi" or "ん")
+            {
+                // the particle は that ends a set greeting (こんにちは, こんばんは) is said "wa"
+                pieces.Add(["wa", "ha"]);
                 lastPlain = -1;
             }
             else

@@ -108,6 +108,29 @@ public class TextDocumentTests
         Assert.True(prefix.Length > 0 && char.IsWhiteSpace(prefix[^1]), $"\"{prefix}\" runs into the date");
     }
 
+    [Fact]
+    public void Key_table_lists_every_key_with_the_document_text()
+    {
+        // TEXT_KEYS.md is what scene builders and translators read; a stale row misleads both.
+        var lines = File.ReadAllLines(Path.Combine(RepoRoot(), "src", "Mirelorn", "assets", "data", "TEXT_KEYS.md"));
+        var rows = lines
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^\| TRANS_(\d+) \| .* \| (.*) \|$"))
+            .Where(m => m.Success)
+            .ToDictionary(m => int.Parse(m.Groups[1].Value), m => m.Groups[2].Value);
+        var texts = Language.Value.Root!.Elements()
+            .ToDictionary(e => int.Parse(e.Name.LocalName["TRANS_".Length..]), e => (string?)e.Attribute("English") ?? "");
+
+        Assert.Equal(texts.Keys.Order(), rows.Keys.Order());
+        var last = texts.Keys.Max();
+        Assert.Equal(Enumerable.Range(0, last + 1), texts.Keys.Order());
+        Assert.Contains(lines, l => l.Contains($"Keys run from 0 to {last} without gaps", StringComparison.Ordinal));
+        // ↵ stands for a line break, a closing " ·" for the trailing space the table cannot show
+        var stale = texts
+            .Where(t => rows[t.Key].Replace("↵", "\n").Replace(" ·", " ") != t.Value)
+            .Select(t => $"TRANS_{t.Key}: table \"{rows[t.Key]}\", document \"{t.Value}\"");
+        Assert.Empty(stale);
+    }
+
     private static string Text(int key) =>
         (string?)Language.Value.Root!.Element($"TRANS_{key}")?.Attribute("English") ?? "";
 

@@ -117,13 +117,7 @@ public partial class WordDocumentTests
         var problems = new List<string>();
         foreach (var k in english.Keys.Order())
         {
-            // the question word with the three neighbours the battle offers beside it
-            int[] options = k switch
-            {
-                0 or 1 => [k, k + 1, k + 2, k + 3],
-                WordCount - 1 => [k, k - 1, k - 2, k - 3],
-                _ => [k, k - 1, k - 2, k + 1],
-            };
+            var options = Options(k);
             if (!options.All(english.ContainsKey))
                 continue; // the element check reports the gap
             var texts = options.Select(o => english[o]).ToList();
@@ -131,6 +125,55 @@ public partial class WordDocumentTests
                 problems.Add($"WORD_{k}: {string.Join(" | ", options.Select(o => $"{o} \"{english[o]}\""))}");
         }
         AssertNone("questions with repeated answer texts", problems);
+    }
+
+    [Fact]
+    public void AnswerOptionsDoNotShareAHeadWord()
+    {
+        // "to give (humble)" beside "to give me (honorific)": the brackets do not tell them apart
+        var words = AllWords.Value.GroupBy(w => w.Number).ToDictionary(g => g.Key, g => g.First());
+        var problems = new HashSet<string>();
+        foreach (var k in words.Keys.Order())
+        {
+            var options = Options(k).Where(words.ContainsKey).ToList();
+            for (var i = 0; i < options.Count; i++)
+            {
+                for (var j = i + 1; j < options.Count; j++)
+                {
+                    var (a, b) = (words[Math.Min(options[i], options[j])], words[Math.Max(options[i], options[j])]);
+                    var shared = HeadWords(a.Get("English")).Intersect(HeadWords(b.Get("English"))).FirstOrDefault();
+                    if (shared != null)
+                        problems.Add($"{a} \"{a.Get("English")}\" and {b} \"{b.Get("English")}\" share \"{shared}\"");
+                }
+            }
+        }
+        AssertNone("pairs of options with one head word", problems);
+    }
+
+    [Theory]
+    [InlineData("to give (humble)", "give")]
+    [InlineData("to give me (honorific)", "give")]
+    [InlineData("to get dirty", "dirty")]
+    [InlineData("a cold (illness)", "cold")]
+    [InlineData("senior (school, work)", "senior")]
+    [InlineData("that one (near you)", "that one")]
+    public void HeadWordIsTheVerbOrThePhrase(string english, string head) =>
+        Assert.Contains(head, HeadWords(english));
+
+    [Fact]
+    public void RomanizationDoesNotGiveTheAnswerAway()
+    {
+        // a loanword such as ピアノ [piano] "piano" is answered by reading the romanization
+        var problems = AllWords.Value
+            .Where(w =>
+            {
+                var romaji = PlainLatin(w.Get("Pronunciation"));
+                var english = PlainLatin(Regex.Replace(w.Get("English"), @"\([^)]*\)", " "));
+                return english.Split(' ', StringSplitOptions.RemoveEmptyEntries).Contains(romaji)
+                    || english.Replace(" ", "") == romaji;
+            })
+            .Select(w => $"{w} {w.Get("Pronunciation")}: \"{w.Get("English")}\"");
+        AssertNone("romanizations that spell the answer", problems);
     }
 
     [Theory]
@@ -160,6 +203,8 @@ public partial class WordDocumentTests
     [InlineData("みずうみ", "mizuumi", true)]
     [InlineData("コーヒー", "koohii", true)]
     [InlineData("コーヒー", "kohi", false)]
+    [InlineData("こんにちは", "konnichiwa", true)]
+    [InlineData("はは", "hawa", false)] // only a greeting's closing は is "wa"
     public void ConverterJudgesSpellings(string reading, string romaji, bool fits) =>
         Assert.Equal(fits, KanaRomanizer.Matches(reading, romaji));
 
@@ -170,6 +215,42 @@ public partial class WordDocumentTests
     [InlineData("あっ")]
     public void ConverterRefusesWhatIsNotAReading(string reading) =>
         Assert.Throws<ArgumentException>(() => KanaRomanizer.ToHepburn(reading));
+
+    // the question word with the three neighbours the battle offers beside it
+    private static int[] Options(int k) => k switch
+    {
+        0 or 1 => [k, k + 1, k + 2, k + 3],
+        WordCount - 1 => [k, k - 1, k - 2, k - 3],
+        _ => [k, k - 1, k - 2, k + 1],
+    };
+
+    // The head of each sense: the verb of "to ..." (past a light "get" or "be"), else the phrase
+    // without an article. Bracketed qualifiers are left out.
+    private static HashSet<string> HeadWords(string english)
+    {
+        var heads = new HashSet<string>();
+        foreach (var sense in Regex.Replace(english, @"\([^)]*\)", " ").Split(',', ';'))
+        {
+            var words = sense.ToLowerInvariant().Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
+            if (words.Count > 1 && words[0] == "to")
+            {
+                var verb = words.Skip(1).ToList();
+                if (verb.Count > 1 && verb[0] is "get" or "be")
+                    verb.RemoveAt(0);
+                heads.Add(verb[0]);
+                continue;
+            }
+            while (words.Count > 0 && words[0] is "a" or "an" or "the")
+                words.RemoveAt(0);
+            if (words.Count > 0)
+                heads.Add(string.Join(' ', words));
+        }
+        return heads;
+    }
+
+    private static string PlainLatin(string text) =>
+        new string(text.ToLowerInvariant().Normalize(System.Text.NormalizationForm.FormD)
+            .Where(c => char.IsAsciiLetterOrDigit(c) || c == ' ').ToArray()).Trim();
 
     private static void AssertNone(string what, IEnumerable<string> problems)
     {
