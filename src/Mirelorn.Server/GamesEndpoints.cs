@@ -102,6 +102,11 @@ static class GamesEndpoints
     static async Task<IResult> ListAchievements(HttpRequest r, Store store)
     {
         if (await Player(r, store, null) is not { } player) return Error("sign in first", 401);
+        return await AchievementsOf(player, store);
+    }
+
+    static async Task<IResult> AchievementsOf(string player, Store store)
+    {
         var rows = (await store.Rows("SELECT achievement, steps FROM achievements WHERE name = @n", ("@n", player)))
             .ToDictionary(row => (string)row[0]!, row => Convert.ToInt32(row[1]));
         return Results.Json(Achievements.Select(a =>
@@ -120,7 +125,7 @@ static class GamesEndpoints
         await store.Run("INSERT INTO achievements (name, achievement, steps) VALUES (@n, @a, @s) ON CONFLICT (name, achievement) DO UPDATE SET steps = " +
                         "CASE WHEN achievements.steps + excluded.steps > @max THEN @max ELSE achievements.steps + excluded.steps END",
             ("@n", player), ("@a", id), ("@s", steps), ("@max", a.Steps));
-        return await ListAchievements(r, store);
+        return await AchievementsOf(player, store);
     }
 
     static async Task<IResult> LoadSave(string slot, HttpRequest r, Store store)
