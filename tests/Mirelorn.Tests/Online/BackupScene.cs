@@ -38,7 +38,8 @@ public sealed class BackupScene : IDisposable
         first.Step();
     }
 
-    public BackupScene Open(IDictionary<string, string?>? settings = null)
+    /// <summary>Paced: game time follows the wall clock, as it must against a real server that takes real time.</summary>
+    public BackupScene Open(IDictionary<string, string?>? settings = null, bool paced = false)
     {
         var all = TestGame.NoWeb;
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
@@ -49,7 +50,7 @@ public sealed class BackupScene : IDisposable
             Web = o.AddComponent<WebWwwMgr>();
             Save = o.AddComponent<GameDataSaveMgr>();
             Recorder = o.AddComponent<BackupRecorder>();
-        }));
+        }), paced: paced);
         Host.Step();
         Host.Step();
         return this;
