@@ -26,33 +26,65 @@ public sealed class Published(string dataDir)
         public long CheckedAt = long.MinValue / 2;
         public byte[]? Bytes;
         public PostsDocument? Posts;
+        public byte[]? Gzip;
+        public byte[]? Brotli;
     }
 
-    readonly Dictionary<string, Cached> _cache = new();
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Cached> _cache = new();
 
     /// <summary>The file's bytes, or null when nothing is published there.</summary>
     public byte[]? Read(string path) => Load(path).Bytes;
+
+    /// <summary>The file's bytes gzip-compressed, made once per version of the file.</summary>
+    public byte[]? ReadGzip(string path)
+    {
+        var c = Load(path);
+        return c.Bytes == null ? null : c.Gzip ??= Compress(c.Bytes);
+    }
+
+    /// <summary>The file's bytes Brotli-compressed (smaller than gzip), made once per version of the file.</summary>
+    public byte[]? ReadBrotli(string path)
+    {
+        var c = Load(path);
+        if (c.Bytes == null) return null;
+        return c.Brotli ??= BrotliOf(c.Bytes);
+    }
+
+    static byte[] BrotliOf(byte[] bytes)
+    {
+        var output = new byte[System.IO.Compression.BrotliEncoder.GetMaxCompressedLength(bytes.Length)];
+        return System.IO.Compression.BrotliEncoder.TryCompress(bytes, output, out int n, quality: 11, window: 22) ? output[..n] : Compress(bytes);
+    }
+
+    public static byte[] Compress(byte[] bytes)
+    {
+        using var m = new MemoryStream();
+        using (var z = new System.IO.Compression.GZipStream(m, System.IO.Compression.CompressionLevel.SmallestSize)) z.Write(bytes);
+        return m.ToArray();
+    }
 
     public PostsDocument? Posts() => Load(PostsFile) is { Bytes: { } bytes } c ? c.Posts ??= PostsDocument.Parse(StrictUtf8.GetString(bytes), int.MaxValue, out _) : null;
 
     Cached Load(string path)
     {
-        Cached c;
+        // Most requests find a fresh entry and take no lock.
+        if (_cache.TryGetValue(path, out var c) && Environment.TickCount64 - Volatile.Read(ref c.CheckedAt) < 1000) return c;
         lock (_cache)
         {
-            if (!_cache.TryGetValue(path, out c!)) _cache[path] = c = new Cached();
+            c = _cache.GetOrAdd(path, _ => new Cached());
             long now = Environment.TickCount64;
             if (now - c.CheckedAt < 1000) return c;
-            c.CheckedAt = now;
             var info = new FileInfo(path);
             if (!info.Exists)
             {
-                c.Bytes = null;
-                c.Posts = null;
-                c.Length = -1;
+                _cache[path] = c = new Cached { CheckedAt = now };
                 return c;
             }
-            if (info.LastWriteTimeUtc == c.Stamp && info.Length == c.Length && c.Bytes != null) return c;
+            if (info.LastWriteTimeUtc == c.Stamp && info.Length == c.Length && c.Bytes != null)
+            {
+                Volatile.Write(ref c.CheckedAt, now);
+                return c;
+            }
             try
             {
                 var bytes = File.ReadAllBytes(path);
@@ -151,6 +183,7 @@ public sealed class PostsDocument
     public required IReadOnlyList<Post> Posts { get; init; }
     public required XElement Root { get; init; }
     byte[]? _public;
+    byte[]? _publicGzip;
 
     /// <summary>Null when the text is not a posts document at all; problems lists every fault found (publishing refuses any).</summary>
     public static PostsDocument? Parse(string text, int maxReward, out List<string> problems)
@@ -206,6 +239,13 @@ public sealed class PostsDocument
 
     static bool Int(XElement e, string attribute, out int value) =>
         int.TryParse((string?)e.Attribute(attribute), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>As <see cref="For"/>, gzip-compressed; the copy for all players is compressed once.</summary>
+    public byte[] GzipFor(string? userId)
+    {
+        bool own = !string.IsNullOrEmpty(userId) && Posts.Any(p => p.IsPersonal && p.UserId == userId);
+        return own ? Published.Compress(For(userId)) : _publicGzip ??= Published.Compress(For(null));
+    }
 
     /// <summary>The document as this player gets it: every post for all, and that player's own.</summary>
     public byte[] For(string? userId)

@@ -110,12 +110,40 @@ static class PublishedEndpoints
     public static void Map(WebApplication app)
     {
         var published = app.Services.GetRequiredService<Published>();
-        app.MapGet("/worddata/version.txt", () => File(published.Read(published.VersionFile), "text/plain; charset=utf-8"));
-        app.MapGet("/worddata/WordData.xml", () => File(published.Read(published.WordFile), "text/xml; charset=utf-8"));
+        app.MapGet("/worddata/version.txt", (HttpContext ctx) => Serve(ctx, published, published.VersionFile, "text/plain; charset=utf-8"));
+        app.MapGet("/worddata/WordData.xml", (HttpContext ctx) => Serve(ctx, published, published.WordFile, "text/xml; charset=utf-8"));
         app.MapGet("/posts/posts.xml", (HttpContext ctx) =>
-            File(published.Posts()?.For(ctx.Request.Query["UserId"].FirstOrDefault()), "text/xml; charset=utf-8"));
+        {
+            if (published.Posts() is not { } posts) return Results.StatusCode(404);
+            var user = ctx.Request.Query["UserId"].FirstOrDefault();
+            return Gzip(ctx) && ctx.Request.Headers.AcceptEncoding.ToString().Contains("gzip", StringComparison.OrdinalIgnoreCase) ? Compressed(ctx, posts.GzipFor(user), "text/xml; charset=utf-8") : Results.Bytes(posts.For(user), "text/xml; charset=utf-8");
+        });
+    }
+
+    /// <summary>The client takes gzip (or better); the game's web layer takes gzip, deflate and Brotli.</summary>
+    static bool Gzip(HttpContext ctx)
+    {
+        ctx.Response.Headers.Vary = "Accept-Encoding";
+        var accepted = ctx.Request.Headers.AcceptEncoding.ToString();
+        return accepted.Contains("gzip", StringComparison.OrdinalIgnoreCase) || accepted.Contains("br", StringComparison.OrdinalIgnoreCase);
+    }
+
+    static IResult Compressed(HttpContext ctx, byte[] bytes, string type, string encoding = "gzip")
+    {
+        ctx.Response.Headers.ContentEncoding = encoding;
+        return Results.Bytes(bytes, type);
     }
 
     // Nothing published answers an empty 404, which the game's "?xml" test turns down.
-    static IResult File(byte[]? bytes, string type) => bytes == null ? Results.StatusCode(404) : Results.Bytes(bytes, type);
+    static IResult Serve(HttpContext ctx, Published published, string path, string type)
+    {
+        // The word document is large and compresses to a fraction; the version file is too small to gain.
+        if (path == published.WordFile && Gzip(ctx))
+        {
+            bool br = ctx.Request.Headers.AcceptEncoding.ToString().Contains("br", StringComparison.OrdinalIgnoreCase);
+            var packed = br ? published.ReadBrotli(path) : published.ReadGzip(path);
+            return packed is { } z ? Compressed(ctx, z, type, br ? "br" : "gzip") : Results.StatusCode(404);
+        }
+        return published.Read(path) is { } bytes ? Results.Bytes(bytes, type) : Results.StatusCode(404);
+    }
 }

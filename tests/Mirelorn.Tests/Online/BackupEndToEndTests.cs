@@ -2,6 +2,7 @@ using Mirelorn.Core;
 using Mirelorn.Online;
 using Mirelorn.Platform;
 using Mirelorn.Server.Tests.Support;
+using Mirelorn.Tests.Support;
 
 namespace Mirelorn.Tests.Online;
 
@@ -102,6 +103,27 @@ public abstract class BackupEndToEndTests(Storage storage) : IDisposable
         Assert.Contains("\"player\":\"hero_1\",\"score\":120", Board(1));
         Assert.Contains("\"entries\":[]", Board(2));
         Assert.Contains("\"player\":\"hero_1\",\"score\":35", Board(3));
+    }
+
+    [SkippableFact]
+    public void The_start_up_takes_the_word_data_published_on_the_server()
+    {
+        Skip.If(storage == Storage.Postgres && TestPostgres.Admin == null, TestPostgres.Missing);
+        _server = new ServerProcess(storage);
+        var words = File.ReadAllText(Path.Combine(ServerProcess.Root, "src", "Mirelorn", "assets", "data", "WordData.xml"))
+            .Replace("<WORD_0 ", "<WORD_0 Note=\"republished\" ");
+        var file = Path.Combine(_server.DataDir, "words.xml");
+        File.WriteAllText(file, words);
+        Assert.Equal(0, _server.Command("publish-words", file).exit);
+
+        using var game = new TestGame();
+        var host = game.Start(settings: new Dictionary<string, string?>
+        {
+            ["WordData:VersionUrl"] = _server.Url("/worddata/version.txt"),
+            ["WordData:DocumentUrl"] = _server.Url("/worddata/WordData.xml"),
+        }, paced: true);
+        Assert.True(host.StepUntil(() => host.Profile.GetInt("WordDataVersion") == 1, 20));
+        Assert.Contains("Note=\"republished\"", host.Profile.GetString("WordData"));
     }
 
     public void Dispose()
