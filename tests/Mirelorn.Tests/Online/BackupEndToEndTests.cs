@@ -44,11 +44,17 @@ public abstract class BackupEndToEndTests(Storage storage) : IDisposable
         Assert.Equal(["save: " + Text(152), "CompleteDataSave"], s.Finish());
         s.Web.UploadUserData("hero_1", "pw_other", file);
         Assert.Equal(["save: " + Text(153), "FailDataSave"], s.Finish());
+        // Over the server's size cap: refused, and nothing stored under that id.
+        s.Web.UploadUserData("big_1", "pw_1", file + new string('\n', 400_000));
+        Assert.Equal(["save: " + Text(151), "FailDataSave"], s.Finish());
 
         s.Web.DownloadUserData("hero_1", "wrong_pw");
         Assert.Equal(["load: " + Text(155), "FailDataLoad"], s.Finish());
-        s.Web.DownloadUserData("nobody_1", "pw_1");
-        Assert.Equal(["load: " + Text(156), "FailDataLoad"], s.Finish());
+        foreach (var nobody in new[] { "nobody_1", "big_1" })
+        {
+            s.Web.DownloadUserData(nobody, "pw_1");
+            Assert.Equal(["load: " + Text(156), "FailDataLoad"], s.Finish());
+        }
         // Straight to the file without an id check: nothing to download.
         s.Web.DownloadDataFile("hero_1");
         Assert.Equal(["load: " + Text(157), "FailDataLoad"], s.Finish());
