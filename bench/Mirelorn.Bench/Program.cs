@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Mirelorn.Bench;
 
-// Figures, never pass or fail. Run with: dotnet run --project bench/Mirelorn.Bench -c Release -- [startup|seed|words|all]
+// Figures, never pass or fail. Run with: dotnet run --project bench/Mirelorn.Bench -c Release -- [startup|seed|words|server|roundtrip|all]
 var what = args.FirstOrDefault() ?? "all";
 switch (what)
 {
@@ -23,6 +23,15 @@ switch (what)
     case "words":
         WordTablesBench.Run();
         break;
+    case "server":
+        ServerBench.Run();
+        break;
+    case "roundtrip":
+        BackupRoundTripBench.Run();
+        break;
+    case "fixed-endpoint":
+        await FixedEndpoint.Serve();
+        return 0;
     case "all":
         ProfileBench.Run();
         WordTablesBench.Run();
@@ -30,7 +39,7 @@ switch (what)
         BattleFrameBench.Run();
         break;
     default:
-        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|all]");
+        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|server|roundtrip|all]");
         return 2;
 }
 return 0;

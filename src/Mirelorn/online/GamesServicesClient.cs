@@ -1,0 +1,64 @@
+using System.Text.Json;
+using Mirelorn.Platform;
+
+namespace Mirelorn.Online;
+
+/// <summary>
+/// The games services of the game's own web host: sign-in and the infinite-dungeon leaderboards.
+/// Each call starts a request that the caller polls once a frame, as with every web exchange.
+/// </summary>
+public sealed class GamesServicesClient(string baseUrl)
+{
+    /// <summary>Leaderboard ids of infinite dungeons A to D.</summary>
+    public static readonly string[] _lbRankName =
+    [
+        "leaderboard_infinitedungeon_a_high_score", "leaderboard_infinitedungeon_b_high_score",
+        "leaderboard_infinitedungeon_c_high_score", "leaderboard_infinitedungeon_d_high_score",
+    ];
+
+    public static GamesServicesClient FromSettings() => new(Settings.Current.Get("GamesServices:Url", "http://127.0.0.1:8470/games/"));
+
+    readonly string _base = baseUrl.EndsWith('/') ? baseUrl : baseUrl + "/";
+    /// <summary>The token of the last successful sign-in; null while signed out.</summary>
+    public string? Token { get; private set; }
+    public bool IsSignedIn => Token != null;
+
+    public WebRequest SignIn(string player, string password) =>
+        WebRequest.PostForm(_base + "signin", [new("player", player), new("password", password)]);
+
+    /// <summary>Takes the token from a finished sign-in; false (signed out) when it failed.</summary>
+    public bool TakeSignIn(WebRequest done)
+    {
+        Token = null;
+        if (done.error != null || done.responseCode != 200) return false;
+        try
+        {
+            using var json = JsonDocument.Parse(done.text);
+            Token = json.RootElement.TryGetProperty("token", out var t) ? t.GetString() : null;
+        }
+        catch (JsonException)
+        {
+            Log.Warn("Games services sign-in answered something that is not JSON");
+        }
+        return Token != null;
+    }
+
+    public void SignOut() => Token = null;
+
+    public WebRequest ReportScore(string board, long score) =>
+        WebRequest.PostForm(_base + "leaderboards/" + board + "/scores",
+            [new("score", score.ToString(System.Globalization.CultureInfo.InvariantCulture)), new("token", Token ?? "")]);
+
+    /// <summary>Reports each infinite-dungeon best score above 0, dungeon A to D; none while signed out.</summary>
+    public List<WebRequest> submitHighScore(ProfileStore profile)
+    {
+        var sent = new List<WebRequest>();
+        if (!IsSignedIn) return sent;
+        for (int k = 0; k < 4; k++)
+        {
+            int score = profile.GetInt("Stage_10000" + k + "_Score");
+            if (score > 0) sent.Add(ReportScore(_lbRankName[k], score));
+        }
+        return sent;
+    }
+}

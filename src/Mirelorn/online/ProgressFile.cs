@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Text;
+using System.Xml;
+using System.Xml.Linq;
+using Mirelorn.Core;
+using Mirelorn.Platform;
+
+namespace Mirelorn.Online;
+
+/// <summary>One "Data" line of a progress file: profile key, value text and type code.</summary>
+public readonly record struct ProgressEntry(string Name, string Value, string Format);
+
+/// <summary>A progress file that was read: its header (last one wins, empty when absent) and entries in file order.</summary>
+public sealed record ProgressContent(string AppId, string SaveDate, IReadOnlyList<ProgressEntry> Entries);
+
+/// <summary>The progress file: a text snapshot of the part of the profile that a backup carries.</summary>
+public static class ProgressFile
+{
+    /// <summary>The game's package identifier, which a file must carry to be restored here.</summary>
+    public const string AppId = "com.mirelorn.vocab";
+
+    /// <summary>Keys and type codes in file order; 531 in all.</summary>
+    public static readonly IReadOnlyList<(string Key, char Code)> Layout = BuildLayout();
+
+    static List<(string, char)> BuildLayout()
+    {
+        var l = new List<(string, char)>();
+        for (int n = 0; n < 500; n++) l.Add(("Stage_" + n, 'i'));
+        for (int k = 0; k < 4; k++) l.Add(("Stage_10000" + k, 'i'));
+        for (int k = 0; k < 4; k++) l.Add(("Stage_10000" + k + "_Score", 'i'));
+        for (int h = 0; h < 9; h++) l.Add(("Hero_" + h, 'i'));
+        foreach (var k in new[] { "SelectHero", "SelectStageNum", "StageGroupLock_0", "StageGroupLock_1", "StageGroupLock_2", "MyGold", "MyRuby", "UserAp", "UserApMax" })
+            l.Add((k, 'i'));
+        foreach (var k in new[] { "LastPlayTime", "LastChargeTime", "UserId", "RecDate", "RecDateDailyGold" })
+            l.Add((k, 's'));
+        return l;
+    }
+
+    /// <summary>One entry line, line feed included, with the value read from the profile under its code.</summary>
+    public static string NodeDataText(ProfileStore profile, string key, char code)
+    {
+        var value = code switch
+        {
+            'i' => profile.GetInt(key).ToString(CultureInfo.InvariantCulture),
+            'f' => profile.GetFloat(key).ToString(CultureInfo.InvariantCulture),
+            _ => profile.GetString(key),
+        };
+        return "<Data Name='" + Escape(key) + "' Value='" + Escape(value) + "' Format='" + code + "' />\n";
+    }
+
+    /// <summary>
+    /// The file text, or null (with the reason) when it would not be well-formed. Plain values go in
+    /// as they are; the few characters that would break an attribute are written as references, so a
+    /// restored id holding an apostrophe cannot make every later backup fail.
+    /// </summary>
+    public static string? Write(ProfileStore profile, string appId, DateTime today, out string? problem)
+    {
+        var sb = new StringBuilder(32 * 1024);
+        sb.Append("<?xml version='1.0' encoding='utf-8'?>\n<rows>\n");
+        sb.Append("<Header AppId='").Append(Escape(appId)).Append("' SaveDate='")
+          .Append(today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append("' />\n");
+        foreach (var (key, code) in Layout) sb.Append(NodeDataText(profile, key, code));
+        sb.Append("</rows>");
+        var text = sb.ToString();
+        problem = Parse(text, out _);
+        return problem == null ? text : null;
+    }
+
+    static string Escape(string s)
+    {
+        if (s.AsSpan().IndexOfAny("'<&>\"\t\n\r") < 0) return s;
+        var sb = new StringBuilder(s.Length + 16);
+        foreach (var c in s)
+            sb.Append(c switch
+            {
+                '\'' => "&apos;",
+                '<' => "&lt;",
+                '>' => "&gt;",
+                '&' => "&amp;",
+                '"' => "&quot;",
+                // Attribute values turn raw line breaks and tabs into spaces when read.
+                '\t' => "&#9;",
+                '\n' => "&#10;",
+                '\r' => "&#13;",
+                _ => c.ToString(),
+            });
+        return sb.ToString();
+    }
+
+    static readonly XmlReaderSettings ReaderSettings = new()
+    {
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+    };
+
+    /// <summary>
+    /// Reads a file. Null when it can be used, otherwise why not: not well-formed, or a "Data" element
+    /// without its Name, Value and Format. Only /rows/Header and /rows/Data count, as in any reader of it.
+    /// </summary>
+    public static string? Parse(string text, out ProgressContent content)
+    {
+        content = new ProgressContent("", "", []);
+        XDocument doc;
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
+            doc = XDocument.Load(reader);
+        }
+        catch (XmlException e)
+        {
+            return "not well-formed XML: " + e.Message;
+        }
+        string appId = "", date = "";
+        var entries = new List<ProgressEntry>();
+        var root = doc.Root;
+        if (root != null && root.Name == "rows")
+        {
+            foreach (var e in root.Elements())
+            {
+                if (e.Name == "Header")
+                {
+                    appId = (string?)e.Attribute("AppId") ?? "";
+                    date = (string?)e.Attribute("SaveDate") ?? "";
+                }
+                else if (e.Name == "Data")
+                {
+                    if (e.Attribute("Name") is not { } n || e.Attribute("Value") is not { } v || e.Attribute("Format") is not { } f)
+                        return $"a Data element lacks its Name, Value or Format ({Line(e)})";
+                    entries.Add(new ProgressEntry(n.Value, v.Value, f.Value));
+                }
+            }
+        }
+        content = new ProgressContent(appId, date, entries);
+        return null;
+    }
+
+    static string Line(XElement e) => e is IXmlLineInfo li && li.HasLineInfo() ? "line " + li.LineNumber : e.ToString(SaveOptions.DisableFormatting);
+
+    /// <summary>What a restore did.</summary>
+    public sealed record RestoreResult(int Written, IReadOnlyList<string> Skipped);
+
+    /// <summary>
+    /// Writes every entry into the profile, whatever its key, and commits them together. An entry is
+    /// skipped (and logged) when its value does not parse under its code, when the key already holds
+    /// another type (readers of that key would see it as absent), or when it would replace the word
+    /// document with one the battle cannot play. Unknown codes are passed over, as always.
+    /// </summary>
+    public static RestoreResult Restore(ProfileStore profile, IReadOnlyList<ProgressEntry> entries, Action<string>? debugLog = null)
+    {
+        var types = new Dictionary<string, ProfileType>(StringComparer.Ordinal);
+        foreach (var e in profile.Entries()) types[e.Key] = e.Type;
+        var writes = new List<ProfileEntry>(entries.Count);
+        var skipped = new List<string>();
+        foreach (var (name, value, format) in entries)
+        {
+            ProfileEntry entry;
+            switch (format)
+            {
+                case "i" when int.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var i):
+                    debugLog?.Invoke("IntData / " + name + " / " + i);
+                    entry = new ProfileEntry(name, ProfileType.Int, i, 0, "");
+                    break;
+                case "s":
+                    debugLog?.Invoke("StringData / " + name + " / " + value);
+                    entry = new ProfileEntry(name, ProfileType.Text, 0, 0, value);
+                    break;
+                case "f" when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && !float.IsNaN(f):
+                    debugLog?.Invoke("FloatData / " + name + " / " + f.ToString(CultureInfo.InvariantCulture));
+                    entry = new ProfileEntry(name, ProfileType.Float, 0, f, "");
+                    break;
+                case "i" or "f":
+                    skipped.Add(name);
+                    Log.Warn($"Restore skips {name}: \"{value}\" is not a value of code {format}");
+                    continue;
+                default:
+                    continue;
+            }
+            if (types.TryGetValue(name, out var had) && had != entry.Type)
+            {
+                skipped.Add(name);
+                Log.Warn($"Restore skips {name}: the file gives a {entry.TypeName}, the profile holds a {TypeName(had)} there");
+                continue;
+            }
+            if (name == "WordData" && WordDocument.Problem(value) is { } why)
+            {
+                skipped.Add(name);
+                Log.Warn($"Restore skips WordData: {why}");
+                continue;
+            }
+            types[name] = entry.Type;
+            writes.Add(entry);
+        }
+        foreach (var w in writes)
+        {
+            switch (w.Type)
+            {
+                case ProfileType.Int: profile.SetInt(w.Key, w.Int); break;
+                case ProfileType.Float: profile.SetFloat(w.Key, w.Float); break;
+                default: profile.SetString(w.Key, w.Text); break;
+            }
+        }
+        // One commit for the whole restore, at once rather than at the end of the frame.
+        profile.Flush();
+        return new RestoreResult(writes.Count, skipped);
+    }
+
+    static string TypeName(ProfileType t) => new ProfileEntry("", t, 0, 0, "").TypeName;
+}
