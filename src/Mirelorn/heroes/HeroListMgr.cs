@@ -1,11 +1,35 @@
+using System.Collections;
+using System.Numerics;
+using Mirelorn.Behaviours;
+using Mirelorn.Core;
+using Mirelorn.Features;
+using Mirelorn.Lobby;
 using Mirelorn.Platform;
 
 namespace Mirelorn.Heroes;
 
-/// <summary>The hero roster: buying, selecting and levelling up the nine heroes.</summary>
+/// <summary>
+/// The hero roster: a button per hero, buying a hero for gold, selecting an owned one and levelling
+/// up the selected one. Ownership and levels live only in the profile.
+/// </summary>
 public sealed class HeroListMgr : Behaviour
 {
     public static HeroListMgr? _heroListMgr;
+
+    public SceneObject _panelHeroList = null!;
+    public SceneObject _bnHeroSelect = null!;
+    public SceneObject _popupNewHeroGet = null!;
+    public Image _popupNewHeroPic = null!;
+    public SceneObject[] _fxLvUpLabel = [];
+    public int _selectHeroId;
+    public SceneObject?[] _bnHeroSelectAll = new SceneObject?[9];
+    public string _lessAssetWarningMessage = "";
+    /// <summary>The portraits, entry h = hero h.</summary>
+    public SpriteLink _heroPicLink = null!;
+    /// <summary>The buy popup, hidden after a purchase.</summary>
+    public SceneObject _popupHeroBuy = null!;
+
+    Coroutine? _lvUpFx;
 
     protected internal override void Awake() => _heroListMgr = this;
 
@@ -14,5 +38,95 @@ public sealed class HeroListMgr : Behaviour
         if (_heroListMgr == this) _heroListMgr = null;
     }
 
-    public void HeroLevelUp() { }
+    protected internal override void Start()
+    {
+        _lessAssetWarningMessage = LanguageDataLoad.Text(142);
+        _selectHeroId = Profile.GetInt("SelectHero");
+        _bnHeroSelectAll = new SceneObject?[9];
+        CallHeroInfo();
+    }
+
+    static IntroMgr? Lobby => IntroMgr._introMgr;
+
+    public void CallHeroInfo()
+    {
+        for (int h = 0; h < 9; h++)
+        {
+            var copy = _bnHeroSelect.Instantiate(_bnHeroSelect.parent);
+            copy.localScale = Vector3.One;
+            copy.name = "BnHeroSelect_" + h;
+            copy.GetComponent<BN_HeroSelectInfo>()!._heroId = h;
+            _bnHeroSelectAll[h] = copy;
+            copy.SetActive(true);
+        }
+    }
+
+    public string Portrait(int h) => h >= 0 && h < _heroPicLink.sprites.Length ? _heroPicLink.sprites[h] : "";
+
+    public void BuyHero()
+    {
+        if (Lobby is not { } lobby || HeroStateMgr._heroStateMgr is not { } stats) return;
+        int h = _selectHeroId;
+        // A second tap (or a hero already owned) must never charge again.
+        if (h is < 0 or > 8 || Profile.GetInt("Hero_" + h) > 0) return;
+        int cost = stats.HeroBuyCost(h);
+        if (lobby._myGold < cost)
+        {
+            lobby.ShowWarningMessage(_lessAssetWarningMessage);
+            return;
+        }
+        Profile.SetInt("Hero_" + h, 1);
+        Profile.SetInt("SelectHero", h);
+        lobby.SpendGold(cost);
+        _bnHeroSelectAll[h]?.GetComponent<BN_HeroSelectInfo>()?.RefreshLook();
+        lobby.CallHeroObject();
+        _popupHeroBuy.SetActive(false);
+        ShowNewHeroEvent();
+        if (BackKeyMgr._backKeyMgr is { } back) back._isGetHero = true;
+    }
+
+    public void ShowNewHeroEvent()
+    {
+        _popupNewHeroPic.sprite = Portrait(_selectHeroId);
+        _popupNewHeroGet.SetActive(true);
+        Lobby?.EffectSoundPlay(8);
+    }
+
+    public void HeroLevelUp()
+    {
+        if (Lobby is not { } lobby || HeroStateMgr._heroStateMgr is not { } stats) return;
+        int h = lobby._heroId;
+        int level = Math.Max(1, Profile.GetInt("Hero_" + h));
+        long cost = (long)level * (h + 1) * 100;
+        if (lobby._myGold < cost)
+        {
+            lobby.ShowWarningMessage(_lessAssetWarningMessage);
+            return;
+        }
+        lobby.SpendGold((int)cost);
+        Profile.SetInt("Hero_" + h, level + 1);
+        lobby.CallHeroObject();
+        lobby.ShowInfoMessageLvUp(stats.HeroName(h) + "  Lv." + level + " -> Lv." + (level + 1));
+        if (_lvUpFx != null) StopCoroutine(_lvUpFx);
+        _lvUpFx = StartCoroutine(ShowLvUpFx());
+        _bnHeroSelectAll[h]?.GetComponent<BN_HeroSelectInfo>()?.RefreshLook();
+        DailyAchieveMgr._dailyAchieveMgr?.DailyAchieveAddCount(2);
+    }
+
+    public IEnumerator ShowLvUpFx()
+    {
+        Lobby?.EffectSoundPlay(7);
+        for (int i = 0; i < _fxLvUpLabel.Length; i++)
+        {
+            if (i > 0) yield return Wait.Seconds(0.5f);
+            var fx = _fxLvUpLabel[i];
+            fx.SetActive(true);
+            if (fx.GetComponent<Tween>() is { } t)
+            {
+                t.ResetToBeginning();
+                t.PlayForward();
+            }
+        }
+        _lvUpFx = null;
+    }
 }

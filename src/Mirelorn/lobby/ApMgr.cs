@@ -140,7 +140,8 @@ public sealed class ApMgr : Behaviour
             _chargeTime = 0;
             _isApCharge = false;
         }
-        if (mark is not { } seen || now > seen) Profile.SetString(ClockMarkKey, FormatTime(now));
+        var latest = from is { } f && f > now ? f : now;
+        if (mark != latest) Profile.SetString(ClockMarkKey, FormatTime(latest));
         SaveCurrentSystemTime();
         ApLabelUpdate();
         if (_isApCharge) ShowCountdown();

@@ -136,11 +136,18 @@ public sealed class DailyAchieveMgr : Behaviour
         if (_dailyAchieveCountLabel[i] is { } l) l.text = text;
     }
 
+    readonly Rgba?[] _baseColor = new Rgba?[5];
+
+    /// <summary>A tint multiplies the button's own colour, as a tint does a picture: white leaves it as built.</summary>
     void Tint(int i, Rgba c)
     {
         if (_dailyAchieveBn[i] is not { } bn) return;
-        if ((bn.GetComponent<Image>() ?? bn.GetComponentInChildren<Image>(includeInactive: true)) is { } img) img.color = c;
+        if ((bn.GetComponent<Image>() ?? bn.GetComponentInChildren<Image>(includeInactive: true)) is not { } img) return;
+        var base_ = _baseColor[i] ??= img.color;
+        img.color = Multiply(base_, c);
     }
+
+    public static Rgba Multiply(Rgba a, Rgba tint) => new((byte)(a.R * tint.R / 255), (byte)(a.G * tint.G / 255), (byte)(a.B * tint.B / 255), a.A);
 
     static void HideBackground(int i) => Engine.Current.Find("Bn_Achieve_Bg_" + i)?.SetActive(false);
 }

@@ -61,6 +61,8 @@ public sealed class IntroMgr : Behaviour
         DailyAchieveMgr._dailyAchieveMgr?.DailyAchieveMgrStart();
         BgmCall(1, 0.3f, true);
         view.UserId.text = Profile.GetString("UserId");
+        // The battle sets its own frame rate; back in the lobby the player's choice holds again.
+        GameQualitySetting(_quality);
     }
 
     protected internal override void OnDestroy()
@@ -190,7 +192,7 @@ public sealed class IntroMgr : Behaviour
             _heroName = stats.HeroName(_heroId);
             _heroSkill = stats.HeroSkillInfo(_heroId);
         }
-        view.HeroSkill.text = _heroSkill.Replace('_', ' ');
+        view.HeroSkill.text = _heroSkill;
         view.HeroLv.text = "LV." + _heroLv;
         view.HeroName.text = _heroName;
         view.HeroBuyCost.text = ((long)_heroLv * (_heroId + 1) * 100).ToString("###,###", CultureInfo.InvariantCulture);
@@ -252,8 +254,18 @@ public sealed class IntroMgr : Behaviour
 
     // ---------- settings and quitting ----------
 
+    /// <summary>The quality in use for this run: 1 smooth (60 fps), 0 battery saver (30 fps). Not stored.</summary>
+    public static int _quality = 1;
+
+    /// <summary>The lobby's switch between the two qualities.</summary>
+    public void ToggleQuality() => GameQualitySetting(_quality == 1 ? 0 : 1);
+
+    void ShowQuality() => view.QualityLabel.text = LanguageDataLoad.Text(_quality == 1 ? 203 : 204);
+
     public void GameQualitySetting(int g)
     {
+        _quality = g == 1 ? 1 : 0;
+        ShowQuality();
         if (g == 1)
         {
             Device.SetVSync(1);

@@ -11,6 +11,8 @@ namespace Mirelorn.Lobby;
 public sealed class IntroView
 {
     public Label MyGold = null!, MyRuby = null!, UserId = null!;
+    /// <summary>The quality switch's caption: the quality in use.</summary>
+    public Label QualityLabel = null!;
     public Label HeroSkill = null!, HeroLv = null!, HeroName = null!, HeroBuyCost = null!;
     public SceneObject GaugeHp = null!, GaugeAtk = null!, GaugeDef = null!;
     public SceneObject HeroSlot = null!;

@@ -1,4 +1,5 @@
 using Mirelorn.Battle;
+using Mirelorn.Lobby;
 using Mirelorn.Online;
 using Mirelorn.Platform;
 
@@ -21,14 +22,12 @@ public static class GameScenes
         Platform.Routes.Current = Routes();
     }
 
-    /// <summary>
-    /// Every result that crosses subsystems, and who takes it. The lobby's managers are reached by
-    /// their scene objects' names until they have static slots of their own.
-    /// </summary>
+    /// <summary>Every result that crosses subsystems, and who takes it.</summary>
     public static RouteTable Routes() => new RouteTable()
         .Add(AdMobManager.RewardPaid, MainScene.Name, "the battle manager", RouteTable.Slot(() => SystemMgr._systemMgr), "SeeAdsAndDoubleGold")
-        .Add(AdMobManager.RewardPaid, IntroScene.Name, "the shop manager", RouteTable.Named("ShopMgr"), "GetRewardRuby")
-        .Add("SubmitEventRuby", null, "the lobby manager", RouteTable.Named("IntroMgr"), "SubmitEventRuby")
-        .Add("ShowInfoMessage", null, "the lobby manager", RouteTable.Named("IntroMgr"), "ShowInfoMessage")
-        .Add("EffectSoundPlay", null, "the lobby manager", RouteTable.Named("IntroMgr"), "EffectSoundPlay");
+        .Add(AdMobManager.RewardPaid, IntroScene.Name, "the shop manager", RouteTable.Slot(() => ShopMgr._shopMgr), "GetRewardRuby")
+        .Add(AdsGetGold.RewardPaid, IntroScene.Name, "the shop manager", RouteTable.Slot(() => ShopMgr._shopMgr), "GetFreeAp")
+        .Add("SubmitEventRuby", null, "the lobby manager", RouteTable.Slot(() => IntroMgr._introMgr), "SubmitEventRuby")
+        .Add("ShowInfoMessage", null, "the lobby manager", RouteTable.Slot(() => IntroMgr._introMgr), "ShowInfoMessage")
+        .Add("EffectSoundPlay", null, "the lobby manager", RouteTable.Slot(() => IntroMgr._introMgr), "EffectSoundPlay");
 }

@@ -25,32 +25,54 @@ public static class IntroScene
         LobbyManagers();
         var v = new IntroView();
         var bg = Build.Backdrop("Backdrop", Rgba.Hex("2E3F7A"), Build.NightDeep);
+        Decor(bg);
         var click = Build.Object("BnSound").AddComponent<AudioSource>(a => a.clip = Assets.LoadClip("sound_0_click"));
         v.ButtonSound = click;
 
-        TopBar(bg, v, out var apCount, out var chargeTime);
         Hero(bg, v);
+        var daily = DailyGold(bg);
+        MenuButtons(bg);
         var openStageMap = StageMapPanel.Create(bg);
-        MenuButtons(bg, v, openStageMap);
+        StageButtons(bg, openStageMap);
+        var roster = HeroListPanel(bg);
+        ShopPanel(bg);
+        var achieve = AchievePanel(bg);
+        TopBar(bg, v, out var apCount, out var chargeTime);
+        HeroPopups(bg, roster);
+        LevelUpEffects(bg, roster);
         QuitPopup(bg);
         MessageBoxes(bg, v);
         v.Loader = Build.Loader("PreLoading", MainScene.Name, 0.2f);
 
         Build.Object("BackKeyMgr").AddComponent<BackKeyMgr>();
         Build.Object("ApMgr").AddComponent<ApMgr>(m => { m._apCount = apCount; m._chargeTimeLabel = chargeTime; });
+        Build.Object("ShopMgr").AddComponent<ShopMgr>();
+        Build.Object("DailyGoldMgr").AddComponent<DailyGoldMgr>(m => { m.uiDailyGold = daily.ui; m.iconDailyGold = daily.icon; m.txGold = daily.amount; });
+        Build.Object("HeroListMgr").AddComponent<HeroListMgr>(m =>
+        {
+            m._panelHeroList = roster.Panel;
+            m._bnHeroSelect = roster.Template;
+            m._popupNewHeroGet = roster.NewHero;
+            m._popupNewHeroPic = roster.NewHeroPic;
+            m._fxLvUpLabel = roster.Effects;
+            m._heroPicLink = roster.Portraits;
+            m._popupHeroBuy = roster.BuyPopup;
+        });
+        Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>(m => { m._dailyAchieveBn = achieve.buttons; m._dailyAchieveCountLabel = achieve.labels; });
         var manager = Build.Object("IntroMgr");
         manager.AddComponent<AudioSource>();
         manager.AddComponent<IntroMgr>(m => m.view = v);
+        // The free-energy videos draw above the whole lobby.
+        Build.Object("AdsGetGold").AddComponent<AdsGetGold>();
     }
 
-    /// <summary>The scene-surviving managers the lobby needs when it is the first scene of a run, and its own daily counter.</summary>
+    /// <summary>The scene-surviving managers the lobby needs when it is the first scene of a run.</summary>
     static void LobbyManagers()
     {
         Build.Object("WordDataLoad").AddComponent<WordDataLoad>();
         Build.Object("HeroStateMgr").AddComponent<HeroStateMgr>();
         Build.Object("SoundDataAssetLink").AddComponent<SoundDataAssetLink>(s => s._soundDataAsset = SoundDataAssetLink.LoadTable());
         Build.Object("SoundMgr").AddComponent<SoundMgr>();
-        Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>();
         Build.Object("AdMobManager").AddComponent<AdMobManager>();
     }
 
@@ -59,7 +81,7 @@ public static class IntroScene
 
     /// <summary>A lobby button: every one clicks before it acts.</summary>
     public static Button Button(string name, SceneObject parent, float x, float y, float w, float h, string caption, Rgba? color = null,
-        float textSize = 30, int? textId = null, Action? onClick = null, string? icon = null, float iconSize = 56)
+        float textSize = 30, int? textId = null, Action? onClick = null, string? icon = null, float iconSize = 56, bool iconOnly = false)
     {
         var b = Build.Button(name, parent, x, y, w, h, caption, color, textSize, textId);
         b.OnClick(() => Manager()?.PlayBnSound());
@@ -67,7 +89,6 @@ public static class IntroScene
         if (icon != null)
         {
             var label = b.gameObject.FindChild(name + "_Label");
-            bool iconOnly = caption == "" && textId == null;
             float ix = iconOnly ? 0 : -w / 2 + iconSize / 2 + 14;
             Build.Picture(name + "_Icon", b.gameObject, icon, ix, 0, iconSize, iconSize);
             if (label != null && !iconOnly)
@@ -83,100 +104,350 @@ public static class IntroScene
 
     static void TopBar(SceneObject bg, IntroView v, out Label apCount, out Label chargeTime)
     {
-        var top = Build.Panel("Panel_Top", bg, 0, 580, 704, 104, Build.Slate.WithAlpha(0.92f));
-        Build.Picture("Image_Gold", top, "icon_coin", -316, 0, 52, 52);
-        v.MyGold = Build.Text("Label_MyGold", top, -206, 0, 160, 48, IntroMgr.Balance(Profile.GetInt("MyGold")), 30, Build.Gold, bold: true, align: TextAlign.Left);
-        Build.Picture("Image_Ruby", top, "icon_ruby", -96, 0, 52, 52);
-        v.MyRuby = Build.Text("Label_MyRuby", top, 4, 0, 140, 48, IntroMgr.Balance(Profile.GetInt("MyRuby")), 30, Build.Ruby, bold: true, align: TextAlign.Left);
-        Build.Picture("Image_Ap", top, "icon_high_voltage", 104, 0, 52, 52);
-        apCount = Build.Text("Label_ApCount", top, 182, 12, 100, 40, "0/0", 30, Build.Green, bold: true, align: TextAlign.Left);
-        chargeTime = Build.Text("Label_ChargeTime", top, 182, -24, 100, 28, "", 22, Build.TextColor.WithAlpha(0.8f), align: TextAlign.Left);
-        Button("Bn_Exit", top, 306, 0, 76, 76, "", Build.SlateLight, onClick: OpenQuit, icon: "icon_door", iconSize: 48);
+        var top = Build.Panel("Panel_Top", bg, 0, 580, 704, 100, Build.Slate.WithAlpha(0.95f));
+        Build.Picture("Image_Gold", top, "icon_coin", -314, 0, 52, 52);
+        v.MyGold = Build.Text("Label_MyGold", top, -196, 0, 176, 48, IntroMgr.Balance(Profile.GetInt("MyGold")), 30, Build.Gold, bold: true, align: TextAlign.Left);
+        Build.Picture("Image_Ruby", top, "icon_ruby", -70, 0, 52, 52);
+        v.MyRuby = Build.Text("Label_MyRuby", top, 30, 0, 140, 48, IntroMgr.Balance(Profile.GetInt("MyRuby")), 30, Build.Ruby, bold: true, align: TextAlign.Left);
+        Build.Picture("Image_Ap", top, "icon_high_voltage", 150, 0, 52, 52);
+        apCount = Build.Text("Label_ApCount", top, 250, 11, 140, 40, Profile.GetInt("UserAp") + "/" + Profile.GetInt("UserApMax"), 30, Build.Green, bold: true, align: TextAlign.Left);
+        chargeTime = Build.Text("Label_ChargeTime", top, 250, -25, 140, 28, "", 22, Build.TextColor.WithAlpha(0.8f), align: TextAlign.Left);
+    }
 
-        var id = Build.Object("Box_UserId", bg, -180, 504, 340, 40);
-        id.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.6f); i.cornerRadius = 20; i.raycastBlock = false; });
-        v.UserId = Build.Text("LabelUserId", id, 0, 0, 320, 36, "", 22, Build.TextColor.WithAlpha(0.85f));
+    /// <summary>The row under the top bar: the player id, the quality switch and the way out.</summary>
+    static void IdRow(SceneObject bg, IntroView v)
+    {
+        var id = Build.Object("Box_UserId", bg, -178, 490, 340, 48);
+        id.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.6f); i.cornerRadius = 24; i.raycastBlock = false; });
+        Build.Picture("Image_UserId", id, "icon_crown", -146, 0, 34, 34);
+        v.UserId = Build.Text("LabelUserId", id, 18, 0, 290, 40, Profile.GetString("UserId"), 22, Build.TextColor.WithAlpha(0.9f), align: TextAlign.Left);
+
+        var quality = Button("Bn_Quality", bg, 150, 490, 200, 56, "", Build.Slate, 22, onClick: () => Manager()?.ToggleQuality(), icon: "icon_sparkles", iconSize: 34);
+        v.QualityLabel = quality.gameObject.FindChild("Bn_Quality_Label")!.GetComponent<Label>()!;
+        Button("Bn_Exit", bg, 306, 490, 76, 56, "", Build.Slate, onClick: OpenQuit, icon: "icon_door", iconSize: 40, iconOnly: true);
+    }
+
+    /// <summary>A few soft shapes behind the hero, so the lobby reads as a place and not a form.</summary>
+    static void Decor(SceneObject bg)
+    {
+        Build.Shape("Image_Sky", bg, 0, 340, 720, 560, Rgba.Hex("4A5FA8").WithAlpha(0.55f), bottom: Rgba.Hex("2E3F7A").WithAlpha(0));
+        Build.Picture("Image_Castle", bg, "icon_japanese_castle", 240, 330, 150, 150).color = Rgba.White.WithAlpha(0.35f);
+        Build.Picture("Image_Cloud0", bg, "icon_cloud", 170, 420, 110, 110).color = Rgba.White.WithAlpha(0.28f);
+        Build.Picture("Image_Cloud1", bg, "icon_cloud", -120, 410, 80, 80).color = Rgba.White.WithAlpha(0.2f);
     }
 
     // ---------- the selected hero ----------
 
     static void Hero(SceneObject bg, IntroView v)
     {
-        var stage = Build.Object("HeroStage", bg, 0, 290, 0, 0);
-        var glow = Build.Object("Image_HeroGlow", stage, 0, -10, 330, 330);
-        glow.AddComponent<Image>(i => { i.color = Build.SlateLight.WithAlpha(0.55f); i.cornerRadius = 165; i.raycastBlock = false; });
+        IdRow(bg, v);
+        var stage = Build.Object("HeroStage", bg, 0, 310, 0, 0);
+        Build.Shape("Image_HeroShadow", stage, 0, -138, 200, 30, new Rgba(0, 0, 0, 70), 15);
+        var glow = Build.Object("Image_HeroGlow", stage, 0, 0, 300, 300);
+        glow.AddComponent<Image>(i => { i.color = Build.SlateLight.WithAlpha(0.45f); i.cornerRadius = 150; i.raycastBlock = false; });
         v.HeroSlot = Build.Object("HeroSlot", stage, 0, 0, 0, 0);
 
         var figures = Build.Object("HeroFigures");
         figures.SetActive(false);
-        var list = Enumerable.Range(0, 9).Select(h => Build.Picture("HeroFigure_" + h, figures, "hero_" + h, 0, 0, 280, 280).gameObject).ToArray();
+        var list = Enumerable.Range(0, 9).Select(h => Build.Picture("HeroFigure_" + h, figures, "hero_" + h, 0, 0, 260, 260).gameObject).ToArray();
         v.HeroObjLink = Build.Object("HeroObjLink").AddComponent<ObjectLink>(l => l._object = list);
 
-        var card = Build.Panel("Panel_HeroInfo", bg, 0, 10, 680, 220);
-        v.HeroLv = Build.Text("Label_HeroLv", card, -258, 72, 120, 44, "LV.1", 28, Build.Gold, bold: true, align: TextAlign.Left);
-        v.HeroName = Build.Text("Label_HeroName", card, -60, 72, 280, 44, "", 32, bold: true, align: TextAlign.Left);
-        Build.Caption("Label_SkillCaption", card, 216, 80, 200, 30, 36, 22, Build.TextColor.WithAlpha(0.7f));
-        v.HeroSkill = Build.Text("Label_HeroSkill", card, 216, 36, 200, 60, "", 24, Build.Gold, bold: true);
+        var card = Build.Panel("Panel_HeroInfo", bg, 0, 42, 690, 228);
+        v.HeroLv = Build.Text("Label_HeroLv", card, -262, 82, 120, 44, "LV.1", 28, Build.Gold, bold: true, align: TextAlign.Left);
+        v.HeroName = Build.Text("Label_HeroName", card, -70, 82, 270, 44, "", 32, bold: true, align: TextAlign.Left);
+        Build.Caption("Label_SkillCaption", card, 196, 88, 260, 30, 36, 22, Build.TextColor.WithAlpha(0.7f));
+        v.HeroSkill = Build.Text("Label_HeroSkill", card, 196, 40, 260, 64, "", 24, Build.Gold, bold: true);
         (string name, int textId, Rgba color)[] gauges = [("Gauge_Hp", 33, Build.Green), ("Gauge_ATK", 34, Build.Ruby), ("Gauge_DEF", 35, Rgba.Hex("5DA9E9"))];
         var made = new SceneObject[3];
-        for (int i = 0; i < 3; i++)
-        {
-            float y = 22 - 46 * i;
-            Build.Caption(gauges[i].name + "_Caption", card, -280, y, 70, 32, gauges[i].textId, 22, Build.TextColor.WithAlpha(0.8f), bold: true);
-            var track = Build.Object(gauges[i].name + "_Track", card, -151, y, 178, 30);
-            track.AddComponent<Image>(im => { im.color = new Rgba(0, 0, 0, 90); im.cornerRadius = 15; im.raycastBlock = false; });
-            // The bar sits in its track; its size is set from the hero's ratings.
-            var c = gauges[i].color;
-            made[i] = Build.Object(gauges[i].name, card, -151, y, 170, 40);
-            made[i].AddComponent<Image>(im => { im.color = c; im.cornerRadius = 11; im.raycastBlock = false; });
-            made[i].localScale = new Vector3(1, 0.55f, 1);
-        }
+        for (int i = 0; i < 3; i++) made[i] = StatGauge(card, gauges[i].name, gauges[i].textId, gauges[i].color, -190, 28 - 48 * i);
         (v.GaugeHp, v.GaugeAtk, v.GaugeDef) = (made[0], made[1], made[2]);
 
-        var up = Button("Bn_HeroLevelUp", card, 190, -56, 270, 84, "", Build.Gold.Shade(0.75f), 26, onClick: () => HeroListMgr._heroListMgr?.HeroLevelUp());
+        var up = Button("Bn_HeroLevelUp", card, 196, -60, 270, 88, "", Build.Gold.Shade(0.72f), 26, onClick: () => HeroListMgr._heroListMgr?.HeroLevelUp());
         Build.Caption("Label_HeroLevelUpCaption", up.gameObject, 0, 18, 250, 32, 23, 24, bold: true);
-        Build.Picture("Image_HeroBuyCostCoin", up.gameObject, "icon_coin", -60, -18, 30, 30);
-        v.HeroBuyCost = Build.Text("Label_HeroBuyCost", up.gameObject, 20, -18, 150, 32, "", 26, Rgba.White, bold: true, align: TextAlign.Left);
+        Build.Picture("Image_HeroBuyCostCoin", up.gameObject, "icon_coin", -62, -18, 30, 30);
+        v.HeroBuyCost = Build.Text("Label_HeroBuyCost", up.gameObject, 14, -18, 120, 32, "", 26, Rgba.White, bold: true);
+    }
+
+    /// <summary>A caption, a track and the bar in it; the bar is sized from the hero's rating by its owner.</summary>
+    static SceneObject StatGauge(SceneObject parent, string name, int textId, Rgba color, float x, float y)
+    {
+        Build.Caption(name + "_Caption", parent, x - 88, y, 70, 32, textId, 22, Build.TextColor.WithAlpha(0.8f), bold: true);
+        Build.Shape(name + "_Track", parent, x + 39, y, 178, 28, new Rgba(0, 0, 0, 90), 14);
+        var bar = Build.Object(name, parent, x + 39, y, 170, 40);
+        bar.AddComponent<Image>(im => { im.color = color; im.cornerRadius = 11; im.raycastBlock = false; });
+        bar.localScale = new Vector3(1, 0.55f, 1);
+        return bar;
+    }
+
+    static (SceneObject ui, SceneObject icon, Label amount) DailyGold(SceneObject bg)
+    {
+        var ui = Build.Object("uiDailyGold", bg, -262, 330, 0, 0);
+        var icon = Button("iconDailyGold", ui, 0, 0, 150, 150, "", Build.Gold.Shade(0.55f), onClick: () => DailyGoldMgr.instance?.GetDailyGold());
+        Build.Picture("Image_DailyGold", icon.gameObject, "icon_money_bag", 0, 18, 76, 76);
+        Build.Caption("Label_DailyGoldCaption", icon.gameObject, 0, -40, 140, 28, 58, 20, bold: true);
+        var badge = Build.Object("Box_DailyGold", icon.gameObject, 0, 80, 110, 36);
+        badge.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.85f); i.cornerRadius = 18; i.raycastBlock = false; });
+        var amount = Build.Text("txGold", badge, 0, 0, 106, 34, "", 24, Build.Gold, bold: true);
+        icon.gameObject.SetActive(false);
+        return (ui, icon.gameObject, amount);
     }
 
     // ---------- the panels' buttons ----------
 
-    static void MenuButtons(SceneObject bg, IntroView v, Action<int> openStageMap)
+    static void StageButtons(SceneObject bg, Action<int> openStageMap)
     {
-        var menu = Build.Object("Menu", bg, 0, -330, 0, 0);
+        var menu = Build.Object("Menu_Stages", bg, 0, -330, 0, 0);
         string[] pages = ["A", "B", "C", "D"];
         Action[] states = [() => Back()?.GameStateChangeDungeonA(), () => Back()?.GameStateChangeDungeonB(),
             () => Back()?.GameStateChangeDungeonC(), () => Back()?.GameStateChangeDungeonD(), () => Back()?.GameStateChangeDungeonE()];
         string[] icons = ["icon_sunrise_over_mountains", "icon_mountain", "icon_castle", "icon_volcano"];
+        Rgba[] colours = [Rgba.Hex("3E8E5E"), Rgba.Hex("4C6F91"), Rgba.Hex("8C4F6B"), Rgba.Hex("5B3A8C")];
         for (int k = 0; k < 4; k++)
         {
             int page = k;
-            Button("Bn_Open_Dungeon" + pages[k], menu, -258 + 172 * k, 150, 160, 120, "", Build.Green.Shade(0.75f), 24, textId: 39 + k,
-                onClick: () => { states[page](); openStageMap(page); });
-        }
-        for (int k = 0; k < 4; k++)
-        {
-            var b = Engine.Current.FindAny("Bn_Open_Dungeon" + pages[k])!;
-            Build.Picture("Bn_Open_Dungeon" + pages[k] + "_Icon", b, icons[k], 0, 22, 52, 52);
-            var label = b.FindChild("Bn_Open_Dungeon" + pages[k] + "_Label")!;
-            label.localPosition = new Vector3(0, -30, 0);
+            string name = "Bn_Open_Dungeon" + pages[k];
+            var b = Button(name, menu, -258 + 172 * k, 165, 160, 128, "", colours[k], 20, textId: 39 + k, onClick: () => { states[page](); openStageMap(page); });
+            Build.Picture(name + "_Icon", b.gameObject, icons[k], 0, 22, 58, 58);
+            var label = b.gameObject.FindChild(name + "_Label")!;
+            label.localPosition = new Vector3(0, -36, 0);
             label.size = new Vector2(150, 50);
-            label.GetComponent<Label>()!.fontSize = 20;
         }
-        Button("Bn_Open_DungeonE", menu, 0, 40, 680, 80, "", Rgba.Hex("5B3A8C"), 28, textId: 43,
+        Button("Bn_Open_DungeonE", menu, 0, 52, 680, 80, "", Rgba.Hex("3A2458"), 28, textId: 43,
             onClick: () => { states[4](); openStageMap(4); }, icon: "icon_skull", iconSize: 48);
+    }
 
-        Button("Bn_Open_HeroList", menu, -230, -60, 220, 90, "", Build.SlateLight, 28, textId: 15,
-            onClick: () => Back()?.GameStateChangeHero(), icon: "icon_crown", iconSize: 46);
-        Button("Bn_Open_Shop", menu, 0, -60, 220, 90, "", Build.SlateLight, 28, textId: 16,
-            onClick: () => Back()?.GameStateChangeShop(), icon: "icon_shopping_bags", iconSize: 46);
-        Button("Bn_Open_Achieve", menu, 230, -60, 220, 90, "", Build.SlateLight, 24, textId: 18,
-            onClick: () => Back()?.GameStateChangeAchieve(), icon: "icon_trophy", iconSize: 46);
+    static void MenuButtons(SceneObject bg)
+    {
+        var menu = Build.Object("Menu", bg, 0, -330, 0, 0);
+        Button("Bn_Open_HeroList", menu, -230, -56, 220, 88, "", Build.SlateLight, 28, textId: 15,
+            onClick: () => OpenPanel("Panel_HeroList", () => Back()?.GameStateChangeHero()), icon: "icon_crown", iconSize: 46);
+        Button("Bn_Open_Shop", menu, 0, -56, 220, 88, "", Build.SlateLight, 28, textId: 16,
+            onClick: () => OpenPanel("Panel_Shop", () => Back()?.GameStateChangeShop()), icon: "icon_shopping_bags", iconSize: 46);
+        Button("Bn_Open_Achieve", menu, 230, -56, 220, 88, "", Build.SlateLight, 24, textId: 18,
+            onClick: () => OpenPanel("Panel_Achieve", () => Back()?.GameStateChangeAchieve()), icon: "icon_trophy", iconSize: 46);
 
-        Button("Bn_PartRandomWord", menu, -230, -170, 220, 80, "", Build.Slate, 24, textId: 37,
+        Button("Bn_PartRandomWord", menu, -172, -158, 336, 76, "", Build.Slate, 24, textId: 37,
             onClick: () => Manager()?.PartRandomWord(), icon: "icon_crossed_swords", iconSize: 40);
-        Button("Bn_AllRandomWord", menu, 0, -170, 220, 80, "", Build.Slate, 24, textId: 38,
+        Button("Bn_AllRandomWord", menu, 172, -158, 336, 76, "", Build.Slate, 24, textId: 38,
             onClick: () => Manager()?.AllRandomWord(), icon: "icon_books", iconSize: 40);
+    }
+
+    // ---------- panels ----------
+
+    static void OpenPanel(string name, Action state)
+    {
+        state();
+        MovePosition.Place(Engine.Current.FindAny(name), Vector3.Zero);
+    }
+
+    /// <summary>
+    /// A panel waiting out of view, under the top bar (the balances stay in sight), with its title and
+    /// its close button; the close button slides it out and returns the back key to the main screen.
+    /// </summary>
+    public static SceneObject Panel(SceneObject bg, string name, int titleId, string closeName, string icon)
+    {
+        var root = Build.Object(name, bg, PanelOut.X, PanelOut.Y, 0, 0);
+        root.AddComponent<MovePosition>(m => { m.target = PanelOut; m.enabled = false; });
+        var dim = Build.Object(name + "_Dim", root, 0, -58, Ui.CanvasWidth, 1164);
+        dim.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.75f));
+        // Clear of the banner along the bottom edge.
+        Build.Panel(name + "_Box", root, 0, -4, 690, 1044);
+        Build.Picture(name + "_Icon", root, icon, -290, 452, 64, 64);
+        Build.Caption(name + "_Title", root, -20, 452, 420, 60, titleId, 40, bold: true);
+        Button(closeName, root, 262, 452, 140, 70, "", Build.SlateLight, 24, textId: 25, onClick: () =>
+        {
+            MovePosition.Place(root, PanelOut);
+            Back()?.GameStateChangeMain();
+        });
+        return root;
+    }
+
+    /// <summary>What the roster's manager and its buttons are wired to.</summary>
+    sealed class Roster
+    {
+        public SceneObject Panel = null!, Template = null!, NewHero = null!, BuyPopup = null!;
+        public Image NewHeroPic = null!;
+        public SceneObject[] Effects = [];
+        public SpriteLink Portraits = null!;
+    }
+
+    static Roster HeroListPanel(SceneObject bg)
+    {
+        var r = new Roster();
+        r.Panel = Panel(bg, "Panel_HeroList", 15, "Bn_Close_HeroList", "icon_crown");
+        r.Portraits = Build.Object("HeroPicLink").AddComponent<SpriteLink>(s => s.sprites = Enumerable.Range(0, 9).Select(h => "hero_" + h).ToArray());
+        var grid = Build.Object("Grid_HeroList", r.Panel, 0, -42, 648, 900);
+        grid.AddComponent<GridLayout>(g => { g.cellSize = new Vector2(204, 292); g.spacing = new Vector2(18, 12); g.constraintCount = 3; });
+
+        var t = Build.Object("BnHeroSelect", grid, 0, 0, 204, 292);
+        var face = t.AddComponent<Image>(i => { i.color = Build.SlateLight; i.cornerRadius = 22; });
+        t.AddComponent<Button>();
+        var frame = Build.Object("BnHeroSelect_Frame", t, 0, 42, 168, 168);
+        var frameImage = frame.AddComponent<Image>(i => { i.color = Build.Night; i.cornerRadius = 84; i.raycastBlock = false; });
+        var pic = Build.Picture("BnHeroSelect_Pic", t, "hero_0", 0, 46, 150, 150);
+        var name = Build.Text("BnHeroSelect_Name", t, 0, -64, 196, 36, "", 24, bold: true);
+        var lv = Build.Text("BnHeroSelect_Lv", t, 0, -108, 190, 40, "", 28, Build.Gold, bold: true);
+        var lockPic = Build.Picture("BnHeroSelect_Lock", t, "icon_locked", 68, 106, 54, 54).gameObject;
+        var price = Build.Object("BnHeroSelect_Price", t, 0, -108, 180, 44);
+        price.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.7f); i.cornerRadius = 22; i.raycastBlock = false; });
+        Build.Picture("BnHeroSelect_PriceCoin", price, "icon_coin", -62, 0, 32, 32);
+        var priceLabel = Build.Text("BnHeroSelect_PriceLabel", price, 16, 0, 130, 40, "", 26, Build.Gold, bold: true);
+        t.SetActive(false);
+        r.Template = t;
+
+        var popup = BuyPopup(bg, out var popupBox, out var popupPic, out var popupName, out var popupSkill, out var popupPrice, out var gauges);
+        r.BuyPopup = popup;
+        t.AddComponent<BN_HeroSelectInfo>(b =>
+        {
+            b._imgLock = lockPic;
+            b._heroPic = pic;
+            b._labelHeroLv = lv;
+            b._labelHeroBuyCost = priceLabel;
+            b._labelName = name;
+            b._tinted = [face, pic.GetComponent<Image>()!, frameImage];
+            b._popupHeroBuy = popup;
+            b._popupBox = popupBox;
+            b._popupHeroPic = popupPic;
+            b._labelHeroName = popupName;
+            b._labelHeroSkill = popupSkill;
+            b._labelBnHeroBuyCost = popupPrice;
+            (b._gaugeHp, b._gaugeAtk, b._gaugeDef) = (gauges[0], gauges[1], gauges[2]);
+        });
+        return r;
+    }
+
+    static SceneObject BuyPopup(SceneObject bg, out SceneObject box, out Image pic, out Label name, out Label skill, out Label price, out SceneObject[] gauges)
+    {
+        var popup = Build.Object("PopupHeroBuy", bg, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
+        popup.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.7f));
+        box = Build.Panel("PopupHeroBuy_Box", popup, 0, 0, 600, 720);
+        Build.Caption("PopupHeroBuy_Title", box, 0, 312, 540, 56, 50, 36, bold: true);
+        Build.Shape("PopupHeroBuy_Frame", box, 0, 172, 210, 210, Build.Night, 105);
+        pic = Build.Picture("PopupHeroBuy_Pic", box, "hero_0", 0, 176, 190, 190);
+        name = Build.Text("Label_PopupHeroName", box, 0, 36, 540, 48, "", 34, bold: true);
+        Build.Caption("PopupHeroBuy_SkillCaption", box, 150, -22, 220, 30, 36, 22, Build.TextColor.WithAlpha(0.7f));
+        skill = Build.Text("Label_PopupHeroSkill", box, 150, -76, 220, 80, "", 24, Build.Gold, bold: true);
+        (string n, int id, Rgba c)[] g = [("Gauge_PopupHp", 33, Build.Green), ("Gauge_PopupATK", 34, Build.Ruby), ("Gauge_PopupDEF", 35, Rgba.Hex("5DA9E9"))];
+        gauges = new SceneObject[3];
+        for (int i = 0; i < 3; i++) gauges[i] = StatGauge(box, g[i].n, g[i].id, g[i].c, -130, -22 - 46 * i);
+        var buy = Button("Bn_BuyHero", box, 130, -270, 280, 96, "", Build.Gold.Shade(0.72f), 26, onClick: () => HeroListMgr._heroListMgr?.BuyHero());
+        Build.Caption("Bn_BuyHero_Caption", buy.gameObject, 0, 20, 260, 34, 28, 26, bold: true);
+        Build.Picture("Bn_BuyHero_Coin", buy.gameObject, "icon_coin", -62, -20, 32, 32);
+        price = Build.Text("Label_PopupHeroBuyCost", buy.gameObject, 16, -20, 120, 34, "", 26, Rgba.White, bold: true);
+        Button("Bn_Close_PopupHeroBuy", box, -150, -270, 220, 96, "", Build.SlateLight, 28, textId: 25, onClick: () =>
+        {
+            popup.SetActive(false);
+            Back()?.GameStateChangeHeroInfoOff();
+        });
+        popup.SetActive(false);
+        return popup;
+    }
+
+    static void HeroPopups(SceneObject bg, Roster r)
+    {
+        var popup = Build.Object("PopupNewHeroGet", bg, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
+        popup.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.75f));
+        var box = Build.Panel("PopupNewHeroGet_Box", popup, 0, 20, 580, 640);
+        Build.Picture("PopupNewHeroGet_Confetti", box, "icon_party_popper", -210, 250, 90, 90);
+        Build.Picture("PopupNewHeroGet_Sparkles", box, "icon_sparkles", 210, 250, 90, 90);
+        Build.Shape("PopupNewHeroGet_Glow", box, 0, 90, 270, 270, Build.Gold.WithAlpha(0.25f), 135);
+        r.NewHeroPic = Build.Picture("PopupNewHeroGet_Pic", box, "hero_0", 0, 94, 250, 250);
+        Build.Caption("PopupNewHeroGet_Text", box, 0, -120, 520, 90, 51, 32, Build.Gold, bold: true);
+        Button("Bn_Close_GetHero", box, 0, -240, 260, 90, "", Build.Green.Shade(0.75f), 28, textId: 26, onClick: () =>
+        {
+            popup.SetActive(false);
+            Back()?.GameStateChangeGetHeroOff();
+        });
+        popup.SetActive(false);
+        r.NewHero = popup;
+    }
+
+    /// <summary>Four pieces that burst around the hero one after another when it levels up; each hides itself.</summary>
+    static void LevelUpEffects(SceneObject bg, Roster r)
+    {
+        (string name, string? sprite, float x, float y, float size)[] pieces =
+        [
+            ("fx_LvUp_0", "icon_sparkles", -130, 380, 110), ("fx_LvUp_1", "icon_sparkles", 130, 380, 110),
+            ("fx_LvUp_2", "icon_glowing_star", 0, 450, 120), ("fx_LvUp_3", null, 0, 180, 0),
+        ];
+        r.Effects = pieces.Select(p =>
+        {
+            SceneObject o;
+            if (p.sprite != null) o = Build.Picture(p.name, bg, p.sprite, p.x, p.y, p.size, p.size).gameObject;
+            else
+            {
+                o = Build.Object(p.name, bg, p.x, p.y, 0, 0);
+                Build.Caption(p.name + "_Label", o, 0, 0, 420, 80, 23, 56, Build.Gold, bold: true).shadow = true;
+            }
+            o.AddComponent<Tween>(t =>
+            {
+                t.animateScale = true; t.fromScale = new Vector3(0.3f, 0.3f, 1); t.toScale = new Vector3(1.15f, 1.15f, 1);
+                t.animatePosition = true; t.fromPosition = new Vector3(p.x, p.y - 30, 0); t.toPosition = new Vector3(p.x, p.y + 20, 0);
+                t.duration = 0.6f; t.ease = Ease.OutBack;
+            });
+            o.AddComponent<AutoDisable>(a => a._delayTime = 0.9f);
+            o.SetActive(false);
+            return o;
+        }).ToArray();
+    }
+
+    static void ShopPanel(SceneObject bg)
+    {
+        var panel = Panel(bg, "Panel_Shop", 16, "Bn_Close_Shop", "icon_shopping_bags");
+        (string button, string icon, int title, string price, bool video, Action buy)[] offers =
+        [
+            ("Bn_BuyApByRuby", "icon_high_voltage", 52, "10", false, () => ShopMgr._shopMgr?.CallBuyApByRuby()),
+            ("Bn_BuyGoldA", "icon_coin", 53, "30", false, () => ShopMgr._shopMgr?.CallBuyGoldA()),
+            ("Bn_BuyGoldB", "icon_money_bag", 54, "300", false, () => ShopMgr._shopMgr?.CallBuyGoldB()),
+            ("Bn_GetFreeRuby", "icon_ruby", 55, "", true, () => ShopMgr._shopMgr?.CallGetFreeRuby()),
+            ("Bn_GetFreeAp", "icon_high_voltage", 56, "", true, () => ShopMgr._shopMgr?.CallGetFreeAp()),
+        ];
+        for (int i = 0; i < offers.Length; i++)
+        {
+            var o = offers[i];
+            float y = 336 - 176 * i;
+            var row = Build.Panel("Shop_Offer" + i, panel, 0, y, 640, 160, Build.SlateLight, 22);
+            Build.Shape("Shop_Offer" + i + "_Frame", row, -240, 0, 128, 128, Build.Night, 64);
+            Build.Picture("Shop_Offer" + i + "_Icon", row, o.icon, -240, 0, 96, 96);
+            if (o.video) Build.Picture("Shop_Offer" + i + "_Video", row, "icon_clapper_board", -190, -44, 48, 48);
+            Build.Caption("Shop_Offer" + i + "_Title", row, -40, 0, 260, 60, o.title, 30, bold: true).align = TextAlign.Left;
+            var b = Button(o.button, row, 206, 0, 200, 110, "", o.video ? Rgba.Hex("5B3A8C") : Build.Ruby.Shade(0.8f), 24, onClick: o.buy);
+            if (o.video)
+            {
+                Build.Caption(o.button + "_Caption", b.gameObject, 0, 0, 190, 100, 57, 24, bold: true);
+                continue;
+            }
+            Build.Caption(o.button + "_Caption", b.gameObject, 0, 22, 190, 36, 28, 26, bold: true);
+            Build.Picture(o.button + "_Ruby", b.gameObject, "icon_ruby", -34, -22, 32, 32);
+            Build.Text(o.button + "_Price", b.gameObject, 20, -22, 90, 34, o.price, 26, Rgba.White, bold: true, align: TextAlign.Left);
+        }
+    }
+
+    static (SceneObject?[] buttons, Label?[] labels) AchievePanel(SceneObject bg)
+    {
+        var panel = Panel(bg, "Panel_Achieve", 18, "Bn_Close_Achieve", "icon_trophy");
+        int[] goals = [59, 60, 61, 63, 64];
+        string[] icons = ["icon_crossed_swords", "icon_glowing_star", "icon_crown", "icon_collision", "icon_trophy"];
+        var buttons = new SceneObject?[5];
+        var labels = new Label?[5];
+        for (int i = 0; i < 5; i++)
+        {
+            int goal = i;
+            float y = 336 - 176 * i;
+            // The row is the goal's button; its face takes the grey or white tint.
+            var row = Build.Panel("Bn_Achieve_" + i, panel, 0, y, 640, 160, Build.SlateLight.Shade(1.25f), 22);
+            row.AddComponent<Button>().OnClick(() => { Manager()?.PlayBnSound(); DailyAchieveMgr._dailyAchieveMgr?.GetAchieveReward(goal); });
+            Build.Shape("Bn_Achieve_" + i + "_Frame", row, -246, 0, 116, 116, Build.Night, 58);
+            Build.Picture("Bn_Achieve_" + i + "_Icon", row, icons[i], -246, 0, 84, 84);
+            Build.Caption("Bn_Achieve_" + i + "_Goal", row, -30, 26, 300, 70, goals[i], 28, bold: true).align = TextAlign.Left;
+            labels[i] = Build.Text("Label_Achieve_" + i, row, -30, -42, 300, 44, "", 28, Build.Gold, bold: true, align: TextAlign.Left);
+            var reward = Build.Object("Bn_Achieve_Bg_" + i, row, 226, 0, 160, 110);
+            reward.AddComponent<Image>(im => { im.color = Build.NightDeep.WithAlpha(0.6f); im.cornerRadius = 20; im.raycastBlock = false; });
+            Build.Picture("Bn_Achieve_Bg_" + i + "_Ruby", reward, "icon_ruby", 0, 18, 52, 52);
+            Build.Caption("Bn_Achieve_Bg_" + i + "_Label", reward, 0, -30, 150, 34, 65, 22, Build.Ruby.Shade(1.3f), bold: true);
+            buttons[i] = row;
+        }
+        return (buttons, labels);
     }
 
     // ---------- the quit question ----------

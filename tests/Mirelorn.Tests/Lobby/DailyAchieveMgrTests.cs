@@ -9,40 +9,12 @@ namespace Mirelorn.Tests.Lobby;
 public sealed class DailyAchieveMgrTests : IDisposable
 {
     readonly TestGame _game = new();
-    static readonly Rgba Grey = new(178, 178, 178);
-
-    /// <summary>Stands in for the lobby manager: records the wallet and message calls it receives.</summary>
-    sealed class IntroMgr : Behaviour
-    {
-        public int Rubies;
-        public readonly List<string> Messages = new();
-        public readonly List<int> Sounds = new();
-        protected internal override void Start() => Engine.Current.Find("DailyAchieveMgr")!.SendMessage("DailyAchieveMgrStart");
-        public void SubmitEventRuby(int v) => Rubies += v;
-        public void ShowInfoMessage(string m) => Messages.Add(m);
-        public void EffectSoundPlay(int n) => Sounds.Add(n);
-    }
 
     static void BattleScene() => Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>();
 
-    static void LobbyScene()
-    {
-        Build.SharedManagers();
-        var buttons = new SceneObject?[5];
-        var labels = new Label?[5];
-        for (int i = 0; i < 5; i++)
-        {
-            buttons[i] = Build.Panel("Bn_Achieve_" + i, null, 0, 100 * i, 300, 80);
-            labels[i] = Build.Text("Label_Achieve_" + i, buttons[i], 0, 0, 200, 40, "");
-            Build.Panel("Bn_Achieve_Bg_" + i, null, 0, 100 * i, 320, 90);
-        }
-        Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>(m => { m._dailyAchieveBn = buttons; m._dailyAchieveCountLabel = labels; });
-        Build.Object("IntroMgr").AddComponent<IntroMgr>();
-    }
-
     GameHost Start(string scene, Action<GameHost>? before = null)
     {
-        var host = _game.Start(scene, extraScenes: e => { e.RegisterScene("Main", BattleScene); e.RegisterScene("Intro", LobbyScene); });
+        var host = _game.Start(scene, extraScenes: e => e.RegisterScene("Main", BattleScene));
         before?.Invoke(host);
         host.Step();
         host.Step();
@@ -97,21 +69,27 @@ public sealed class DailyAchieveMgrTests : IDisposable
         Rgba Tint(int i) => host.Engine.FindAny("Bn_Achieve_" + i)!.GetComponent<Image>()!.color;
         bool BgShown(int i) => host.Engine.Find("Bn_Achieve_Bg_" + i) != null;
 
+        // Reached and collected goals show their button as built; open ones are greyed.
+        Rgba done = Tint(0), open = Tint(2);
+        Assert.True(open.R < done.R && open.G < done.G && open.B < done.B);
         Assert.Equal(["Collect!", "Collected", "1/2", "Collect!", "3/4"], Labels());
-        Assert.Equal([Rgba.White, Rgba.White, Grey, Rgba.White, Grey], Enumerable.Range(0, 5).Select(Tint));
+        Assert.Equal([done, done, open, done, open], Enumerable.Range(0, 5).Select(Tint));
         Assert.False(BgShown(1));
         Assert.True(BgShown(0));
 
-        var lobby = host.Engine.Find("IntroMgr")!.GetComponent<IntroMgr>()!;
-        Mgr.GetAchieveReward(2);
+        int Rubies() => host.Profile.GetInt("MyRuby");
+        var sounds = (SilentAudio)Audio.Backend;
+        sounds.Played.Clear();
+        Assert.True(host.Tap("Bn_Achieve_2"));
         Mgr.GetAchieveReward(4);
-        Assert.Equal(0, lobby.Rubies);
+        Assert.Equal(0, Rubies());
 
-        Mgr.GetAchieveReward(0);
-        Mgr.GetAchieveReward(0);
-        Assert.Equal(2, lobby.Rubies);
-        Assert.Equal(["You earned 2 rubies"], lobby.Messages);
-        Assert.Equal([6], lobby.Sounds);
+        Assert.True(host.Tap("Bn_Achieve_0"));
+        Assert.True(host.Tap("Bn_Achieve_0"));
+        Assert.Equal(2, Rubies());
+        Assert.Equal("2", host.LabelText("Label_MyRuby"));
+        Assert.Equal("You earned 2 rubies", host.LabelText("LabelInfoMessage"));
+        Assert.Equal(["sound_0_click", "sound_0_click", "sound_6_reward", "sound_0_click"], sounds.Played);
         Assert.Equal(99, host.Profile.GetInt("DailyAchieve0"));
         Assert.Equal("Collected", Labels()[0]);
         Assert.False(BgShown(0));
@@ -123,7 +101,7 @@ public sealed class DailyAchieveMgrTests : IDisposable
         Assert.Equal(99, host.Profile.GetInt("DailyAchieve4"));
         Assert.Equal("Collected", Labels()[4]);
         Assert.False(BgShown(4));
-        Assert.Equal(4, lobby.Rubies);
+        Assert.Equal(4, Rubies());
 
         Mgr.ReadNowAchieveCheck();
         Assert.Equal("Collected", Labels()[4]);

@@ -24,8 +24,8 @@ public sealed class LobbyFixture : IDisposable
         p.SetString("StoryDone", "1");
         profile?.Invoke(p);
         Host.Engine.LoadScene(IntroScene.Name);
-        Host.Step();
-        Host.Step();
+        // The scene, its managers' start, then the roster buttons they made.
+        for (int i = 0; i < 3; i++) Host.Step();
         return Host;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mirelorn.Online;
 using Mirelorn.Platform;
+using Mirelorn.Scenes;
 using Mirelorn.Tests.Battle;
 using Mirelorn.Tests.Support;
 using Mirelorn.UiKit;
@@ -11,13 +12,6 @@ public sealed class AdMobManagerTests : IDisposable
 {
     readonly TestGame _game = new();
     readonly Func<SceneObject, IHouseAdCards, IAdsClient> _create = Ads.Create;
-
-    /// <summary>Stands in for the shop manager, which the lobby will bring.</summary>
-    sealed class ShopMgr : Behaviour
-    {
-        public int FreeRubies;
-        public void GetRewardRuby() => FreeRubies++;
-    }
 
     /// <summary>Reads keys the way the battle does, to see what reaches a scene beneath an advert.</summary>
     sealed class KeyReader : Behaviour
@@ -31,10 +25,16 @@ public sealed class AdMobManagerTests : IDisposable
         }
     }
 
+    /// <summary>The real lobby (its shop takes the rewards) or a bare scene without a shop, with a key reader and a button on top.</summary>
     static void SceneWithAds(bool shop)
     {
+        if (shop)
+        {
+            // The lobby as the start-up scene leaves it: with word data.
+            if (!Profile.HasKey("WordData")) Profile.SetString("WordData", Assets.ReadText("data/WordData.xml"));
+            IntroScene.Create();
+        }
         Build.Object("AdMobManager").AddComponent<AdMobManager>();
-        if (shop) Build.Object("ShopMgr").AddComponent<ShopMgr>();
         Build.Object("KeyReader").AddComponent<KeyReader>();
         var b = Build.Button("Bn_Beneath", null, 0, 0, 300, 120, "Beneath");
         b.OnClick(() => Engine.Current.Find("KeyReader")!.GetComponent<KeyReader>()!.Seen.Add("tap"));
@@ -48,7 +48,8 @@ public sealed class AdMobManagerTests : IDisposable
         foreach (var (k, v) in settings ?? new()) all[k] = v;
         var host = _game.Start(scene, all, e =>
         {
-            foreach (var name in new[] { "Intro", "Elsewhere" }) e.RegisterScene(name, () => SceneWithAds(shop));
+            e.RegisterScene("Intro", () => SceneWithAds(shop));
+            e.RegisterScene("Elsewhere", () => SceneWithAds(false));
         });
         host.Step();
         host.Step();
@@ -57,7 +58,8 @@ public sealed class AdMobManagerTests : IDisposable
 
     static AdMobManager Mgr => AdMobManager._adMobManager!;
     static IRewardBasedVideoAd Video => Mgr.rewardBasedVideo!;
-    static int ShopPaid(GameHost h) => h.Engine.FindAny("ShopMgr")!.GetComponent<ShopMgr>()!.FreeRubies;
+    /// <summary>Free-ruby grants of 3 the shop has paid.</summary>
+    static int ShopPaid(GameHost h) => h.Profile.GetInt("MyRuby") / 3;
     static List<string> Seen(GameHost h) => h.Engine.Find("KeyReader")!.GetComponent<KeyReader>()!.Seen;
 
     static void Press(GameHost h, Key k)
@@ -102,13 +104,15 @@ public sealed class AdMobManagerTests : IDisposable
         host.StepFor(0.3f);
         Assert.Equal("Reward earned", host.LabelText("Label_AdCountdown"));
         host.StepFor(2);
-        Assert.Equal(shop, ShopPaid(host));
+        // The shop pays a moment after the video has closed, when the lobby runs again.
+        Assert.Equal(0, ShopPaid(host));
 
         // Esc closes a finished video as its close button does.
         Press(host, Key.Escape);
         Assert.Null(host.Engine.Find("Panel_AdRewarded"));
         Assert.Equal(1, Time.timeScale);
         Assert.True(host.StepUntil(Video.IsLoaded, 2));
+        host.StepFor(1.2f);
         Assert.Equal(shop, ShopPaid(host));
         Assert.DoesNotContain(Log.Recent, l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
@@ -188,10 +192,13 @@ public sealed class AdMobManagerTests : IDisposable
         Time.timeScale = 0;
         Mgr.ShowRewardAd();
         host.StepFor(5.1f);
-        Assert.Equal(1, ShopPaid(host));
         host.Tap("Bn_AdClose");
         host.Step();
         Assert.Equal(0, Time.timeScale);
+        // The shop pays a moment after the video, once the game runs again.
+        Time.timeScale = 1;
+        host.StepFor(1.2f);
+        Assert.Equal(1, ShopPaid(host));
     }
 
     [Fact]

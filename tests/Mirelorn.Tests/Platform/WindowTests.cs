@@ -67,6 +67,18 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    public void The_lobby_its_panels_and_popups_are_drawn_and_work_in_the_window()
+    {
+        foreach (var drive in new[] { "first-run", "lobby-setup", "lobby" })
+        {
+            var (code, output) = RunGame($"tools/drive/{drive}.drive");
+            Assert.True(code == 0, drive + ":\n" + output);
+        }
+        foreach (var shot in new[] { "lobby-main", "lobby-heroes", "lobby-hero-buy", "lobby-new-hero", "lobby-level-up", "lobby-shop", "lobby-shop-bought", "lobby-achieve", "lobby-quit" })
+            Assert.True(new FileInfo(Path.Combine(_game.DataDir, "shots", shot + ".png")) is { Exists: true, Length: > 30_000 }, $"{shot}.png missing or blank");
+    }
+
+    [Fact]
     public void The_word_list_pages_through_the_words_in_the_window()
     {
         var (code, output) = RunGame("tools/drive/word-list.drive", "--scene", "WordList");

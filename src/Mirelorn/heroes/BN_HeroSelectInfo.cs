@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Numerics;
+using Mirelorn.Features;
+using Mirelorn.Lobby;
+using Mirelorn.Platform;
+
+namespace Mirelorn.Heroes;
+
+/// <summary>One hero's roster button: its portrait and level, or a lock and its price; a tap selects or offers the hero.</summary>
+public sealed class BN_HeroSelectInfo : Behaviour
+{
+    public SceneObject _imgLock = null!;
+    public Image _heroPic = null!;
+    public Label _labelHeroLv = null!;
+    public Label _labelHeroBuyCost = null!;
+    public Label _labelHeroName = null!, _labelHeroSkill = null!, _labelBnHeroBuyCost = null!;
+    public SceneObject _gaugeHp = null!, _gaugeAtk = null!, _gaugeDef = null!;
+    public SceneObject _popupHeroBuy = null!;
+    public SceneObject _popupBox = null!;
+    /// <summary>The portrait in the buy popup.</summary>
+    public Image _popupHeroPic = null!;
+    /// <summary>The hero's name on the button itself.</summary>
+    public Label _labelName = null!;
+    public Image[] _tinted = [];
+    public int _heroId;
+    public int _heroLv;
+    public int _heroHp, _heroAtk, _heroDef;
+    public string _heroName = "", _heroSkill = "";
+    public int _heroBuyCost;
+
+    static readonly Rgba Grey = new(178, 178, 178);
+
+    Rgba[] _baseColor = [];
+
+    protected internal override void Awake()
+    {
+        _baseColor = _tinted.Select(i => i.color).ToArray();
+        if (GetComponent<Button>() is { } b)
+        {
+            b.OnClick(() => IntroMgr._introMgr?.PlayBnSound());
+            b.OnClick(OnClick);
+        }
+    }
+
+    protected internal override void Start() => RefreshLook();
+
+    public void RefreshLook()
+    {
+        _heroLv = Profile.GetInt("Hero_" + _heroId);
+        if (HeroStateMgr._heroStateMgr is { } stats)
+        {
+            _heroHp = stats.HeroHp(_heroId, _heroLv);
+            _heroAtk = stats.HeroPa(_heroId, _heroLv);
+            _heroDef = stats.HeroPd(_heroId, _heroLv);
+            _heroName = stats.HeroName(_heroId);
+            _heroSkill = stats.HeroSkillInfo(_heroId);
+            _heroBuyCost = stats.HeroBuyCost(_heroId);
+        }
+        if (HeroListMgr._heroListMgr is { } roster) _heroPic.sprite = roster.Portrait(_heroId);
+        _labelName.text = _heroName;
+        bool owned = _heroLv > 0;
+        _labelHeroLv.text = owned ? "LV." + _heroLv : "";
+        _imgLock.SetActive(!owned);
+        _labelHeroBuyCost.gameObject.parent?.SetActive(!owned);
+        _labelHeroBuyCost.text = _heroBuyCost.ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < _tinted.Length; i++) _tinted[i].color = DailyAchieveMgr.Multiply(_baseColor[i], owned ? Rgba.White : Grey);
+    }
+
+    public void OnClick()
+    {
+        if (HeroListMgr._heroListMgr is not { } roster) return;
+        roster._selectHeroId = _heroId;
+        if (Profile.GetInt("Hero_" + _heroId) > 0)
+        {
+            Profile.SetInt("SelectHero", _heroId);
+            IntroMgr._introMgr?.CallHeroObject();
+            return;
+        }
+        ShowBuyHeroState();
+        _popupHeroBuy.SetActive(true);
+        if (BackKeyMgr._backKeyMgr is { } back) back._isHeroInfo = true;
+    }
+
+    public void ShowBuyHeroState()
+    {
+        _labelBnHeroBuyCost.text = _heroBuyCost.ToString(CultureInfo.InvariantCulture);
+        _labelHeroName.text = _heroName;
+        _labelHeroSkill.text = _heroSkill;
+        _popupHeroPic.sprite = HeroListMgr._heroListMgr?.Portrait(_heroId);
+        var ratings = HeroStateMgr._heroStateMgr?.HeroGaugeState(_heroId) ?? [0, 0, 0];
+        SizeGauge(_gaugeHp, ratings[0]);
+        SizeGauge(_gaugeAtk, ratings[1]);
+        SizeGauge(_gaugeDef, ratings[2]);
+    }
+
+    /// <summary>The lobby's gauge rule; a bar grows to the right from the left end of its track.</summary>
+    public static void SizeGauge(SceneObject gauge, int rating)
+    {
+        float left = gauge.localPosition.X - gauge.size.X / 2;
+        float w = (int)(rating / 3f * 158 + 12);
+        gauge.size = new Vector2(w, 40);
+        gauge.localPosition = new Vector3(left + w / 2, gauge.localPosition.Y, 0);
+    }
+}

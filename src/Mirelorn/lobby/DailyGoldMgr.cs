@@ -1,0 +1,56 @@
+using System.Globalization;
+using Mirelorn.Platform;
+
+namespace Mirelorn.Lobby;
+
+/// <summary>Once a day the lobby offers gold that grows with the stages cleared in a row from the first.</summary>
+public sealed class DailyGoldMgr : Behaviour
+{
+    public static DailyGoldMgr? instance;
+
+    public SceneObject uiDailyGold = null!;
+    public SceneObject iconDailyGold = null!;
+    public Label txGold = null!;
+    public int dailyGoldReward;
+    public bool _newDay;
+
+    protected internal override void Awake() => instance = this;
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected internal override void Start() => DailyGoldMgrStart();
+
+    public void DailyGoldMgrStart()
+    {
+        _newDay = Profile.GetString("RecDateDailyGold") != DailyAchieveMgr.TodayText();
+        if (!_newDay) return;
+        dailyGoldReward = Amount();
+        Log.Info("dailyGoldReward: " + dailyGoldReward);
+        iconDailyGold.SetActive(true);
+        txGold.text = dailyGoldReward.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>10, and 50 more for each stage cleared in a row from stage 0 after the first.</summary>
+    public static int Amount()
+    {
+        int amount = 10;
+        for (int n = 0; n < 500 && Profile.GetInt("Stage_" + n) >= 1; n++) amount = 50 * n + 10;
+        return amount;
+    }
+
+    public void GetDailyGold()
+    {
+        // Paid once a day, however quickly the icon is tapped again.
+        var today = DailyAchieveMgr.TodayText();
+        if (!_newDay || Profile.GetString("RecDateDailyGold") == today) return;
+        _newDay = false;
+        IntroMgr._introMgr?.SubmitGold(dailyGoldReward);
+        Profile.SetString("RecDateDailyGold", today);
+        IntroMgr._introMgr?.ShowInfoMessage("Charged " + dailyGoldReward.ToString("###,###", CultureInfo.InvariantCulture) + " Gold.");
+        IntroMgr._introMgr?.EffectSoundPlay(6);
+        iconDailyGold.SetActive(false);
+    }
+}

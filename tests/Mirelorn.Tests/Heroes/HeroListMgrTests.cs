@@ -1,0 +1,123 @@
+using Mirelorn.Features;
+using Mirelorn.Heroes;
+using Mirelorn.Lobby;
+using Mirelorn.Platform;
+using Mirelorn.Tests.Lobby;
+
+namespace Mirelorn.Tests.Heroes;
+
+public sealed class HeroListMgrTests : IDisposable
+{
+    readonly LobbyFixture _lobby = new();
+
+    GameHost Open(int gold, Action<ProfileStore>? profile = null) => _lobby.Start(p =>
+    {
+        p.SetInt("MyGold", gold);
+        profile?.Invoke(p);
+    });
+
+    BN_HeroSelectInfo Button(int h) => _lobby.Host.Engine.FindAny("BnHeroSelect_" + h)!.GetComponent<BN_HeroSelectInfo>()!;
+    bool LockShown(int h) => _lobby.Host.Engine.FindAny("BnHeroSelect_" + h)!.FindChild("BnHeroSelect_Lock")!.activeSelf;
+    bool PopupShown(string name) => _lobby.Shown(name);
+    SilentAudio Sound => (SilentAudio)Audio.Backend;
+
+    [Fact]
+    public void A_fresh_roster_shows_hero_0_owned_and_the_others_locked_with_their_prices()
+    {
+        Open(0);
+        Assert.Equal("LV.1", Button(0)._labelHeroLv.text);
+        Assert.False(LockShown(0));
+        Assert.False(Button(0)._labelHeroBuyCost.gameObject.parent!.activeSelf);
+        int[] prices = [1000, 3000, 9000, 15000, 20000, 50000, 70000, 90000];
+        for (int h = 1; h <= 8; h++)
+        {
+            Assert.True(LockShown(h));
+            Assert.Equal("", Button(h)._labelHeroLv.text);
+            Assert.Equal(prices[h - 1].ToString(), Button(h)._labelHeroBuyCost.text);
+            // Greyed: darker than the owned hero's button.
+            Assert.True(Button(h)._tinted[0].color.R < Button(0)._tinted[0].color.R);
+        }
+    }
+
+    [Fact]
+    public void Buying_with_exactly_the_price_selects_the_hero_and_opens_the_new_hero_popup()
+    {
+        var host = Open(15000);
+        Assert.True(_lobby.Tap("BnHeroSelect_4"));
+        Assert.True(PopupShown("PopupHeroBuy"));
+        Assert.True(BackKeyMgr._backKeyMgr!._isHeroInfo);
+        Assert.Equal(("Superhero", "15000", "Shield_x2"), (_lobby.Label("Label_PopupHeroName"), _lobby.Label("Label_PopupHeroBuyCost"), _lobby.Label("Label_PopupHeroSkill")));
+        Assert.Equal(0, host.Profile.GetInt("SelectHero"));
+        Sound.Played.Clear();
+
+        Assert.True(_lobby.Tap("Bn_BuyHero"));
+        Assert.Equal((0, "0"), (host.Profile.GetInt("MyGold"), _lobby.Label("Label_MyGold")));
+        Assert.Equal((1, 4), (host.Profile.GetInt("Hero_4"), host.Profile.GetInt("SelectHero")));
+        Assert.Equal("LV.1", Button(4)._labelHeroLv.text);
+        Assert.Equal("Superhero", _lobby.Label("Label_HeroName"));
+        Assert.False(PopupShown("PopupHeroBuy"));
+        Assert.True(PopupShown("PopupNewHeroGet"));
+        Assert.Contains("sound_8_unlock", Sound.Played);
+        Assert.True(BackKeyMgr._backKeyMgr!._isGetHero);
+
+        // The buy button pressed again (a double tap) charges nothing more.
+        host.Engine.FindAny("Bn_BuyHero")!.GetComponent<Mirelorn.Platform.Button>()!.Press();
+        Assert.Equal(1, host.Profile.GetInt("Hero_4"));
+        Assert.True(_lobby.Tap("Bn_Close_GetHero"));
+        Assert.False(PopupShown("PopupNewHeroGet"));
+        Assert.False(BackKeyMgr._backKeyMgr!._isGetHero || BackKeyMgr._backKeyMgr._isHeroInfo);
+    }
+
+    [Fact]
+    public void Too_little_gold_warns_and_buys_nothing_and_closing_the_popup_changes_nothing()
+    {
+        var host = Open(14999);
+        _lobby.Tap("BnHeroSelect_4");
+        _lobby.Tap("Bn_BuyHero");
+        Assert.Equal("Not enough gold or rubies.", _lobby.Label("LabelWarningMessage"));
+        Assert.Equal((14999, 0, 0), (host.Profile.GetInt("MyGold"), host.Profile.GetInt("Hero_4"), host.Profile.GetInt("SelectHero")));
+        Assert.True(_lobby.Tap("Bn_Close_PopupHeroBuy"));
+        Assert.False(PopupShown("PopupHeroBuy"));
+        Assert.Equal(4, HeroListMgr._heroListMgr!._selectHeroId);
+        Assert.Equal(0, host.Profile.GetInt("SelectHero"));
+    }
+
+    [Fact]
+    public void Levelling_hero_2_from_3_costs_900_and_counts_toward_the_daily_quest()
+    {
+        var host = Open(1000, p => { p.SetInt("Hero_2", 3); p.SetInt("SelectHero", 2); });
+        Sound.Played.Clear();
+        Assert.True(_lobby.Tap("Bn_HeroLevelUp"));
+        Assert.Equal((100, 4), (host.Profile.GetInt("MyGold"), host.Profile.GetInt("Hero_2")));
+        Assert.Equal("Castle Guard  Lv.3 -> Lv.4", _lobby.Label("LabelInfoLvUpMessage"));
+        Assert.Equal(("LV.4", "1,200"), (_lobby.Label("Label_HeroLv"), _lobby.Label("Label_HeroBuyCost")));
+        Assert.Equal("LV.4", Button(2)._labelHeroLv.text);
+        Assert.Equal(1, host.Profile.GetInt("DailyAchieve2"));
+        Assert.Equal("1/2", _lobby.Label("Label_Achieve_2"));
+        Assert.Contains("sound_7_level_up", Sound.Played);
+        // The four effect pieces start one after another, half a second apart.
+        Assert.True(_lobby.Shown("fx_LvUp_0"));
+        Assert.False(_lobby.Shown("fx_LvUp_1"));
+        host.StepFor(1.55f);
+        Assert.True(_lobby.Shown("fx_LvUp_3"));
+
+        // 100 gold is not enough for the next level (1,200).
+        Assert.True(_lobby.Tap("Bn_HeroLevelUp"));
+        Assert.Equal((100, 4), (host.Profile.GetInt("MyGold"), host.Profile.GetInt("Hero_2")));
+        Assert.Equal("Not enough gold or rubies.", _lobby.Label("LabelWarningMessage"));
+    }
+
+    [Fact]
+    public void Tapping_an_owned_hero_selects_it_without_a_message()
+    {
+        var host = Open(0, p => p.SetInt("Hero_7", 2));
+        Assert.True(_lobby.Tap("BnHeroSelect_7"));
+        Assert.Equal(7, host.Profile.GetInt("SelectHero"));
+        Assert.Equal(("Fairy", "LV.2"), (_lobby.Label("Label_HeroName"), _lobby.Label("Label_HeroLv")));
+        Assert.Equal("hero_7", host.Engine.FindAny("HeroSlot")!.children.Single().GetComponent<Image>()!.sprite);
+        Assert.False(PopupShown("PopupHeroBuy"));
+        Assert.Equal(1500, host.Engine.FindAny("WarningMessage")!.localPosition.X);
+    }
+
+    public void Dispose() => _lobby.Dispose();
+}
