@@ -12,6 +12,7 @@ public static class GameScenes
     {
         engine.RegisterScene(InstallScene.Name, InstallScene.Create);
         engine.RegisterScene(StoryScene.Name, StoryScene.Create);
+        engine.RegisterScene(PrincessEventScene.Name, PrincessEventScene.Create);
         engine.RegisterScene(IntroScene.Name, IntroScene.Create);
         engine.RegisterScene(MainScene.Name, MainScene.Create);
         engine.RegisterScene(AdsTestScene.Name, AdsTestScene.Create);
