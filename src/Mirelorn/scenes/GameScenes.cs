@@ -19,6 +19,7 @@ public static class GameScenes
         engine.RegisterScene(MotionTestScene.Name, MotionTestScene.Create);
         engine.RegisterScene(WordListScene.Name, WordListScene.Create);
         engine.RegisterScene(WidgetTestScene.Name, WidgetTestScene.Create);
+        engine.RegisterScene(StoryPanelsTestScene.Name, StoryPanelsTestScene.Create);
         Platform.Routes.Current = Routes();
     }
 
