@@ -13,12 +13,14 @@ public static class GameScenes
     {
         engine.RegisterScene(InstallScene.Name, InstallScene.Create);
         engine.RegisterScene(StoryScene.Name, StoryScene.Create);
+        engine.RegisterScene(PrincessEventScene.Name, PrincessEventScene.Create);
         engine.RegisterScene(IntroScene.Name, IntroScene.Create);
         engine.RegisterScene(MainScene.Name, MainScene.Create);
         engine.RegisterScene(AdsTestScene.Name, AdsTestScene.Create);
         engine.RegisterScene(MotionTestScene.Name, MotionTestScene.Create);
         engine.RegisterScene(WordListScene.Name, WordListScene.Create);
         engine.RegisterScene(WidgetTestScene.Name, WidgetTestScene.Create);
+        engine.RegisterScene(StoryPanelsTestScene.Name, StoryPanelsTestScene.Create);
         Platform.Routes.Current = Routes();
     }
 

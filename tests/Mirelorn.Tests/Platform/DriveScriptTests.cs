@@ -35,9 +35,9 @@ public sealed class DriveScriptTests : IDisposable
             "expect-key MyGold 250",
             "set-key Note text two words",
             "expect-key Note two words",
+            "wait-object Bn_DialogNext 5",
             "tap Bn_DialogNext",
-            "wait-scene Intro 5",
-            "expect-label Label_MyGold 250"));
+            "wait-label Label_DialogText_2 In the kingdom of Mirelorn, every word holds a little magic."));
         Assert.Equal(0, Run("wait 0.1", "quit", "expect-key Nothing 1"));
     }
 
@@ -68,7 +68,7 @@ public sealed class DriveScriptTests : IDisposable
             "wait-label Label_LoadingInfo \"Checking for new words...\" 5",
             "expect-shown Label_LoadingInfo",
             "wait-scene Story 5",
-            "wait-label Label_DialogText In the kingdom of Mirelorn, every word holds a little magic.",
+            "wait-label Label_DialogText_2 In the kingdom of Mirelorn, every word holds a little magic.",
             "expect-hidden Label_LoadingInfo"));
     }
 

@@ -1,0 +1,37 @@
+using Mirelorn.Platform;
+using Mirelorn.Story;
+using Mirelorn.UiKit;
+
+namespace Mirelorn.Scenes;
+
+/// <summary>The finale after the last stage group: a calm night at the volcano, the lost alien, and the ending panel.</summary>
+public static class PrincessEventScene
+{
+    public const string Name = "Princess_Event";
+
+    public static void Create()
+    {
+        Build.SharedManagers();
+        var bg = Build.Backdrop("Backdrop", Rgba.Hex("10152B"), Rgba.Hex("4A3470"));
+        Build.Picture("Image_NightSky", bg, "icon_night_with_stars", -220, 170, 200, 200);
+        Build.Picture("Image_Volcano", bg, "icon_volcano", 200, 130, 300, 300);
+        Build.Picture("Image_Alien", bg, "monster_5", 0, -380, 130, 130);
+        var view = StoryScene.Stage(bg, Profile.GetInt("SelectHero"), "sound_1_lobby_music", "data/PrincessEventDialogue.xml", IntroScene.Name);
+        view.UiEnding = Ending(bg);
+        var manager = Build.Object("PrincessEventMgr");
+        manager.AddComponent<TypeWriterEffect>();
+        StoryScene.WireNext(view, manager.AddComponent<PrincessEventMgr>(m => m.view = view));
+    }
+
+    static SceneObject Ending(SceneObject bg)
+    {
+        var ending = Build.Object("Panel_Ending", bg, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
+        ending.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.8f));
+        var box = Build.Panel("Box_Ending", ending, 0, 40, 600, 460);
+        Build.Picture("Image_Ending", box, "icon_party_popper", 0, 120, 140, 140);
+        Build.Caption("Label_EndingTitle", box, 0, -10, 540, 80, 211, 56, Build.Gold, bold: true);
+        Build.Caption("Label_EndingText", box, 0, -110, 540, 80, 212, 30);
+        ending.SetActive(false);
+        return ending;
+    }
+}

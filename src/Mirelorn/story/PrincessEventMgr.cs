@@ -1,0 +1,41 @@
+using System.Collections;
+using Mirelorn.Platform;
+
+namespace Mirelorn.Story;
+
+/// <summary>The princess event after the last stage group: dialogue lines 1 to 12, the last letter marked done, the ending panel.</summary>
+public sealed class PrincessEventMgr : DialogSceneMgr
+{
+    public static PrincessEventMgr? _princessEventMgr;
+
+    protected override int TextKeyOffset => 78;
+    protected override int[] StartNumbers => [1, 13];
+
+    protected internal override void Awake()
+    {
+        _princessEventMgr = this;
+        base.Awake();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_princessEventMgr == this) _princessEventMgr = null;
+    }
+
+    protected override void SceneStarted()
+    {
+        if (audios != null) audios.volume = Profile.GetFloat("BgmVolume");
+    }
+
+    protected override void AfterLastLine() => Profile.SetInt("GetClearReward_3", 1);
+
+    protected override IEnumerator Ending() => CallEnding();
+
+    IEnumerator CallEnding()
+    {
+        yield return Wait.Seconds(1f);
+        uiEnding?.SetActive(true);
+        yield return Wait.Seconds(3f);
+        _preLoading.enabled = true;
+    }
+}

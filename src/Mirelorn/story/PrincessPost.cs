@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Numerics;
+using Mirelorn.Behaviours;
+using Mirelorn.Core;
+using Mirelorn.Lobby;
+using Mirelorn.Platform;
+
+namespace Mirelorn.Story;
+
+/// <summary>
+/// Letters from the princess: one arrives when the last stage of a stage group is cleared, and closing
+/// it pays that stage's number × 120 gold. After the last group the letter is the princess event.
+/// </summary>
+public sealed class PrincessPost : Behaviour
+{
+    public static PrincessPost? _princessPost;
+
+    public PrincessPostView view = null!;
+
+    public SceneObject postIcon = null!;
+    public SceneObject uiPrincessMessage = null!;
+    public Label message = null!;
+    public string[] postText = new string[3];
+    public int messageId;
+    public int[] dungeonGroupLastStageNum = new int[4];
+
+    public static readonly Vector3 MessageIn = Vector3.Zero, MessageOut = new(-4000, 0, 0);
+    public const int GoldPerStage = 120;
+
+    /// <summary>A letter was found at this lobby start; with none, the icon stays hidden and nothing opens.</summary>
+    bool _pending;
+    /// <summary>The popup is open: only then does closing pay, so a second close pays nothing.</summary>
+    bool _open;
+
+    protected internal override void Awake()
+    {
+        _princessPost = this;
+        postIcon = view.PostIcon;
+        uiPrincessMessage = view.UiPrincessMessage;
+        message = view.Message;
+        if (!Profile.HasKey("GetClearReward_0"))
+            for (int i = 0; i < 4; i++) Profile.SetInt("GetClearReward_" + i, 0);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_princessPost == this) _princessPost = null;
+    }
+
+    protected internal override void Start()
+    {
+        dungeonGroupLastStageNum = [30, 62, 90, 130];
+        postText = [LanguageDataLoad.Text(76), LanguageDataLoad.Text(77), LanguageDataLoad.Text(78)];
+        CheckMessage();
+    }
+
+    /// <summary>The first letter, in order, whose stage is cleared and which is not yet done.</summary>
+    public void CheckMessage()
+    {
+        _pending = false;
+        for (int i = 0; i < 4; i++)
+        {
+            if (Profile.GetInt("Stage_" + dungeonGroupLastStageNum[i]) >= 1 && Profile.GetInt("GetClearReward_" + i) == 0)
+            {
+                messageId = i;
+                _pending = true;
+                postIcon.SetActive(true);
+                return;
+            }
+        }
+    }
+
+    public void ShowMessage()
+    {
+        if (!_pending) return;
+        if (messageId == 3)
+        {
+            gameObject.Engine.LoadScene("Princess_Event");
+            return;
+        }
+        message.text = postText[messageId];
+        MovePosition.Place(uiPrincessMessage, MessageIn);
+        postIcon.SetActive(false);
+        _open = true;
+    }
+
+    public void CloseMessage()
+    {
+        if (!_open || messageId is < 0 or > 2) return;
+        MovePosition.Place(uiPrincessMessage, MessageOut);
+        _open = false;
+        if (IntroMgr._introMgr is not { } wallet)
+        {
+            // Without the wallet the gold cannot be paid; the letter stays pending for the next visit.
+            Log.Error($"Princess letter {messageId} closed without the lobby's wallet; nothing paid, the letter stays pending");
+            return;
+        }
+        int gold = dungeonGroupLastStageNum[messageId] * GoldPerStage;
+        wallet.SubmitGold(gold);
+        Profile.SetInt("GetClearReward_" + messageId, 1);
+        _pending = false;
+        Routes.Send("ShowInfoMessage", "Charged " + gold.ToString(CultureInfo.InvariantCulture) + " Golds");
+        Routes.Send("EffectSoundPlay", 6);
+    }
+}
