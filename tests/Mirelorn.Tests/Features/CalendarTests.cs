@@ -81,6 +81,8 @@ public sealed class CalendarTests : IDisposable
         Assert.Equal((5, "12", true), (Calendar.selectDay, _f.Label("txRecordTime"), _f.Shown("txRecordTime")));
         Assert.Equal((CalendarDateItem.Normal, CalendarDateItem.Selected), (Cell(23).DayLabel!.color, Cell(5).DayLabel!.color));
         Assert.Equal(Cell(5).gameObject.localPosition, _f.Obj("SelectDayBg").localPosition);
+        Assert.True(_f.Tap(Cell(23).name));
+        Assert.Equal((23, false), (Calendar.selectDay, _f.Shown("txRecordTime")));
     }
 
     [Fact]
