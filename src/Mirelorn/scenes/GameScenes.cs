@@ -21,6 +21,8 @@ public static class GameScenes
         engine.RegisterScene(WordListScene.Name, WordListScene.Create);
         engine.RegisterScene(WidgetTestScene.Name, WidgetTestScene.Create);
         engine.RegisterScene(StoryPanelsTestScene.Name, StoryPanelsTestScene.Create);
+        engine.RegisterScene(GameDataSaveScene.Name, GameDataSaveScene.Create);
+        engine.RegisterScene(FeaturesTestScene.Name, FeaturesTestScene.Create);
         Platform.Routes.Current = Routes();
     }
 

@@ -1,0 +1,14 @@
+using Mirelorn.Platform;
+
+namespace Mirelorn.Features;
+
+/// <summary>The mini game's objects, filled in by the scene and handed to <see cref="MiniGame"/> before it wakes.</summary>
+public sealed class MiniGameView
+{
+    public SceneObject HeroBox = null!, MonsterBox = null!, BnStart = null!, BnClose = null!;
+    public Label RewardGroup = null!;
+    public SceneObject FxPosition = null!, FxHighScore = null!, FxHitLabel = null!, FxHeroDeth = null!;
+    public Animator HeroAni = null!;
+    public Label LabelMonDeathCount = null!, LabelBestScore = null!;
+    public Button TurnLeft = null!, TurnRight = null!;
+}

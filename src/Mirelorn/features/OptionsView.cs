@@ -1,0 +1,15 @@
+using Mirelorn.Platform;
+
+namespace Mirelorn.Features;
+
+/// <summary>The options panel's objects, filled in by the scene and handed to its managers before they wake.</summary>
+public sealed class OptionsView
+{
+    public SceneObject Panel = null!;
+    public Label BuildVersions = null!;
+    public SceneObject CheckMarkNoti = null!, CheckMarkRomanization = null!;
+    public SceneObject[] CheckMarkVoice = null!;
+    public Dropdown DefinitionLanguage = null!, UiLanguage = null!;
+    /// <summary>The object "NotificationMgr", which the reminder switch asks to reschedule.</summary>
+    public SceneObject NotificationMgr = null!;
+}

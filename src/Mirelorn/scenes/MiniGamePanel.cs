@@ -1,0 +1,113 @@
+using System.Numerics;
+using Mirelorn.Behaviours;
+using Mirelorn.Features;
+using Mirelorn.Platform;
+using Mirelorn.UiKit;
+
+namespace Mirelorn.Scenes;
+
+/// <summary>The mini game: a meadow with the hero in the middle, monsters walking in from both sides, turn buttons and arrow keys.</summary>
+public static class MiniGamePanel
+{
+    /// <summary>The field's own units: the monsters' spawn points lie at x = ±720, so the field is drawn at half size.</summary>
+    public const float FieldScale = 0.5f;
+    public static readonly Vector3 HeroAt = new(0, -315, 0);
+    /// <summary>Fraction of the way to the hero a monster walks each second.</summary>
+    public const float MonsterSpeed = 0.32f;
+
+    public static Action Create(SceneObject root)
+    {
+        var v = new MiniGameView();
+        var (cover, card) = PanelKit.Cover("Panel_MiniGame", root, 680, 1010);
+        var game = Build.Object("MiniGame", root);
+        MiniGame? mg = null;
+
+        Build.Picture("Image_MiniGameTitle", card, "icon_crossed_swords", -130, 450, 56, 56);
+        Build.Caption("Label_MiniGameTitle", card, 40, 450, 300, 60, 21, 36, Build.Gold, bold: true);
+        Build.Caption("Label_MonDeathCaption", card, -200, 385, 200, 34, 199, 22, Build.TextColor.WithAlpha(0.75f));
+        v.LabelMonDeathCount = Build.Text("Label_MonDeathCount", card, -200, 345, 200, 50, "0", 40, Build.TextColor, bold: true);
+        v.LabelBestScore = Build.Text("Label_BestScore", card, 200, 362, 240, 80, "", 26, Build.Gold, bold: true);
+
+        // The field, clipped so monsters appear from its edges.
+        var field = Build.Object("MiniGameField", card, 0, 40, 640, 560);
+        field.AddComponent<ClipRect>();
+        Build.Shape("Image_MiniGameSky", field, 0, 60, 640, 440, Rgba.Hex("6FA8DC"), 0, Rgba.Hex("CFE6F5"));
+        Build.Shape("Image_MiniGameGrass", field, 0, -220, 640, 120, Rgba.Hex("5DBB63"), 0, Rgba.Hex("3C8A47"));
+        Build.Picture("Image_MiniGameHillL", field, "icon_deciduous_tree", -230, -110, 110, 110);
+        Build.Picture("Image_MiniGameHillR", field, "icon_evergreen_tree", 240, -115, 100, 100);
+        Build.Picture("Image_MiniGameCloud", field, "icon_cloud", -120, 200, 120, 120);
+        var layer = Build.Object("MiniGameLayer", field, 0, 0, 0, 0);
+        layer.localScale = new Vector3(FieldScale, FieldScale, 1);
+
+        // The hero faces right at scale 1; his attack zone and the hit point sit on the side he faces.
+        var hero = Build.Object("HeroBox", layer, HeroAt.X, HeroAt.Y, 240, 240);
+        var heroPic = Build.Picture("Image_MiniGameHero", hero, "hero_0", 0, 0, 240, 240);
+        heroPic.gameObject.AddComponent<MirrorPicture>(m => m.artFacesLeft = true);
+        v.HeroAni = hero.AddComponent<Animator>(a => a.AddState(MiniGame.AttackState,
+            new AnimationClip().Move(0, 0, 0).Move(0.07f, 30, 10, Ease.OutQuad).Move(0.2f, 0, 0).Scale(0, 1).Scale(0.07f, 1.12f).Scale(0.2f, 1)));
+        var zone = Build.Object("HeroAttackZone", hero, 190, 0, 0, 0);
+        zone.AddComponent<BoxCollider2D>(c => c.size = new Vector2(150, 220));
+        zone.AddComponent<TriggerNamedMessage>(t => { t._messageTarget = game; t._message = "MonsterDeath"; t._isDestroy = true; t._delayDestroyTime = 0.1f; });
+        v.FxPosition = Build.Object("fx_Position", hero, 170, 40, 0, 0);
+        v.HeroBox = hero;
+
+        // The monster template: it walks to the hero and, if nothing stops it, ends the run.
+        var monster = Build.Object("Monster", layer, MiniGame.SpawnPos[0].X, MiniGame.SpawnPos[0].Y, 200, 200);
+        monster.tag = MiniGame.MonsterTag;
+        var monsterPic = Build.Picture("Image_Monster", monster, "monster_0", 0, 0, 200, 200);
+        monsterPic.gameObject.AddComponent<MirrorPicture>();
+        var body = Build.Object("MonsterBody", monster, 0, 0, 0, 0);
+        body.AddComponent<BoxCollider2D>(c => c.size = new Vector2(110, 180));
+        monster.AddComponent<AutoMove>(m =>
+        {
+            m._isStartPosSpawnPos = true; m._endPos = HeroAt; m._speed = MonsterSpeed;
+            m._isEndNamedMessage = true; m._sendTarget = game; m._sendMessage = "HeroDeath";
+        });
+        monster.SetActive(false);
+        v.MonsterBox = monster;
+
+        var hit = Build.Object("fx_HitLabel", layer, 0, 0, 160, 160);
+        Build.Picture("fx_HitLabel_Burst", hit, "icon_collision", 0, 0, 160, 160);
+        hit.AddComponent<AutoDestroy>(d => d._delayTime = 0.35f);
+        hit.SetActive(false);
+        v.FxHitLabel = hit;
+        var death = Build.Object("fx_HeroDeth", layer, 0, 0, 260, 260);
+        Build.Picture("fx_HeroDeth_Grave", death, "grave", 0, HeroAt.Y, 220, 220);
+        Build.Picture("fx_HeroDeth_Dizzy", death, "icon_dizzy", 0, HeroAt.Y + 150, 110, 110);
+        death.AddComponent<AutoDestroy>(d => d._delayTime = 3f);
+        death.SetActive(false);
+        v.FxHeroDeth = death;
+
+        // What a run paid, and a new record, over the field.
+        var reward = Build.Panel("Panel_MiniGameReward", field, 0, 60, 420, 220, Build.Slate.WithAlpha(0.95f));
+        Build.Caption("Label_MiniGameRewardCaption", reward, 0, 60, 380, 44, 198, 28, Build.TextColor, bold: true);
+        Build.Picture("Image_MiniGameRewardCoin", reward, "icon_coin", -70, -30, 70, 70);
+        v.RewardGroup = Build.Text("Label_MiniGameReward", reward, 40, -30, 180, 70, "", 48, Build.Gold, bold: true, align: TextAlign.Left);
+        var record = Build.Object("fx_MiniGameHighScore", field, 0, 220, 420, 70);
+        record.AddComponent<Image>(i => { i.color = Build.Ruby; i.cornerRadius = 35; i.raycastBlock = false; });
+        Build.Picture("fx_MiniGameHighScore_Star", record, "icon_glowing_star", -170, 0, 56, 56);
+        Build.Caption("fx_MiniGameHighScore_Label", record, 20, 0, 320, 60, 177, 30, Rgba.White, bold: true);
+        v.FxHighScore = record;
+
+        v.TurnLeft = PanelKit.Button("Bn_HeroTurnLeft", card, -220, -300, 150, 110, () => mg?.HeroTurn(0), icon: "icon_left_arrow", iconSize: 70);
+        v.TurnRight = PanelKit.Button("Bn_HeroTurnRight", card, 220, -300, 150, 110, () => mg?.HeroTurn(1), icon: "icon_right_arrow", iconSize: 70);
+        v.BnStart = PanelKit.Button("Bn_MiniGameStart", card, 0, -300, 220, 100, () => mg?.GameStart(), textId: 24, color: Build.Green.Shade(0.75f), textSize: 34).gameObject;
+        Build.Caption("Label_MiniGameHint", card, 0, -382, 600, 40, 197, 22, Build.TextColor.WithAlpha(0.75f));
+        v.BnClose = PanelKit.Button("Bn_CloseMiniGame", card, 0, -445, 300, 76, Close, textId: 25).gameObject;
+
+        mg = game.AddComponent<MiniGame>(m => m.view = v);
+        return Open;
+
+        void Open()
+        {
+            MovePosition.Place(cover, Vector3.Zero);
+            PanelKit.Back()?.GameStateChangeMiniGame();
+        }
+
+        void Close()
+        {
+            MovePosition.Place(cover, PanelKit.Out);
+            PanelKit.Back()?.GameStateChangeMain();
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Mirelorn.Behaviours;
+using Mirelorn.Features;
+using Mirelorn.Lobby;
+using Mirelorn.Platform;
+using Mirelorn.UiKit;
+
+namespace Mirelorn.Scenes;
+
+/// <summary>What the options, calendar and mini-game panels share: a dimmed full-screen cover that slides in and out, and clicking buttons.</summary>
+static class PanelKit
+{
+    public static readonly Vector3 Out = new(-2000, 0, 0);
+
+    /// <summary>A full-canvas cover parked out of view, with its card.</summary>
+    public static (SceneObject cover, SceneObject card) Cover(string name, SceneObject root, float w, float h, float y = 0)
+    {
+        var cover = Build.Object(name, root, Out.X, Out.Y, Ui.CanvasWidth, Ui.CanvasHeight);
+        cover.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.75f));
+        cover.AddComponent<MovePosition>(m => { m.target = Out; m.enabled = false; });
+        var card = Build.Panel(name + "_Card", cover, 0, y, w, h);
+        return (cover, card);
+    }
+
+    /// <summary>A button that clicks before it acts, as every lobby button does.</summary>
+    public static Button Button(string name, SceneObject parent, float x, float y, float w, float h, Action onClick, string caption = "",
+        int? textId = null, Rgba? color = null, float textSize = 28, string? icon = null, float iconSize = 48)
+    {
+        var b = Build.Button(name, parent, x, y, w, h, caption, color, textSize, textId);
+        b.OnClick(() => IntroMgr._introMgr?.PlayBnSound());
+        b.OnClick(onClick);
+        if (icon != null)
+        {
+            var label = b.gameObject.FindChild(name + "_Label")!;
+            bool iconOnly = caption == "" && textId == null;
+            Build.Picture(name + "_Icon", b.gameObject, icon, iconOnly ? 0 : -w / 2 + iconSize / 2 + 16, 0, iconSize, iconSize);
+            if (!iconOnly)
+            {
+                label.localPosition = new Vector3(iconSize / 2 + 6, 0, 0);
+                label.size = new Vector2(w - iconSize - 40, h);
+            }
+        }
+        return b;
+    }
+
+    /// <summary>A framed box whose check mark (named <paramref name="markName"/>) a manager shows and hides.</summary>
+    public static (Button button, SceneObject mark) CheckBox(string name, string markName, SceneObject parent, float x, float y, Action onClick)
+    {
+        var o = Build.Object(name, parent, x, y, 68, 68);
+        o.AddComponent<Image>(i => { i.color = Build.NightDeep; i.cornerRadius = 14; i.outline = 2; i.outlineColor = Build.SlateLight.Shade(1.3f); });
+        var mark = Build.Picture(markName, o, "icon_check_mark_button", 0, 0, 54, 54).gameObject;
+        var b = o.AddComponent<Button>();
+        b.OnClick(() => IntroMgr._introMgr?.PlayBnSound());
+        b.OnClick(onClick);
+        return (b, mark);
+    }
+
+    public static BackKeyMgr? Back() => BackKeyMgr._backKeyMgr;
+}
