@@ -27,7 +27,7 @@ public sealed class OptionsTests : IDisposable
 
         var pending = Assert.Single(_f.Reminders.Pending);
         Assert.Equal((TimeSpan.FromHours(24), "Mirelorn misses you!"), (pending.Delay, pending.Title));
-        Assert.StartsWith("The princess is waiting.", pending.Message);
+        Assert.StartsWith("The Princess is waiting.", pending.Message);
         Assert.True(Log.Contains("Notification On"));
     }
 
