@@ -23,6 +23,13 @@ public static class PrincessLetterPanel
         var badge = Build.Object("Box_PrincessPostCaption", icon.gameObject, 0, -70, 140, 34);
         badge.AddComponent<Image>(i => { i.color = Build.Gold; i.cornerRadius = 17; i.raycastBlock = false; });
         Build.Caption("Label_PrincessPostCaption", badge, 0, 0, 134, 30, 69, 20, Build.NightDeep, bold: true);
+        // Bobs gently, so a new letter is noticed.
+        var at = new Vector3(IconAt.X, IconAt.Y, 0);
+        icon.gameObject.AddComponent<Tween>(t =>
+        {
+            t.Move(at, at + new Vector3(0, 10, 0));
+            t.duration = 0.8f; t.style = TweenStyle.PingPong; t.ease = Ease.InOutQuad; t.ignoreTimeScale = true; t.playOnStart = true;
+        });
         icon.gameObject.SetActive(false);
         view.PostIcon = icon.gameObject;
 
