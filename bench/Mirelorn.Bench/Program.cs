@@ -11,6 +11,9 @@ switch (what)
     case "frames":
         BattleFrameBench.Run();
         break;
+    case "pre-lesson-frames":
+        PreLessonFrameBench.Run();
+        break;
     case "bare-window":
         BareWindow.Run();
         return 0;
@@ -39,7 +42,7 @@ switch (what)
         BattleFrameBench.Run();
         break;
     default:
-        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|server|roundtrip|all]");
+        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|pre-lesson-frames|server|roundtrip|all]");
         return 2;
 }
 return 0;

@@ -13,9 +13,11 @@ public static class PrincessEventScene
     {
         Build.SharedManagers();
         var bg = Build.Backdrop("Backdrop", Rgba.Hex("10152B"), Rgba.Hex("4A3470"));
-        Build.Picture("Image_NightSky", bg, "icon_night_with_stars", -220, 170, 200, 200);
+        (float x, float y, float size)[] stars = [(-270, 300, 56), (-160, 236, 36), (-60, 320, 46), (-230, 150, 30), (60, 240, 34)];
+        for (int i = 0; i < stars.Length; i++) Build.Picture("Image_Star_" + i, bg, "icon_glowing_star", stars[i].x, stars[i].y, stars[i].size, stars[i].size);
         Build.Picture("Image_Volcano", bg, "icon_volcano", 200, 130, 300, 300);
-        Build.Picture("Image_Alien", bg, "monster_5", 0, -380, 130, 130);
+        // Drawn before the ground, so the lost alien peeks out from behind it.
+        Build.Picture("Image_Alien", bg, "monster_5", 0, -370, 120, 120);
         var view = StoryScene.Stage(bg, Profile.GetInt("SelectHero"), "sound_1_lobby_music", "data/PrincessEventDialogue.xml", IntroScene.Name);
         view.UiEnding = Ending(bg);
         var manager = Build.Object("PrincessEventMgr");

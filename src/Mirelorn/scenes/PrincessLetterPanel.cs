@@ -10,7 +10,7 @@ namespace Mirelorn.Scenes;
 public static class PrincessLetterPanel
 {
     /// <summary>Where the letter icon sits on the lobby's main screen.</summary>
-    public static readonly Vector2 IconAt = new(292, 380);
+    public static readonly Vector2 IconAt = new(284, 380);
 
     public static Action Create(SceneObject root)
     {
@@ -20,9 +20,16 @@ public static class PrincessLetterPanel
         var icon = IntroScene.Button("Bn_PrincessPost", root, IconAt.X, IconAt.Y, 116, 116, "", Build.Ruby.Shade(0.85f),
             onClick: () => Mgr()?.ShowMessage(), icon: "icon_love_letter", iconSize: 80);
         icon.gameObject.FindChild("Bn_PrincessPost_Icon")!.localPosition = new Vector3(0, 8, 0);
-        var badge = Build.Object("Box_PrincessPostCaption", icon.gameObject, 0, -70, 150, 34);
+        var badge = Build.Object("Box_PrincessPostCaption", icon.gameObject, 0, -70, 140, 34);
         badge.AddComponent<Image>(i => { i.color = Build.Gold; i.cornerRadius = 17; i.raycastBlock = false; });
-        Build.Caption("Label_PrincessPostCaption", badge, 0, 0, 144, 30, 69, 20, Build.NightDeep, bold: true);
+        Build.Caption("Label_PrincessPostCaption", badge, 0, 0, 134, 30, 69, 20, Build.NightDeep, bold: true);
+        // Bobs gently, so a new letter is noticed.
+        var at = new Vector3(IconAt.X, IconAt.Y, 0);
+        icon.gameObject.AddComponent<Tween>(t =>
+        {
+            t.Move(at, at + new Vector3(0, 10, 0));
+            t.duration = 0.8f; t.style = TweenStyle.PingPong; t.ease = Ease.InOutQuad; t.ignoreTimeScale = true; t.playOnStart = true;
+        });
         icon.gameObject.SetActive(false);
         view.PostIcon = icon.gameObject;
 

@@ -55,6 +55,8 @@ public static class StoryScene
         {
             var (x, y, w, h, icon, tailX) = slots[s];
             var balloon = Build.Panel("Balloon_" + s, bg, x, y, w, h, BalloonColors[s], 32);
+            // A light rim keeps the narrator's dark box apart from a night sky.
+            if (s == 2) { var im = balloon.GetComponent<Image>()!; im.outline = 2; im.outlineColor = Build.SlateLight.Shade(1.3f); }
             if (s < 2)
             {
                 // Bubbles trail down to the speaker.
