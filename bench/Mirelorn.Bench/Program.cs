@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Mirelorn.Bench;
 
-// Figures, never pass or fail. Run with: dotnet run --project bench/Mirelorn.Bench -c Release -- [startup|seed|words|all]
+// Figures, never pass or fail. Run with: dotnet run --project bench/Mirelorn.Bench -c Release -- [startup|seed|words|frames|lobby|all]
 var what = args.FirstOrDefault() ?? "all";
 switch (what)
 {
@@ -23,14 +23,18 @@ switch (what)
     case "words":
         WordTablesBench.Run();
         break;
+    case "lobby":
+        LobbyBench.Run();
+        break;
     case "all":
         ProfileBench.Run();
         WordTablesBench.Run();
         StartupBench.Run();
         BattleFrameBench.Run();
+        LobbyBench.Run();
         break;
     default:
-        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|all]");
+        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|lobby|all]");
         return 2;
 }
 return 0;
