@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Mirelorn.Bench;
 
-// Figures, never pass or fail. Run with: dotnet run --project bench/Mirelorn.Bench -c Release -- [startup|seed|words|server|roundtrip|all]
+// Figures, never pass or fail. Run with: dotnet run --project bench/Mirelorn.Bench -c Release -- [startup|seed|words|frames|pre-lesson-frames|lobby|server|roundtrip|all]
 var what = args.FirstOrDefault() ?? "all";
 switch (what)
 {
@@ -35,14 +35,18 @@ switch (what)
     case "fixed-endpoint":
         await FixedEndpoint.Serve();
         return 0;
+    case "lobby":
+        LobbyBench.Run();
+        break;
     case "all":
         ProfileBench.Run();
         WordTablesBench.Run();
         StartupBench.Run();
         BattleFrameBench.Run();
+        LobbyBench.Run();
         break;
     default:
-        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|pre-lesson-frames|server|roundtrip|all]");
+        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|pre-lesson-frames|lobby|server|roundtrip|all]");
         return 2;
 }
 return 0;

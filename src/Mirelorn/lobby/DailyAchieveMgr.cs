@@ -78,6 +78,13 @@ public sealed class DailyAchieveMgr : Behaviour
         for (int i = 0; i < 4; i++)
         {
             _nowCount[i] = Profile.GetInt("DailyAchieve" + i);
+            if (_nowCount[i] != Collected && (_nowCount[i] > _achieveCompleteCount[i] || _nowCount[i] < 0))
+            {
+                // Only a damaged restore writes these; past the target the goal is reached and can be collected.
+                Log.Warn($"DailyAchieve{i} {_nowCount[i]} is outside 0..{_achieveCompleteCount[i]}");
+                _nowCount[i] = Math.Clamp(_nowCount[i], 0, _achieveCompleteCount[i]);
+                Profile.SetInt("DailyAchieve" + i, _nowCount[i]);
+            }
             _isAchieveComplete[i] = false;
             SetLabel(i, _nowCount[i] + "/" + _achieveCompleteCount[i]);
             Tint(i, Open);

@@ -452,7 +452,12 @@ public static class IntroScene
 
     // ---------- the quit question ----------
 
-    static void OpenQuit() => MovePosition.Place(Engine.Current.FindAny("Panel_Pause"), Vector3.Zero);
+    /// <summary>Opened by a tap as by the key, the question is what the next back key closes.</summary>
+    static void OpenQuit()
+    {
+        if (Back() is { } back) back._gameState = (int)LobbyState.Quit;
+        MovePosition.Place(Engine.Current.FindAny("Panel_Pause"), Vector3.Zero);
+    }
 
     static void QuitPopup(SceneObject bg)
     {

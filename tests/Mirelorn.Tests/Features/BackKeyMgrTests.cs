@@ -76,6 +76,13 @@ public sealed class BackKeyMgrTests : IDisposable
         Assert.Equal(LobbyState.Main, Back.State);
         Assert.Equal(-2000, quit.localPosition.X);
         Assert.True(host.Step());
+
+        // Opened by a tap, the question is closed by the next release.
+        Assert.True(_lobby.Tap("Bn_Exit"));
+        host.StepFor(0.4f);
+        Release();
+        host.StepFor(0.4f);
+        Assert.Equal((LobbyState.Main, -2000f), (Back.State, quit.localPosition.X));
     }
 
     [Fact]

@@ -108,5 +108,15 @@ public sealed class DailyAchieveMgrTests : IDisposable
         Assert.False(Mgr._isAchieveComplete[4]);
     }
 
+    [Theory]
+    [InlineData(14, "Collect!", 10)]
+    [InlineData(-2, "0/10", 0)]
+    public void A_stored_count_outside_its_range_is_shown_within_it(int stored, string label, int kept)
+    {
+        var host = Start("Intro", h => { h.Profile.SetString("RecDate", "3/17"); h.Profile.SetInt("DailyAchieve0", stored); });
+        Assert.Equal(label, host.LabelText("Label_Achieve_0"));
+        Assert.Equal(kept, host.Profile.GetInt("DailyAchieve0"));
+    }
+
     public void Dispose() => _game.Dispose();
 }

@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Globalization;
+using Mirelorn.Core;
+using Mirelorn.Lobby;
+using Mirelorn.Platform;
+using Mirelorn.Scenes;
+
+namespace Mirelorn.Bench;
+
+/// <summary>
+/// The lobby's two scene changes in the window, beyond the loaders' own waits: from the battle's
+/// "Lobby" button to the lobby's first drawn frame, and from the lobby's battle entry to the battle's
+/// first drawn frame. Then the main-thread CPU time of lobby frames with the first stage page open,
+/// beside a bare raylib loop drawing as much. Needs a display (run it under xvfb-run).
+/// </summary>
+static class LobbyBench
+{
+    const int Runs = 9;
+
+    public static void Run()
+    {
+        Switches();
+        Frames();
+    }
+
+    static void Switches()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "mirelorn-lobby-" + Guid.NewGuid().ToString("N"));
+        var host = new GameHost(new HostOptions
+        {
+            DataDir = data,
+            RegisterScenes = GameScenes.Register,
+            FirstScene = InstallScene.Name,
+            SettingOverrides = new Dictionary<string, string?> { ["WordData:VersionUrl"] = "http://127.0.0.1:9/version.txt" },
+        });
+        // Frames run at up to 500 a second, so the figures are the work and not the wait for the next frame.
+        Device.SetTargetFrameRate = _ => { };
+        Device.SetVSync = _ => { };
+        Raylib_cs.Raylib.SetTargetFPS(500);
+        Raylib_cs.Raylib.ClearWindowState(Raylib_cs.ConfigFlags.VSyncHint);
+        Until(host, () => host.Engine.activeSceneName == StoryScene.Name);
+        host.Profile.SetInt("UserAp", 1000);
+        host.Engine.LoadScene(IntroScene.Name);
+        StepFor(host, 1);
+
+        var toBattle = new List<double>();
+        var toLobby = new List<double>();
+        var toBattleWithWait = new List<double>();
+        var toLobbyWithWait = new List<double>();
+        for (int run = 0; run < Runs + 1; run++)
+        {
+            // The stage popup's start runs the same battle entry as this button.
+            var (fromTap, fromLoad) = Switch(host, "Bn_PartRandomWord", "PreLoading", MainScene.Name);
+            StepFor(host, 1.5);
+            host.Tap("Bn_Pause");
+            StepFor(host, 0.5);
+            var (fromTap2, fromLoad2) = Switch(host, "Bn_PauseLobby", "PreLoading_Intro", IntroScene.Name);
+            StepFor(host, 0.5);
+            // The first round warms the code paths; the figures are for a player's later rounds.
+            if (run == 0) continue;
+            toBattle.Add(fromLoad);
+            toBattleWithWait.Add(fromTap);
+            toLobby.Add(fromLoad2);
+            toLobbyWithWait.Add(fromTap2);
+        }
+        Console.WriteLine("Scene changes in the window (frames at up to 500 a second), from the end of the loader's wait to the next scene's first drawn frame:");
+        Console.WriteLine($"  lobby to battle   {Stats.Summary(toBattle)}   (from the tap, with the 0.2 s wait: median {Stats.Median(toBattleWithWait):0.0} ms)");
+        Console.WriteLine($"  battle to lobby   {Stats.Summary(toLobby)}   (from the tap, with the 0.3 s wait: median {Stats.Median(toLobbyWithWait):0.0} ms)");
+        host.Dispose();
+        Directory.Delete(data, true);
+    }
+
+    /// <summary>Taps the button; times the loader's load, from the frame it starts to the new scene's first presented frame.</summary>
+    static (double fromTap, double fromLoad) Switch(GameHost host, string button, string loaderName, string scene)
+    {
+        var loader = host.Engine.FindAny(loaderName)!.GetComponent<PreLoading>()!;
+        var sw = Stopwatch.StartNew();
+        if (!host.Tap(button)) throw new InvalidOperationException($"no {button} to tap");
+        double loadStart = double.NaN;
+        while (host.Engine.activeSceneName != scene)
+        {
+            if (sw.Elapsed.TotalSeconds > 20) throw new TimeoutException($"{scene} did not open");
+            host.Step();
+            if (double.IsNaN(loadStart) && loader.async != null) loadStart = sw.Elapsed.TotalMilliseconds;
+        }
+        // The frame in which the scene was swapped in ends; the next one is its first drawn frame.
+        host.Step();
+        double end = sw.Elapsed.TotalMilliseconds;
+        return (end, end - loadStart);
+    }
+
+    static void Until(GameHost host, Func<bool> condition)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.Elapsed.TotalSeconds > 20) throw new TimeoutException("the game did not get there");
+            host.Step();
+        }
+    }
+
+    static void StepFor(GameHost host, double seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) host.Step();
+    }
+
+    static void Frames()
+    {
+        var dir = AppContext.BaseDirectory;
+        var data = Path.Combine(Path.GetTempPath(), "mirelorn-lobby-frames-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var install = Path.Combine(data, "install.drive");
+        File.WriteAllLines(install, ["wait-scene Story 10", "quit"]);
+        RunChild(Path.Combine(dir, "Mirelorn.dll"), ["--data-dir", data, "--drive", install], null, data);
+        var drive = Path.Combine(data, "frames.drive");
+        File.WriteAllLines(drive, ["wait-scene Intro 10", "wait 1", "tap Bn_Open_DungeonA", "wait 1", "wait 10", "quit"]);
+        var gameStats = Path.Combine(data, "game.txt");
+        RunChild(Path.Combine(dir, "Mirelorn.dll"), ["--data-dir", data, "--scene", "Intro", "--drive", drive], gameStats, data);
+        var game = Read(gameStats);
+        int images = (int)game["images"], labels = (int)game["labels"];
+        var bareStats = Path.Combine(data, "bare.txt");
+        RunChild(Path.Combine(dir, "Mirelorn.Bench.dll"), ["bare-loop", images.ToString(CultureInfo.InvariantCulture), labels.ToString(CultureInfo.InvariantCulture), ((int)game["frames"]).ToString(CultureInfo.InvariantCulture)], bareStats, data);
+        var bare = Read(bareStats);
+        Console.WriteLine($"Lobby frames in the window with stage page A open (main-thread CPU time of update and draw, up to the buffer swap), {game["frames"]} frames:");
+        Console.WriteLine($"  game        median {game["median_ms"]:0.00} ms, p99 {game["p99_ms"]:0.00} ms, max {game["max_ms"]:0.00} ms ({images} pictures, {labels} texts a frame)");
+        Console.WriteLine($"  bare loop   median {bare["median_ms"]:0.00} ms, p99 {bare["p99_ms"]:0.00} ms, max {bare["max_ms"]:0.00} ms (the same counts)");
+        Console.WriteLine($"  p99 ratio   {game["p99_ms"] / bare["p99_ms"]:0.00}");
+        Directory.Delete(data, true);
+    }
+
+    static void RunChild(string dll, string[] args, string? stats, string cwd)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = cwd };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (stats != null)
+        {
+            psi.Environment["MIRELORN_FRAME_STATS"] = stats;
+            psi.Environment["MIRELORN_FRAME_SCENE"] = "Intro";
+        }
+        psi.Environment["MIRELORN_WordData__VersionUrl"] = "http://127.0.0.1:9/version.txt";
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEndAsync();
+        p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+    }
+
+    static Dictionary<string, double> Read(string file) => File.ReadAllLines(file)
+        .Select(l => l.Split(' ')).ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
+}
