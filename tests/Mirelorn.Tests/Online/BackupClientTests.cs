@@ -18,7 +18,7 @@ public sealed class BackupClientTests : IDisposable
             ["Backup:DownloadUrl"] = _server.Url("/data/"),
             ["Backup:IdCheckUrl"] = _server.Url("/check"),
             ["Backup:DownloadCheckUrl"] = _server.Url("/confirm"),
-        });
+        }, paced: true); // the client's time limits count frame time: unpaced frames would give up before a busy machine answers
     }
 
     static string Text(int n) => LanguageDataLoad.Text(n);
