@@ -30,8 +30,10 @@ public static class IntroScene
 
         TopBar(bg, v, out var apCount, out var chargeTime);
         Hero(bg, v);
-        var openStageMap = StageMapPanel.Create(bg);
-        MenuButtons(bg, v, openStageMap);
+        // The stage map is built over the menu, so that an open page takes the taps meant for it.
+        Action<int> openStageMap = _ => { };
+        MenuButtons(bg, v, k => openStageMap(k));
+        openStageMap = StageMapPanel.Create(bg);
         QuitPopup(bg);
         MessageBoxes(bg, v);
         v.Loader = Build.Loader("PreLoading", MainScene.Name, 0.2f);
