@@ -11,6 +11,9 @@ switch (what)
     case "frames":
         BattleFrameBench.Run();
         break;
+    case "stagemap":
+        StageMapFrameBench.Run();
+        break;
     case "bare-window":
         BareWindow.Run();
         return 0;
@@ -28,9 +31,10 @@ switch (what)
         WordTablesBench.Run();
         StartupBench.Run();
         BattleFrameBench.Run();
+        StageMapFrameBench.Run();
         break;
     default:
-        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|all]");
+        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|stagemap|all]");
         return 2;
 }
 return 0;
