@@ -24,7 +24,7 @@ public sealed class BN_StageInfo : Behaviour
     public Image[] _tinted = [];
     Rgba[] _baseColors = [];
 
-    public static readonly float LockedTint = 0.7f;
+    public const float LockedTint = 0.7f;
 
     protected internal override void Awake()
     {
