@@ -300,6 +300,44 @@ public sealed class StageMapTests : IDisposable
         Assert.True(Popup.IsOpen);
     }
 
+    [Fact]
+    public void Pointer_taps_reach_only_what_is_on_top_a_group_cover_a_popup_or_the_page_over_the_lobby()
+    {
+        _lobby.Start(p => p.SetInt("Stage_1", 0));
+        OpenPage("B");
+        // Stage 32 is open from the start, but its group is still covered.
+        TapAt("Bn_Stage_31");
+        Assert.False(Popup.IsOpen);
+        Assert.Equal(0, Profile.GetInt("SelectStageNum"));
+
+        Assert.True(_lobby.Tap("Bn_PrevPage_B"));
+        Host.StepFor(0.4f);
+        TapAt("Bn_Stage_1");
+        Assert.True(Popup.IsOpen);
+        Assert.Equal(1, Profile.GetInt("SelectStageNum"));
+        Host.StepFor(0.4f);
+        // Stage 1 lies under the popup now.
+        TapAt("Bn_Stage_0");
+        Assert.Equal(1, Profile.GetInt("SelectStageNum"));
+
+        Assert.True(_lobby.Tap("Bn_Close_StageInfo"));
+        Host.StepFor(0.4f);
+        // The lobby's menu lies under the open page.
+        TapAt("Bn_Open_Shop");
+        Assert.Equal(LobbyState.DungeonA, BackKeyMgr._backKeyMgr!.State);
+    }
+
+    void TapAt(string name)
+    {
+        var at = Host.Engine.Find(name)!.WorldRect().centre;
+        Host.Headless!.PointerNext = at;
+        Host.Headless.PointerDownNext = true;
+        Host.Step();
+        Host.Headless.PointerNext = at;
+        Host.Headless.PointerUpNext = true;
+        Host.Step();
+    }
+
     void Press(Key k)
     {
         Input.InjectKey(k);
