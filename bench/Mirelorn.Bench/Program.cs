@@ -14,6 +14,9 @@ switch (what)
     case "pre-lesson-frames":
         PreLessonFrameBench.Run();
         break;
+    case "stagemap":
+        StageMapFrameBench.Run();
+        break;
     case "bare-window":
         BareWindow.Run();
         return 0;
@@ -44,9 +47,10 @@ switch (what)
         StartupBench.Run();
         BattleFrameBench.Run();
         LobbyBench.Run();
+        StageMapFrameBench.Run();
         break;
     default:
-        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|pre-lesson-frames|lobby|server|roundtrip|all]");
+        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|pre-lesson-frames|lobby|stagemap|server|roundtrip|all]");
         return 2;
 }
 return 0;

@@ -32,8 +32,10 @@ public static class IntroScene
         Hero(bg, v);
         var daily = DailyGold(bg);
         MenuButtons(bg);
-        var openStageMap = StageMapPanel.Create(bg);
-        StageButtons(bg, openStageMap);
+        // The stage map is built over the menu and the page buttons, so that an open page takes the taps meant for it.
+        Action<int> openStageMap = _ => { };
+        StageButtons(bg, k => openStageMap(k));
+        openStageMap = StageMapPanel.Create(bg);
         var roster = HeroListPanel(bg);
         ShopPanel(bg);
         var achieve = AchievePanel(bg);

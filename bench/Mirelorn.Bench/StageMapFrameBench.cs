@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Globalization;
+using Mirelorn.Lobby;
+using Mirelorn.Platform;
+using Mirelorn.Scenes;
+
+namespace Mirelorn.Bench;
+
+/// <summary>
+/// Main-thread CPU time of a lobby frame with stage page A open (31 stage buttons with their stars
+/// and locks) in the window, beside a bare raylib loop that draws as many pictures and texts as the
+/// lobby draws in view. Needs a display (run it under xvfb-run).
+/// </summary>
+static class StageMapFrameBench
+{
+    const int Frames = 400;
+
+    public static void Run()
+    {
+        var dir = AppContext.BaseDirectory;
+        var data = Path.Combine(Path.GetTempPath(), "mirelorn-stagemap-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var drive = FindUp("bench/Mirelorn.Bench/stagemap-bench.drive");
+        var dump = Path.Combine(data, "dump.txt");
+        RunChild(Path.Combine(dir, "Mirelorn.dll"), ["--data-dir", data, "--drive", drive], Path.Combine(data, "game.txt"), data,
+            new() { ["MIRELORN_FRAME_SCENE"] = IntroScene.Name, ["MIRELORN_FRAME_DUMP"] = dump });
+        // The drive leaves the page open for its last 15 s: the last frames are all with the page on screen.
+        var ms = File.ReadAllLines(dump).Select(l => double.Parse(l.Split(' ')[1], CultureInfo.InvariantCulture)).TakeLast(Frames).ToArray();
+        var (images, labels) = DrawnCounts(Path.Combine(data, "headless"));
+
+        var bareStats = Path.Combine(data, "bare.txt");
+        RunChild(Path.Combine(dir, "Mirelorn.Bench.dll"), ["bare-loop", images.ToString(CultureInfo.InvariantCulture), labels.ToString(CultureInfo.InvariantCulture), Frames.ToString(CultureInfo.InvariantCulture)],
+            bareStats, data, new());
+        var bare = File.ReadAllLines(bareStats).Select(l => l.Split(' ')).ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
+        var s = ms.Order().ToArray();
+        double P(double q) => s[Math.Min(s.Length - 1, (int)Math.Ceiling(q * s.Length) - 1)];
+        Console.WriteLine($"Lobby frames with stage page A open in the window (main-thread CPU time of update and draw, up to the buffer swap), {s.Length} frames:");
+        Console.WriteLine($"  game        median {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {s[^1]:0.00} ms ({images} pictures, {labels} texts drawn a frame)");
+        Console.WriteLine($"  bare loop   median {bare["median_ms"]:0.00} ms, p99 {bare["p99_ms"]:0.00} ms, max {bare["max_ms"]:0.00} ms (the same counts)");
+        Console.WriteLine($"  p99 ratio   {P(0.99) / bare["p99_ms"]:0.00}");
+        Directory.Delete(data, true);
+    }
+
+    /// <summary>The pictures and texts the lobby draws with page A open: only what lies in view is drawn.</summary>
+    static (int images, int labels) DrawnCounts(string data)
+    {
+        Directory.CreateDirectory(data);
+        Log.Quiet = true;
+        using var host = new GameHost(new HostOptions
+        {
+            DataDir = data,
+            Headless = true,
+            RegisterScenes = GameScenes.Register,
+            FirstScene = InstallScene.Name,
+            SettingOverrides = new Dictionary<string, string?> { ["WordData:VersionUrl"] = "http://127.0.0.1:9/version.txt" },
+        });
+        host.StepUntil(() => host.Engine.activeSceneName == StoryScene.Name, 15);
+        foreach (var (s, v) in new[] { (0, 3), (1, 2), (2, 1), (3, 3), (4, 0) }) host.Profile.SetInt("Stage_" + s, v);
+        host.Engine.LoadScene(IntroScene.Name);
+        host.Step();
+        host.Step();
+        StageInfoMgr._stageInfoMgr!.OpenPage(0);
+        host.StepFor(1);
+        int images = 0, labels = 0;
+        void Walk(SceneObject o)
+        {
+            if (!o.activeSelf || o.IsDestroyed) return;
+            var (c, size) = o.WorldRect();
+            if (MathF.Abs(c.X) - size.X / 2 < Ui.CanvasWidth / 2 && MathF.Abs(c.Y) - size.Y / 2 < Ui.CanvasHeight / 2)
+            {
+                images += o.GetComponents<Image>().Count(i => i.enabled);
+                labels += o.GetComponents<Label>().Count(l => l.enabled && l.text.Length > 0);
+            }
+            foreach (var ch in o.children) Walk(ch);
+        }
+        foreach (var root in host.Engine.Roots) Walk(root);
+        return (images, labels);
+    }
+
+    static string FindUp(string relative)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, relative))) return Path.Combine(d.FullName, relative);
+        throw new FileNotFoundException(relative);
+    }
+
+    static void RunChild(string dll, string[] args, string stats, string cwd, Dictionary<string, string> env)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = cwd };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["MIRELORN_FRAME_STATS"] = stats;
+        psi.Environment["MIRELORN_WordData__VersionUrl"] = "http://127.0.0.1:9/version.txt";
+        foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEndAsync();
+        p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+    }
+}

@@ -1,0 +1,129 @@
+using System.Text;
+using Mirelorn.Core;
+using Mirelorn.Features;
+using Mirelorn.Platform;
+using Mirelorn.Words;
+
+namespace Mirelorn.Lobby;
+
+/// <summary>
+/// The stage information popup: a stage's five words with their pronunciations and definitions, each
+/// row with its speaker and bookmark, or a dungeon's description and rules; its start button enters
+/// the battle through the lobby.
+/// </summary>
+public sealed class PopupInfo_Stage : Behaviour
+{
+    public static PopupInfo_Stage? _popupInfoStage;
+
+    public Label _labelQuestWordJp = null!, _labelQuestWordKr = null!, _labelQuestInfinite = null!, _labelQuestWordPr = null!;
+    public SceneObject _label_QuestInfinite_Rule = null!;
+    public string _infiniteDungeonMessageA = "", _infiniteDungeonMessageB = "", _infiniteDungeonMessageC = "", _infiniteDungeonMessageD = "";
+    public WordStats?[] _wordStatsAll = [];
+
+    /// <summary>The popup's parts that differ between a stage and a dungeon: the titles, the dungeon's monster.</summary>
+    public SceneObject? _stageTitle, _dungeonTitle, _wordBands;
+    public Image? _dungeonMonster;
+    public string[] _dungeonMonsters = [];
+
+    protected internal override void Awake()
+    {
+        _popupInfoStage = this;
+        _wordStatsAll = Enumerable.Range(0, 5).Select(i => gameObject.FindChild("WordStats_" + i)?.GetComponent<WordStats>()).ToArray();
+    }
+
+    protected internal override void Start()
+    {
+        _infiniteDungeonMessageA = LanguageDataLoad.Text(110);
+        _infiniteDungeonMessageB = LanguageDataLoad.Text(111);
+        _infiniteDungeonMessageC = LanguageDataLoad.Text(112);
+        _infiniteDungeonMessageD = LanguageDataLoad.Text(113);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_popupInfoStage == this) _popupInfoStage = null;
+    }
+
+    /// <summary>Fills the popup with the words m..M (inclusive).</summary>
+    public void ShowStageInfo(int m, int M)
+    {
+        var db = WordDataLoad._wordDataLoad;
+        var jp = new StringBuilder();
+        var kr = new StringBuilder("\n");
+        var pr = new StringBuilder("\n");
+        _labelQuestInfinite.text = "";
+        _label_QuestInfinite_Rule.SetActive(false);
+        for (int n = m; n <= M; n++)
+        {
+            // A word the database lacks shows an empty line rather than stopping the popup.
+            string entry = db != null && db._wordDataDbEn.TryGetValue(n, out var e) ? e : "";
+            string[] pieces = entry.Split('[');
+            jp.Append(pieces[0]).Append("\n\n");
+            kr.Append(db != null && db._wordDataDbKr.TryGetValue(n, out var d) ? d : "").Append("\n\n");
+            pr.Append('[').Append(pieces.Length > 1 ? pieces[1] : "").Append("\n\n");
+        }
+        _labelQuestWordJp.text = jp.ToString();
+        _labelQuestWordKr.text = kr.ToString();
+        _labelQuestWordPr.text = pr.ToString();
+        for (int i = 0; i <= M - m && i < _wordStatsAll.Length; i++)
+            if (_wordStatsAll[i] is { } row) row._wordNum = m + i;
+        ShowSpeakerIcon(true);
+        _wordBands?.SetActive(true);
+        _stageTitle?.SetActive(true);
+        _dungeonTitle?.SetActive(false);
+        _dungeonMonster?.gameObject.SetActive(false);
+    }
+
+    /// <summary>Fills the popup with the description of dungeon s (100000 + k).</summary>
+    public void ShowInfiniteDungeonInfo(int s)
+    {
+        _labelQuestWordJp.text = "";
+        _labelQuestWordKr.text = "";
+        _labelQuestWordPr.text = "";
+        _labelQuestInfinite.text = "";
+        _label_QuestInfinite_Rule.SetActive(true);
+        int k = Math.Clamp(s - StageInfoMgr.DungeonBase, 0, 3);
+        _labelQuestInfinite.text = k switch
+        {
+            0 => _infiniteDungeonMessageA,
+            1 => _infiniteDungeonMessageB,
+            2 => _infiniteDungeonMessageC,
+            _ => _infiniteDungeonMessageD,
+        };
+        ShowSpeakerIcon(false);
+        _wordBands?.SetActive(false);
+        _stageTitle?.SetActive(false);
+        _dungeonTitle?.SetActive(true);
+        if (_dungeonMonster != null && k < _dungeonMonsters.Length)
+        {
+            _dungeonMonster.sprite = _dungeonMonsters[k];
+            _dungeonMonster.gameObject.SetActive(true);
+        }
+    }
+
+    public void ShowSpeakerIcon(bool on)
+    {
+        foreach (var row in _wordStatsAll) row?.gameObject.SetActive(on);
+    }
+
+    /// <summary>The popup's slide in: rewound, then played forward.</summary>
+    public static void SlideIn(SceneObject? popup)
+    {
+        if (popup?.GetComponent<Tween>() is not { } tween) return;
+        tween.Rewind();
+        tween.PlayForward();
+    }
+
+    /// <summary>"Bn_Close_StageInfo": slides the popup back out and tells the back key it is gone.</summary>
+    public void CloseStageInfo()
+    {
+        GetComponent<Tween>()?.PlayBackward();
+        BackKeyMgr._backKeyMgr?.GameStateChangeStageInfoOff();
+    }
+
+    /// <summary>The popup is on screen or on its way in.</summary>
+    public bool IsOpen => GetComponent<Tween>() is { } t && t.isForward && (t.isPlaying || t.factor > 0);
+
+    /// <summary>"Bn_StageStart": the lobby checks and spends the energy and opens the battle.</summary>
+    public void StageStart() => IntroMgr._introMgr?.GoNextScene();
+}
