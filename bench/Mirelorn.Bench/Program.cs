@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Mirelorn.Bench;
 
-// Figures, never pass or fail. Run with: dotnet run --project bench/Mirelorn.Bench -c Release -- [startup|seed|words|frames|pre-lesson-frames|lobby|server|roundtrip|all]
+// Figures, never pass or fail. Run with: dotnet run --project bench/Mirelorn.Bench -c Release -- [startup|seed|words|frames|pre-lesson-frames|lobby|stagemap|server|roundtrip|all]
 var what = args.FirstOrDefault() ?? "all";
 switch (what)
 {
