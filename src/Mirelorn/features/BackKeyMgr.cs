@@ -102,10 +102,15 @@ public sealed class BackKeyMgr : Behaviour
     /// <summary>Presses a shown button as a tap at its centre would: nothing happens when it is hidden or covered.</summary>
     bool Press(string buttonName)
     {
-        if (gameObject.Engine.Find(buttonName)?.GetComponent<Button>() is not { isActiveAndEnabled: true } b) return false;
-        var (centre, _) = b.gameObject.WorldRect();
-        if (Ui.HitTest(gameObject.Engine, centre) != b) return false;
-        b.Press();
-        return true;
+        var engine = gameObject.Engine;
+        foreach (var o in engine.AllObjects())
+        {
+            if (o.name != buttonName || !o.activeInHierarchy || o.GetComponent<Button>() is not { isActiveAndEnabled: true } b) continue;
+            var (centre, _) = o.WorldRect();
+            if (Ui.HitTest(engine, centre) != b) continue;
+            b.Press();
+            return true;
+        }
+        return false;
     }
 }

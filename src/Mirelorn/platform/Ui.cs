@@ -240,6 +240,8 @@ public static class Ui
     /// <summary>The topmost object under a canvas point that takes taps: a button, or a panel that blocks them.</summary>
     public static SceneObject? TopmostAt(Engine engine, Vector2 p)
     {
+        // Nothing off the canvas can be tapped: panels parked out of view are out of reach too.
+        if (MathF.Abs(p.X) >= CanvasWidth / 2 || MathF.Abs(p.Y) >= CanvasHeight / 2) return null;
         SceneObject? hit = null;
         foreach (var root in engine.Roots)
             HitTree(root, p, ref hit, false);
@@ -255,7 +257,8 @@ public static class Ui
             if (inside < 0)
             {
                 var (c, s) = o.WorldRect();
-                inside = MathF.Abs(p.X - c.X) <= s.X / 2 && MathF.Abs(p.Y - c.Y) <= s.Y / 2 ? 1 : 0;
+                // Strictly inside: an object scaled to nothing (a popup before it grows) takes no tap.
+                inside = MathF.Abs(p.X - c.X) < s.X / 2 && MathF.Abs(p.Y - c.Y) < s.Y / 2 ? 1 : 0;
             }
             return inside == 1;
         }

@@ -32,14 +32,15 @@ public static class IntroScene
         Hero(bg, v);
         var daily = DailyGold(bg);
         MenuButtons(bg);
-        // The stage map is built over the menu and the page buttons, so that an open page takes the taps meant for it.
+        TopBar(bg, v, out var apCount, out var chargeTime);
+        // The stage pages cover the whole lobby with their own header, so they are built over the
+        // menu, the page buttons and the top bar: an open page takes the taps meant for it.
         Action<int> openStageMap = _ => { };
         StageButtons(bg, k => openStageMap(k));
         openStageMap = StageMapPanel.Create(bg);
         var roster = HeroListPanel(bg);
         ShopPanel(bg);
         var achieve = AchievePanel(bg);
-        TopBar(bg, v, out var apCount, out var chargeTime);
         HeroPopups(bg, roster);
         LevelUpEffects(bg, roster);
         QuitPopup(bg);
