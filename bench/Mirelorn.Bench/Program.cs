@@ -11,6 +11,9 @@ switch (what)
     case "frames":
         BattleFrameBench.Run();
         break;
+    case "minigame":
+        MiniGameFrameBench.Run();
+        break;
     case "bare-window":
         BareWindow.Run();
         return 0;
@@ -30,7 +33,7 @@ switch (what)
         BattleFrameBench.Run();
         break;
     default:
-        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|all]");
+        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|minigame|all]");
         return 2;
 }
 return 0;

@@ -20,6 +20,7 @@ public static class GameScenes
         engine.RegisterScene(WidgetTestScene.Name, WidgetTestScene.Create);
         engine.RegisterScene(GameDataSaveScene.Name, GameDataSaveScene.Create);
         engine.RegisterScene(FeaturesTestScene.Name, FeaturesTestScene.Create);
+        engine.RegisterScene(MiniGameCrowdScene.Name, MiniGameCrowdScene.Create);
         Platform.Routes.Current = Routes();
     }
 
