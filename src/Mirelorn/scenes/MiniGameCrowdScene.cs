@@ -9,12 +9,14 @@ namespace Mirelorn.Scenes;
 
 /// <summary>
 /// The mini game at its busiest: the lobby with the panel open and a run under way with 20 monsters on
-/// the field at once, walking slowly so that none arrives. For looking at a crowd and for timing frames.
+/// the field at once. Every monster walks slowly, so the run lasts and the crowd only grows as the
+/// usual spawns join it. For looking at a crowd and for timing frames.
 /// </summary>
 public static class MiniGameCrowdScene
 {
     public const string Name = "MiniGameCrowd";
     public const int Crowd = 20;
+    const float Slow = 0.01f;
 
     public static void Create()
     {
@@ -36,6 +38,7 @@ public static class MiniGameCrowdScene
             var game = gameObject.Engine.FindObjectOfType<MiniGame>();
             var template = game?._monsterBox;
             if (game == null || template == null) yield break;
+            template.GetComponent<AutoMove>()!._speed = Slow;
             game.GameStart();
             for (int k = 0; k < Crowd; k++)
             {
@@ -43,7 +46,6 @@ public static class MiniGameCrowdScene
                 var m = template.Instantiate(template.parent);
                 m.localScale = MiniGame.MonsterScale[side];
                 m.localPosition = new Vector3((side == 0 ? -1 : 1) * (720 - 34 * (k / 2)), -315 + 40 * (k / 2 % 3), 0);
-                m.GetComponent<AutoMove>()!._speed = 0.004f;
                 m.SetActive(true);
             }
         }
