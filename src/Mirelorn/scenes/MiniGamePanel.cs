@@ -56,6 +56,7 @@ public static class MiniGamePanel
         monster.tag = MiniGame.MonsterTag;
         var monsterPic = Build.Picture("Image_Monster", monster, "monster_0", 0, 0, 200, 200);
         monsterPic.gameObject.AddComponent<MirrorPicture>();
+        monster.AddComponent<MonsterLook>(l => { l.sprites = ["monster_0", "monster_1", "monster_2", "monster_3"]; l.picture = monsterPic; });
         var body = Build.Object("MonsterBody", monster, 0, 0, 0, 0);
         body.AddComponent<BoxCollider2D>(c => c.size = new Vector2(110, 180));
         monster.AddComponent<AutoMove>(m =>
