@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Mirelorn.Bench;
 
-// Figures, never pass or fail. Run with: dotnet run --project bench/Mirelorn.Bench -c Release -- [startup|seed|words|frames|pre-lesson-frames|lobby|stagemap|server|roundtrip|all]
+// Figures, never pass or fail. Run with: dotnet run --project bench/Mirelorn.Bench -c Release -- [startup|seed|words|frames|pre-lesson-frames|minigame|lobby|stagemap|server|roundtrip|all]
 var what = args.FirstOrDefault() ?? "all";
 switch (what)
 {
@@ -16,6 +16,9 @@ switch (what)
         break;
     case "stagemap":
         StageMapFrameBench.Run();
+        break;
+    case "minigame":
+        MiniGameFrameBench.Run();
         break;
     case "bare-window":
         BareWindow.Run();
@@ -50,7 +53,7 @@ switch (what)
         StageMapFrameBench.Run();
         break;
     default:
-        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|pre-lesson-frames|lobby|stagemap|server|roundtrip|all]");
+        Console.Error.WriteLine("usage: Mirelorn.Bench [startup|seed|words|frames|pre-lesson-frames|minigame|lobby|stagemap|server|roundtrip|all]");
         return 2;
 }
 return 0;

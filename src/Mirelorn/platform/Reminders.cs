@@ -66,7 +66,9 @@ public sealed class NoReminders : IReminderScheduler
 public sealed class SystemdReminders : IReminderScheduler
 {
     public const string Unit = "mirelorn-reminder";
-    static readonly TimeSpan CommandLimit = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long one command may take before it is ended as hung.</summary>
+    public TimeSpan CommandLimit { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>The icon shown with the reminder; none when empty.</summary>
     public string IconPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "art", "icon_crown.png");
@@ -113,14 +115,14 @@ public sealed class SystemdReminders : IReminderScheduler
             Log.Info($"Reminder not {what}: {why}");
             return;
         }
-        lock (_gate) _queue = _queue.ContinueWith(_ => RunAll(commands, what, lastMustSucceed), TaskScheduler.Default);
+        lock (_gate) _queue = _queue.ContinueWith(_ => RunAll(commands, what, lastMustSucceed, CommandLimit), TaskScheduler.Default);
     }
 
-    static void RunAll(IReadOnlyList<string[]> commands, string what, bool lastMustSucceed)
+    static void RunAll(IReadOnlyList<string[]> commands, string what, bool lastMustSucceed, TimeSpan limit)
     {
         for (int i = 0; i < commands.Count; i++)
         {
-            var (ok, output) = Run(commands[i]);
+            var (ok, output) = Run(commands[i], limit);
             if (!ok && lastMustSucceed && i == commands.Count - 1)
             {
                 Log.Warn($"Reminder not {what}: {commands[i][0]} said {output}");
@@ -130,7 +132,7 @@ public sealed class SystemdReminders : IReminderScheduler
         Log.Info("Reminder " + what);
     }
 
-    static (bool ok, string output) Run(string[] command)
+    static (bool ok, string output) Run(string[] command, TimeSpan limit)
     {
         var psi = new ProcessStartInfo(command[0]) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
@@ -140,10 +142,10 @@ public sealed class SystemdReminders : IReminderScheduler
             if (p == null) return (false, "nothing started");
             var err = p.StandardError.ReadToEndAsync();
             _ = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(CommandLimit))
+            if (!p.WaitForExit(limit))
             {
                 try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                return (false, $"no answer within {CommandLimit.TotalSeconds:0} s");
+                return (false, $"no answer within {limit.TotalSeconds:0.#} s");
             }
             return (p.ExitCode == 0, err.Wait(1000) ? err.Result.Trim() : "");
         }

@@ -23,6 +23,7 @@ public static class GameScenes
         engine.RegisterScene(StoryPanelsTestScene.Name, StoryPanelsTestScene.Create);
         engine.RegisterScene(GameDataSaveScene.Name, GameDataSaveScene.Create);
         engine.RegisterScene(FeaturesTestScene.Name, FeaturesTestScene.Create);
+        engine.RegisterScene(MiniGameCrowdScene.Name, MiniGameCrowdScene.Create);
         Platform.Routes.Current = Routes();
     }
 

@@ -56,6 +56,7 @@ public static class MiniGamePanel
         monster.tag = MiniGame.MonsterTag;
         var monsterPic = Build.Picture("Image_Monster", monster, "monster_0", 0, 0, 200, 200);
         monsterPic.gameObject.AddComponent<MirrorPicture>();
+        monster.AddComponent<MonsterLook>(l => { l.sprites = ["monster_0", "monster_1", "monster_2", "monster_3"]; l.picture = monsterPic; });
         var body = Build.Object("MonsterBody", monster, 0, 0, 0, 0);
         body.AddComponent<BoxCollider2D>(c => c.size = new Vector2(110, 180));
         monster.AddComponent<AutoMove>(m =>
@@ -82,7 +83,7 @@ public static class MiniGamePanel
         var reward = Build.Panel("Panel_MiniGameReward", field, 0, 60, 420, 220, Build.Slate.WithAlpha(0.95f));
         Build.Caption("Label_MiniGameRewardCaption", reward, 0, 60, 380, 44, 198, 28, Build.TextColor, bold: true);
         Build.Picture("Image_MiniGameRewardCoin", reward, "icon_coin", -70, -30, 70, 70);
-        v.RewardGroup = Build.Text("Label_MiniGameReward", reward, 40, -30, 180, 70, "", 48, Build.Gold, bold: true, align: TextAlign.Left);
+        v.RewardGroup = Build.Text("Label_MiniGameReward", reward, 62, -30, 150, 70, "", 48, Build.Gold, bold: true, align: TextAlign.Left);
         var record = Build.Object("fx_MiniGameHighScore", field, 0, 220, 420, 70);
         record.AddComponent<Image>(i => { i.color = Build.Ruby; i.cornerRadius = 35; i.raycastBlock = false; });
         Build.Picture("fx_MiniGameHighScore_Star", record, "icon_glowing_star", -170, 0, 56, 56);

@@ -26,7 +26,7 @@ public static class OptionsPanel
         (int textId, string icon, string button, string mark, Action onClick)[] rows =
         [
             (105, "icon_speaker_high_volume", "Bn_VolumeChange", "CheckMarkSound", sound.VolumeChange),
-            (106, "icon_bell", "Bn_BgmChange", "CheckMarkBgm", sound.BgmChange),
+            (106, "icon_musical_notes", "Bn_BgmChange", "CheckMarkBgm", sound.BgmChange),
             (119, "icon_open_book", "Bn_RomanizationOnOff", "CheckMarkRomanization", () => romanization.RomanizationOnOff()),
             (120, "icon_spiral_calendar", "Bn_NotificationChange", "CheckMarkNoti", () => mgr?.NotificationChange()),
         ];
