@@ -18,6 +18,7 @@ public static class GameScenes
         engine.RegisterScene(MotionTestScene.Name, MotionTestScene.Create);
         engine.RegisterScene(WordListScene.Name, WordListScene.Create);
         engine.RegisterScene(WidgetTestScene.Name, WidgetTestScene.Create);
+        engine.RegisterScene(GameDataSaveScene.Name, GameDataSaveScene.Create);
         Platform.Routes.Current = Routes();
     }
 
