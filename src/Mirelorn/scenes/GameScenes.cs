@@ -19,6 +19,7 @@ public static class GameScenes
         engine.RegisterScene(WordListScene.Name, WordListScene.Create);
         engine.RegisterScene(WidgetTestScene.Name, WidgetTestScene.Create);
         engine.RegisterScene(GameDataSaveScene.Name, GameDataSaveScene.Create);
+        engine.RegisterScene(OnlineTestScene.Name, OnlineTestScene.Create);
         Platform.Routes.Current = Routes();
     }
 
