@@ -13,6 +13,7 @@ public static class OnlineTestScene
         var root = Engine.Current.Find("Backdrop")!;
         var openPosts = PostPanel.Create(root);
         Build("Bn_Test_OpenPost", root, openPosts);
+        GamesServicesPanel.Create(root);
     }
 
     /// <summary>An invisible handle for drive scripts, so the panel opens the way the lobby's button will.</summary>
