@@ -28,7 +28,7 @@ public sealed class GpgsMgr : Behaviour
     public const int SavedGamesShown = 5;
     public static readonly System.Numerics.Vector3 In = System.Numerics.Vector3.Zero, Out = new(2000, 0, 0);
 
-    public const string SignInText = "Sign in", SignedInText = "Signed in: ", SignInFailedText = "Sign-in failed. Check your name and password.";
+    public const string SignInText = "Sign in", SignedInText = "", SignInFailedText = "Sign-in failed. Check your name and password.";
     public const string NoScoresText = "No scores yet", NoAnswerText = "The games service does not answer.";
 
     protected internal override void Awake() => _gpgsMgr = this;
@@ -193,6 +193,8 @@ public sealed class GpgsMgr : Behaviour
                 var (steps, total) = byId.GetValueOrDefault(GPGSIds.Achievements[i], (0, 1));
                 view.AchievementSteps[i].text = $"{Math.Min(steps, total)}/{total}";
                 view.AchievementDone[i].SetActive(steps >= total);
+                // A medal not yet earned shows faded.
+                view.AchievementMedals[i].color = Rgba.Hex("FFFFFF").WithAlpha(steps >= total ? 1f : 0.35f);
             }
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException)
@@ -275,11 +277,15 @@ public sealed class GpgsMgr : Behaviour
     IEnumerator LoadSavedGames()
     {
         foreach (var l in view.SavedGameLines) l.text = "";
+        foreach (var r in view.SavedGameRows) r.SetActive(false);
         view.SavedGameStatus.text = "";
         var read = _client!.LoadSave(m_saveName);
         yield return Wait.Until(() => read.isDone);
         if (read.responseCode == 200 && SaveText(read.text) is { } data)
+        {
             view.SavedGameLines[0].text = $"{m_saveName}   {Encoding.UTF8.GetByteCount(data).ToString(CultureInfo.InvariantCulture)} bytes";
+            view.SavedGameRows[0].SetActive(true);
+        }
         else if (read.error == null && read.responseCode == 404) view.SavedGameStatus.text = "No saved games yet";
         else view.SavedGameStatus.text = NoAnswerText;
     }

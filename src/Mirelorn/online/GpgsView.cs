@@ -12,5 +12,7 @@ public sealed class GpgsView
     public Label[][] BoardLines = null!;
     public Label[] AchievementLines = null!, AchievementSteps = null!;
     public SceneObject[] AchievementDone = null!;
+    public Image[] AchievementMedals = null!;
+    public SceneObject[] SavedGameRows = null!;
     public Label[] SavedGameLines = null!;
 }

@@ -31,7 +31,7 @@ public static class GamesServicesPanel
             var button = IntroScene.Button(b.name, root, b.x, b.y, 96, 96, "", Build.SlateLight, icon: b.icon, iconSize: 60);
             return button;
         }).ToArray();
-        v.SignInButton = Build.Text("Label_GpgsSignIn", root, 292, 358, 170, 28, "", 18, Muted);
+        v.SignInButton = Build.Text("Label_GpgsSignIn", root, 282, 356, 150, 26, "", 18, Build.Green, bold: true);
 
         var board = Screen(root, "Panel_Leaderboard", "icon_trophy", "Leaderboards", "Bn_Close_Leaderboard", out var boardCard, out var closeBoard);
         v.LeaderboardPanel = board;
@@ -54,10 +54,11 @@ public static class GamesServicesPanel
         v.AchievementLines = new Label[5];
         v.AchievementSteps = new Label[5];
         v.AchievementDone = new SceneObject[5];
+        v.AchievementMedals = new Image[5];
         for (int i = 0; i < 5; i++)
         {
             var row = Build.Panel("Achievement_" + i, achCard, 0, 330 - i * 150, 620, 130, Build.SlateLight.Shade(0.8f), 20);
-            Build.Picture("Image_Achievement_" + i, row, "icon_1st_place_medal", -250, 0, 80, 80);
+            v.AchievementMedals[i] = Build.Picture("Image_Achievement_" + i, row, "icon_1st_place_medal", -250, 0, 80, 80);
             v.AchievementLines[i] = Build.Text("Label_Achievement_" + i, row, 0, 0, 360, 60, goals[i], 28, bold: true, align: TextAlign.Left);
             v.AchievementSteps[i] = Build.Text("Label_AchievementSteps_" + i, row, 220, 20, 140, 40, "", 26, Build.Gold, bold: true);
             v.AchievementDone[i] = Build.Picture("Image_AchievementDone_" + i, row, "icon_check_mark_button", 220, -26, 44, 44).gameObject;
@@ -66,8 +67,16 @@ public static class GamesServicesPanel
 
         var saves = Screen(root, "Panel_SavedGames", "icon_package", "Select saved game", "Bn_Close_SavedGames", out var savesCard, out var closeSaves);
         v.SavedGamePanel = saves;
-        v.SavedGameLines = Enumerable.Range(0, GpgsMgr.SavedGamesShown)
-            .Select(i => Build.Text("Label_SavedGame_" + i, savesCard, 0, 330 - i * 70, 560, 56, "", 28, align: TextAlign.Left)).ToArray();
+        v.SavedGameRows = new SceneObject[GpgsMgr.SavedGamesShown];
+        v.SavedGameLines = new Label[GpgsMgr.SavedGamesShown];
+        for (int i = 0; i < GpgsMgr.SavedGamesShown; i++)
+        {
+            var row = Build.Panel("SavedGame_" + i, savesCard, 0, 330 - i * 130, 620, 110, Build.SlateLight.Shade(0.8f), 20);
+            Build.Picture("Image_SavedGame_" + i, row, "icon_floppy_disk", -250, 0, 72, 72);
+            v.SavedGameLines[i] = Build.Text("Label_SavedGame_" + i, row, 50, 0, 460, 56, "", 28, align: TextAlign.Left);
+            v.SavedGameRows[i] = row;
+            row.SetActive(false);
+        }
         v.SavedGameStatus = Build.Text("Label_SavedGameStatus", savesCard, 0, 0, 560, 60, "", 28, Muted);
         var cloudSave = Build.Button("Bn_SaveToCloud", savesCard, -150, -400, 260, 84, "Save", Build.Green, 30);
         var cloudLoad = Build.Button("Bn_LoadFromCloud", savesCard, 150, -400, 260, 84, "Load", Build.SlateLight, 30);

@@ -139,15 +139,19 @@ public sealed class PostTests
     }
 
     [Fact]
-    public void The_other_players_post_is_listed_for_that_player_only()
+    public void The_other_players_post_is_listed_for_that_player_only_and_a_newer_version_is_told()
     {
         using var server = new ServerProcess(Storage.Sqlite);
         var file = Path.Combine(server.DataDir, "posts.xml");
-        File.WriteAllText(file, Doc(Post(0, 7, 13, 4, "hero_other")));
+        File.WriteAllText(file, Doc(Post(0, 7, 13, 4, "hero_other"), "99.0.0"));
         Assert.Equal(0, server.Command("publish-posts", file).exit);
 
         using (var mine = new PostLobby().Start(server.Url("/posts/posts.xml")))
+        {
             Assert.Empty(mine.Rows);
+            Assert.False(mine.IconShown);
+            Assert.Equal(LanguageDataLoad.Text(62), mine.Info);
+        }
         using var other = new PostLobby().Start(server.Url("/posts/posts.xml"), "hero_other", p => p.SetInt("UserAp", 0));
         Assert.Single(other.Rows);
         other.Claim(0);
