@@ -52,10 +52,13 @@ public sealed class BackupScene : IDisposable
             Save = o.AddComponent<GameDataSaveMgr>();
             Recorder = o.AddComponent<BackupRecorder>();
         }), paced: paced);
+        _paced = paced;
         Host.Step();
         Host.Step();
         return this;
     }
+
+    bool _paced;
 
     /// <summary>The real backup screen, its three components on one scene object as the game builds it.</summary>
     public BackupScene OpenScreen(IDictionary<string, string?>? settings = null, bool paced = false)
@@ -98,7 +101,14 @@ public sealed class BackupScene : IDisposable
     /// <summary>Runs frames until one of the closing messages of an exchange arrives.</summary>
     public List<string> Finish(float seconds = 40)
     {
-        Host.StepUntil(() => Recorder.Got.Any(g => g is "CompleteDataSave" or "FailDataSave" or "CompleteDataLoad" or "FailDataLoad"), seconds);
+        bool Closed() => Recorder.Got.Any(g => g is "CompleteDataSave" or "FailDataSave" or "CompleteDataLoad" or "FailDataLoad");
+        // Unpaced frames would run the client's game-time limits out in a few milliseconds, before a
+        // busy machine's socket answers: each frame leaves the network a millisecond.
+        for (int frame = 0; frame < seconds * 60 && !Closed(); frame++)
+        {
+            Host.Step();
+            if (!_paced) Thread.Sleep(1);
+        }
         var got = Recorder.Got.ToList();
         Recorder.Got.Clear();
         return got;
