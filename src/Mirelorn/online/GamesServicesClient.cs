@@ -49,6 +49,16 @@ public sealed class GamesServicesClient(string baseUrl)
         WebRequest.PostForm(_base + "leaderboards/" + board + "/scores",
             [new("score", score.ToString(System.Globalization.CultureInfo.InvariantCulture)), new("token", Token ?? "")]);
 
+    public WebRequest Leaderboard(string board, int top) =>
+        WebRequest.Get(_base + "leaderboards/" + Uri.EscapeDataString(board) + "?top=" + top.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public WebRequest Achievements() => WebRequest.GetWithToken(_base + "achievements", Token ?? "");
+
+    public WebRequest LoadSave(string slot) => WebRequest.GetWithToken(_base + "saves/" + Uri.EscapeDataString(slot), Token ?? "");
+
+    public WebRequest WriteSave(string slot, byte[] data) =>
+        WebRequest.PostForm(_base + "saves/" + Uri.EscapeDataString(slot), [new("token", Token ?? "")], [("data", slot + ".txt", data)]);
+
     /// <summary>Reports each infinite-dungeon best score above 0, dungeon A to D; none while signed out.</summary>
     public List<WebRequest> submitHighScore(ProfileStore profile)
     {

@@ -74,6 +74,19 @@ public sealed class WebRequest : IDisposable
         return r;
     }
 
+    /// <summary>A GET that carries a bearer token in its header, where it stays out of addresses and logs.</summary>
+    public static WebRequest GetWithToken(string url, string token)
+    {
+        var r = new WebRequest(url);
+        _ = r.Run(() =>
+        {
+            var m = new HttpRequestMessage(HttpMethod.Get, url);
+            m.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+            return m;
+        });
+        return r;
+    }
+
     /// <summary>A multipart form POST of text fields and files (name, file name, bytes).</summary>
     public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields,
         IEnumerable<(string field, string fileName, byte[] data)>? files = null)

@@ -24,6 +24,7 @@ public static class GameScenes
         engine.RegisterScene(GameDataSaveScene.Name, GameDataSaveScene.Create);
         engine.RegisterScene(FeaturesTestScene.Name, FeaturesTestScene.Create);
         engine.RegisterScene(MiniGameCrowdScene.Name, MiniGameCrowdScene.Create);
+        engine.RegisterScene(OnlineTestScene.Name, OnlineTestScene.Create);
         Platform.Routes.Current = Routes();
     }
 

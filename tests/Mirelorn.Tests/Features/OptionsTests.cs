@@ -153,14 +153,15 @@ public sealed class OptionsTests : IDisposable
     }
 
     [Fact]
-    public void The_backup_button_leads_to_a_screen_that_says_it_is_coming_and_leads_back()
+    public void The_backup_button_leads_to_the_backup_screen_and_it_leads_back()
     {
         _f.Start();
         _f.Open("Bn_Test_Open_Option");
         _f.Tap("Bn_GoGameDataSave");
         _f.Host.Step();
         Assert.Equal(GameDataSaveScene.Name, _f.Host.Engine.activeSceneName);
-        Assert.Equal(GameDataSaveScene.ComingText, _f.Label("Label_DataSaveComing"));
+        _f.Host.Step();
+        Assert.NotNull(_f.Host.Engine.Find("Bn_ShowPanelDataSave"));
         _f.Tap("Bn_GoLobby");
         _f.Host.Step();
         Assert.Equal(IntroScene.Name, _f.Host.Engine.activeSceneName);

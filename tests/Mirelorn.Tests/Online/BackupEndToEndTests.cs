@@ -19,13 +19,7 @@ public abstract class BackupEndToEndTests(Storage storage) : IDisposable
             Skip.If(storage == Storage.Postgres && TestPostgres.Admin == null, TestPostgres.Missing);
             if (_scene != null) return _scene;
             _server = new ServerProcess(storage);
-            return _scene = new BackupScene().Open(new Dictionary<string, string?>
-            {
-                ["Backup:UploadUrl"] = _server.Url("/usergamedata/dataupload.php"),
-                ["Backup:DownloadUrl"] = _server.Url("/usergamedata/data/"),
-                ["Backup:IdCheckUrl"] = _server.Url("/usergamedata/dataidcheck.php"),
-                ["Backup:DownloadCheckUrl"] = _server.Url("/usergamedata/downloadcheck.php"),
-            }, paced: true);
+            return _scene = new BackupScene().Open(BackupScene.ServerAt(_server.Url), paced: true);
         }
     }
 

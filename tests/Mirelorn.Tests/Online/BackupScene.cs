@@ -1,5 +1,6 @@
 using Mirelorn.Online;
 using Mirelorn.Platform;
+using Mirelorn.Scenes;
 using Mirelorn.Tests.Support;
 using Mirelorn.UiKit;
 
@@ -51,10 +52,48 @@ public sealed class BackupScene : IDisposable
             Save = o.AddComponent<GameDataSaveMgr>();
             Recorder = o.AddComponent<BackupRecorder>();
         }), paced: paced);
+        _paced = paced;
         Host.Step();
         Host.Step();
         return this;
     }
+
+    bool _paced;
+
+    /// <summary>The real backup screen, its three components on one scene object as the game builds it.</summary>
+    public BackupScene OpenScreen(IDictionary<string, string?>? settings = null, bool paced = false)
+    {
+        var all = TestGame.NoWeb;
+        foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
+        Host = Game.Start(GameDataSaveScene.Name, all, paced: paced);
+        Host.Step();
+        Host.Step();
+        Screen = GameDataWebMgr._gameDataWebMgr!;
+        Web = Screen.GetComponent<WebWwwMgr>()!;
+        Save = Screen.GetComponent<GameDataSaveMgr>()!;
+        return this;
+    }
+
+    public GameDataWebMgr Screen { get; private set; } = null!;
+
+    /// <summary>Backup settings that point at a server (the real one or a test double).</summary>
+    public static Dictionary<string, string?> ServerAt(Func<string, string> url, string? secret = null)
+    {
+        var s = new Dictionary<string, string?>
+        {
+            ["Backup:UploadUrl"] = url("/usergamedata/dataupload.php"),
+            ["Backup:DownloadUrl"] = url("/usergamedata/data/"),
+            ["Backup:IdCheckUrl"] = url("/usergamedata/dataidcheck.php"),
+            ["Backup:DownloadCheckUrl"] = url("/usergamedata/downloadcheck.php"),
+        };
+        if (secret != null) s["Backup:SharedSecret"] = secret;
+        return s;
+    }
+
+    public void Type(string field, string text) => Host.Engine.FindAny(field)!.GetComponent<InputField>()!.text = text;
+    public bool Tap(string name) { bool ok = Host.Tap(name); Host.Step(); return ok; }
+    public bool Shown(string name) => Host.Engine.Find(name) != null;
+    public string Label(string name) => Host.Engine.FindAny(name)!.GetComponent<Label>()!.text;
 
     /// <summary>Runs frames until the recorder has a message of this name (or the game-time limit passes).</summary>
     public bool Until(string message, float seconds = 40) => Host.StepUntil(() => Recorder.Got.Contains(message), seconds);
@@ -62,7 +101,14 @@ public sealed class BackupScene : IDisposable
     /// <summary>Runs frames until one of the closing messages of an exchange arrives.</summary>
     public List<string> Finish(float seconds = 40)
     {
-        Host.StepUntil(() => Recorder.Got.Any(g => g is "CompleteDataSave" or "FailDataSave" or "CompleteDataLoad" or "FailDataLoad"), seconds);
+        bool Closed() => Recorder.Got.Any(g => g is "CompleteDataSave" or "FailDataSave" or "CompleteDataLoad" or "FailDataLoad");
+        // Unpaced frames would run the client's game-time limits out in a few milliseconds, before a
+        // busy machine's socket answers: each frame leaves the network a millisecond.
+        for (int frame = 0; frame < seconds * 60 && !Closed(); frame++)
+        {
+            Host.Step();
+            if (!_paced) Thread.Sleep(1);
+        }
         var got = Recorder.Got.ToList();
         Recorder.Got.Clear();
         return got;

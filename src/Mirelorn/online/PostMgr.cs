@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Numerics;
+using System.Xml;
+using System.Xml.Linq;
+using Mirelorn.Core;
+using Mirelorn.Lobby;
+using Mirelorn.Platform;
+
+namespace Mirelorn.Online;
+
+/// <summary>
+/// The lobby's posts: builds one row per unclaimed post of the downloaded document, keeps the
+/// post icon shown while any is left to claim, and tells of a newer published version.
+/// </summary>
+public sealed class PostMgr : Behaviour
+{
+    public static PostMgr? _postMgr;
+
+    public SceneObject _panelPost = null!;
+    public SceneObject _postSlotObj = null!;
+    public SceneObject _postIcon = null!;
+    public string _gameVersion = Device.AppVersion;
+    public int _dataCount;
+    /// <summary>Shown while the list has no rows at all.</summary>
+    public SceneObject? _emptyText;
+
+    public const int LastPostNumber = 999;
+
+    protected internal override void Awake()
+    {
+        _postMgr = this;
+        _dataCount = 0;
+        _postIcon.SetActive(false);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_postMgr == this) _postMgr = null;
+    }
+
+    /// <summary>A post as read from its element; null (and a log line) when it cannot be read.</summary>
+    public sealed record PostData(int Id, int Kind, string Name, string Info, int Reward, string UserId);
+
+    public static PostData? ReadPost(XElement e)
+    {
+        static int? Int(XElement e, string name) =>
+            int.TryParse((string?)e.Attribute(name), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : null;
+        if (Int(e, "Id") is not int id || Int(e, "Kind") is not int kind || Int(e, "Reward") is not int reward)
+        {
+            Log.Warn($"Post {e.Name.LocalName} skipped: Id, Kind and Reward must be whole numbers");
+            return null;
+        }
+        return new PostData(id, kind, (string?)e.Attribute("Name") ?? "", (string?)e.Attribute("Info") ?? "", reward, (string?)e.Attribute("UserId") ?? "");
+    }
+
+    public static bool IsPersonal(int kind) => kind is 11 or 12 or 13;
+
+    /// <summary>A personal post belongs to the player whose id it names; an empty id belongs to nobody.</summary>
+    public static bool IsForThisPlayer(PostData p)
+    {
+        var mine = Profile.GetString("UserId");
+        return !IsPersonal(p.Kind) || (mine.Length > 0 && p.UserId == mine);
+    }
+
+    public void CallPost(string postAll)
+    {
+        XDocument doc;
+        try
+        {
+            doc = XDocument.Parse(postAll);
+        }
+        catch (XmlException e)
+        {
+            Log.Warn("Posts document not read: " + e.Message);
+            return;
+        }
+        var root = doc.Root;
+        if (root == null || root.Name.LocalName != "rows")
+        {
+            Log.Warn("Posts document not read: its root is not rows");
+            return;
+        }
+        // One payment per post id: a repeated id is listed once.
+        var listed = new HashSet<int>();
+        for (int i = 0; i <= LastPostNumber; i++)
+        {
+            foreach (var e in root.Elements("Post_" + i.ToString(CultureInfo.InvariantCulture)))
+            {
+                if (ReadPost(e) is not { } p) continue;
+                if (Profile.HasKey(PostItem.ClaimKey(p.Id))) continue;
+                if (!IsForThisPlayer(p)) continue;
+                if (!listed.Add(p.Id))
+                {
+                    Log.Warn($"Post {e.Name.LocalName} skipped: its Id {p.Id} is listed already");
+                    continue;
+                }
+                AddRow(i, p);
+                _dataCount++;
+            }
+        }
+        ResizeList();
+        if (root.Elements("Version").LastOrDefault()?.Attribute("Version") is { } version) _gameVersion = version.Value;
+        CheckGameVersion();
+        if (_dataCount > 0) _postIcon.SetActive(true);
+    }
+
+    void AddRow(int number, PostData p)
+    {
+        var row = _postSlotObj.Instantiate(_postSlotObj.parent);
+        row.localScale = Vector3.One;
+        row.name = "PostItem_" + number.ToString(CultureInfo.InvariantCulture);
+        var item = row.GetComponent<PostItem>()!;
+        item._postId = p.Id;
+        item._postKind = p.Kind;
+        item._postName = p.Name;
+        item._postInfo = p.Info;
+        item._postReward = p.Reward;
+        item._postUserId = p.UserId;
+        row.SetActive(true);
+    }
+
+    /// <summary>The list's content grows with its rows, so the view scrolls over all of them.</summary>
+    void ResizeList()
+    {
+        var content = _postSlotObj.parent;
+        if (content == null) return;
+        int rows = content.children.Count(c => c.activeSelf);
+        if (content.GetComponent<GridLayout>() is { } grid)
+            content.size = new Vector2(content.size.X, Math.Max(0, rows * (grid.cellSize.Y + grid.spacing.Y) - grid.spacing.Y));
+        _emptyText?.SetActive(rows == 0);
+    }
+
+    public void CheckGameVersion()
+    {
+        Log.Info("phone_" + Device.AppVersion);
+        if (!string.Equals(Device.AppVersion, _gameVersion, StringComparison.Ordinal))
+            IntroMgr._introMgr?.ShowInfoMessage(LanguageDataLoad.Text(62));
+    }
+
+    public void ConfirmPost()
+    {
+        _dataCount--;
+        if (_dataCount <= 0) _postIcon.SetActive(false);
+    }
+}

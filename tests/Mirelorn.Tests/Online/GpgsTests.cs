@@ -1,0 +1,142 @@
+using Mirelorn.Online;
+using Mirelorn.Platform;
+using Mirelorn.Scenes;
+using Mirelorn.Server.Tests.Support;
+using Mirelorn.Tests.Support;
+
+namespace Mirelorn.Tests.Online;
+
+/// <summary>The games-services buttons and screens in the lobby, against the real server process.</summary>
+public sealed class GpgsTests : IDisposable
+{
+    const string Scene = "GpgsLobby";
+    readonly ServerProcess _server = new(Storage.Sqlite);
+    readonly TestGame _game = new();
+    GameHost _host = null!;
+
+    GameHost Start(params int[] scores)
+    {
+        var settings = TestGame.NoWeb;
+        settings["GamesServices:Url"] = _server.Url("/games/");
+        _host = _game.Start(InstallScene.Name, settings, e => e.RegisterScene(Scene, () =>
+        {
+            IntroScene.Create();
+            GamesServicesPanel.Create(Engine.Current.Find("Backdrop")!);
+        }), paced: true);
+        Assert.True(_host.StepUntil(() => _host.Engine.activeSceneName is StoryScene.Name or IntroScene.Name, 10));
+        _host.Profile.SetString("UserId", "hero_1");
+        for (int k = 0; k < scores.Length; k++) _host.Profile.SetInt("Stage_10000" + k + "_Score", scores[k]);
+        _host.Engine.LoadScene(Scene);
+        _host.Step();
+        _host.Step();
+        return _host;
+    }
+
+    GpgsMgr Mgr => GpgsMgr._gpgsMgr!;
+    bool Open(string panel) => _host.Engine.FindAny(panel)!.localPosition.X == 0;
+    string Label(string name) => _host.Engine.FindAny(name)!.GetComponent<Label>()!.text;
+
+    void Tap(string name)
+    {
+        Assert.True(_host.Tap(name), name);
+        _host.StepFor(0.4f);
+    }
+
+    void SignIn(string pw = "pw_1")
+    {
+        _host.Engine.FindAny("Input_GpgsPassword")!.GetComponent<InputField>()!.text = pw;
+        Tap("Bn_GpgsSignInOk");
+        _host.StepUntil(() => Mgr.IsSignedIn || Label("Label_GpgsStatus").Length > 0, 20);
+        _host.StepFor(0.4f);
+    }
+
+    string Board(int k)
+    {
+        var r = WebRequest.Get(_server.Url("/games/leaderboards/" + GamesServicesClient._lbRankName[k]));
+        Assert.True(_host.StepUntil(() => r.isDone, 20));
+        return r.text;
+    }
+
+    [Fact]
+    public void The_leaderboards_ask_for_a_sign_in_first_then_show_the_dungeon_best_scores()
+    {
+        Start(0, 120, 0, 35);
+        Tap("Bn_ShowLeaderboard");
+        Assert.True(Open("Panel_GpgsSignIn"));
+        Assert.False(Open("Panel_Leaderboard"));
+        Assert.Equal("hero_1", _host.Engine.FindAny("Input_GpgsPlayer")!.GetComponent<InputField>()!.text);
+
+        SignIn("wrong_pw_but_new_player_is_made");
+        Assert.True(Mgr.IsSignedIn);
+        Tap("Bn_GpgsSignIn");
+        Assert.False(Mgr.IsSignedIn);
+        Tap("Bn_GpgsSignIn");
+        SignIn("wrong_pw");
+        Assert.False(Mgr.IsSignedIn);
+        Assert.Equal(GpgsMgr.SignInFailedText, Label("Label_GpgsStatus"));
+        Assert.False(Open("Panel_Leaderboard"));
+
+        SignIn("wrong_pw_but_new_player_is_made");
+        Assert.False(Open("Panel_GpgsSignIn"));
+        Tap("Bn_ShowLeaderboard");
+        Assert.True(Open("Panel_Leaderboard"));
+        Assert.True(_host.StepUntil(() => Label("Label_Board_3_0").Length > 0, 20));
+        Assert.Equal("1. hero_1   120", Label("Label_Board_1_0"));
+        Assert.Equal("1. hero_1   35", Label("Label_Board_3_0"));
+        Assert.Equal(GpgsMgr.NoScoresText, Label("Label_Board_0_0"));
+        Assert.Equal(GpgsMgr.NoScoresText, Label("Label_Board_2_0"));
+        Assert.Equal("Dungeon B: Troll Caves", Label("Label_BoardName_1"));
+        Assert.Contains("\"entries\":[]", Board(0));
+        Tap("Bn_Close_Leaderboard");
+        Assert.False(Open("Panel_Leaderboard"));
+    }
+
+    [Fact]
+    public void With_no_dungeon_score_nothing_is_reported_and_the_leaderboards_still_show()
+    {
+        Start(0, 0, 0, 0);
+        Tap("Bn_GpgsSignIn");
+        SignIn();
+        Tap("Bn_ShowLeaderboard");
+        Assert.True(Open("Panel_Leaderboard"));
+        Assert.True(_host.StepUntil(() => Label("Label_Board_3_0").Length > 0, 20));
+        for (int k = 0; k < 4; k++) Assert.Contains("\"entries\":[]", Board(k));
+    }
+
+    [Fact]
+    public void Achievements_and_the_cloud_saved_game()
+    {
+        Start();
+        Tap("Bn_ShowAchievement");
+        Assert.True(Open("Panel_GpgsSignIn"));
+        SignIn();
+        Tap("Bn_ShowAchievement");
+        Assert.True(Open("Panel_Achievements"));
+        Assert.True(_host.StepUntil(() => Label("Label_AchievementSteps_4").Length > 0, 20));
+        Assert.Equal("0/1", Label("Label_AchievementSteps_0"));
+        Assert.Equal("0/100", Label("Label_AchievementSteps_4"));
+        Tap("Bn_Close_Achievements");
+
+        Log.ClearRecent();
+        Tap("Bn_ShowSavedGames");
+        Assert.True(_host.StepUntil(() => Label("Label_SavedGameStatus").Length > 0, 20));
+        Tap("Bn_LoadFromCloud");
+        Assert.True(_host.StepUntil(() => Log.Contains("No data saved to the cloud yet..."), 20));
+        Assert.True(Log.Contains("Loading game progress from the cloud."));
+        Tap("Bn_SaveToCloud");
+        Assert.True(_host.StepUntil(() => Log.Contains("Game game_save_name written"), 20));
+        Assert.True(Log.Contains("Saving progress to the cloud... filename: game_save_name"));
+        Tap("Bn_LoadFromCloud");
+        Assert.True(_host.StepUntil(() => Log.Contains("Decoding cloud data from bytes."), 20));
+        Tap("Bn_Close_SavedGames");
+        Tap("Bn_ShowSavedGames");
+        Assert.True(_host.StepUntil(() => Label("Label_SavedGame_0").Length > 0, 20));
+        Assert.StartsWith("game_save_name", Label("Label_SavedGame_0"));
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        _server.Dispose();
+    }
+}

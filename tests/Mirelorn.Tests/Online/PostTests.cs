@@ -1,0 +1,223 @@
+using Mirelorn.Core;
+using Mirelorn.Features;
+using Mirelorn.Online;
+using Mirelorn.Platform;
+using Mirelorn.Scenes;
+using Mirelorn.Server.Tests.Support;
+using Mirelorn.Tests.Support;
+
+namespace Mirelorn.Tests.Online;
+
+/// <summary>The real lobby with the posts panel built into it, reading the posts from a given address.</summary>
+public sealed class PostLobby : IDisposable
+{
+    public const string Scene = "PostLobby";
+    public readonly TestGame Game = new();
+    public GameHost Host = null!;
+    public ProfileStore Profile => Host.Profile;
+    public Action Open = null!;
+
+    public PostLobby Start(string postsUrl, string userId = "hero_me", Action<ProfileStore>? profile = null)
+    {
+        var settings = TestGame.NoWeb;
+        settings["Posts:Url"] = postsUrl;
+        Host = Game.Start(InstallScene.Name, settings, e => e.RegisterScene(Scene, () =>
+        {
+            IntroScene.Create();
+            Open = PostPanel.Create(Engine.Current.Find("Backdrop")!);
+        }), paced: true);
+        Assert.True(Host.StepUntil(() => Host.Engine.activeSceneName is StoryScene.Name or IntroScene.Name, 10));
+        Profile.SetString("StoryDone", "1");
+        Profile.SetString("UserId", userId);
+        profile?.Invoke(Profile);
+        return Visit();
+    }
+
+    /// <summary>Opens the lobby again, as on every return to it, and waits for the posts download.</summary>
+    public PostLobby Visit()
+    {
+        Host.Engine.LoadScene(Scene);
+        Host.Step();
+        Host.Step();
+        var load = Host.Engine.FindAny("LoadDataFromWeb")!.GetComponent<LoadDataFromWeb>()!;
+        Assert.True(Host.StepUntil(() => load._loadLog.Length > 0, 10));
+        Host.Step();
+        Host.Step();
+        return this;
+    }
+
+    public PostMgr Mgr => PostMgr._postMgr!;
+    public List<SceneObject> Rows => Host.Engine.FindAny("Scroll_Post_Content")!.children.Where(c => c.activeSelf).ToList();
+    public SceneObject Row(int number) => Host.Engine.FindAny("PostItem_" + number)!;
+    public string Label(SceneObject row, string name) => row.FindChild(name)!.GetComponent<Label>()!.text;
+    public bool IconShown => Host.Engine.Find("Image_PostIcon") != null;
+    public string Info => Host.Engine.FindAny("LabelInfoMessage")!.GetComponent<Label>()!.text;
+
+    public void Claim(int number)
+    {
+        Row(number).FindChild("Bn_GetReward")!.GetComponent<Button>()!.Press();
+        Host.Step();
+    }
+
+    public void Dispose() => Game.Dispose();
+}
+
+public sealed class PostTests
+{
+    static string Doc(string posts, string? version = null) =>
+        "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<rows>\n" + posts +
+        (version == null ? "" : $"<Version Version=\"{version}\" />\n") + "</rows>";
+
+    static string Post(int n, int id, int kind, int reward, string user = "", string name = "Gift", string info = "For you") =>
+        $"<Post_{n} Id=\"{id}\" Kind=\"{kind}\" Name=\"{name}\" Info=\"{info}\" Reward=\"{reward}\" UserId=\"{user}\" />\n";
+
+    [Fact]
+    public void Posts_from_the_real_server_are_listed_claimed_once_and_gone_on_the_next_visit()
+    {
+        using var server = new ServerProcess(Storage.Sqlite);
+        var file = Path.Combine(server.DataDir, "posts.xml");
+        File.WriteAllText(file, Doc(
+            Post(0, 100, 0, 0, name: "Welcome") + Post(1, 101, 1, 1500) + Post(2, 102, 2, 3) + Post(3, 103, 3, 5) +
+            Post(4, 104, 11, 250, "hero_me") + Post(5, 105, 12, 99, "hero_other"), Device.AppVersion));
+        Assert.Equal(0, server.Command("publish-posts", file).exit);
+
+        using var lobby = new PostLobby().Start(server.Url("/posts/posts.xml"), profile: p =>
+        {
+            p.SetInt("MyGold", 1000);
+            p.SetInt("MyRuby", 2);
+            p.SetInt("UserAp", 1);
+        });
+        Assert.Equal(["PostItem_0", "PostItem_1", "PostItem_2", "PostItem_3", "PostItem_4"], lobby.Rows.Select(r => r.name));
+        Assert.Equal(5, lobby.Mgr._dataCount);
+        Assert.True(lobby.IconShown);
+        Assert.Equal("[Welcome]", lobby.Label(lobby.Row(0), "Label_ItemName"));
+        Assert.Equal("1,500", lobby.Label(lobby.Row(1), "Label_Reward"));
+        Assert.Equal("", lobby.Label(lobby.Row(0), "Label_Reward"));
+        Assert.True(lobby.Row(1).FindChild("Image_Reward_1")!.activeSelf);
+        Assert.True(lobby.Row(4).FindChild("Image_Reward_1")!.activeSelf);
+        Assert.False(lobby.Row(1).FindChild("Image_Reward_0")!.activeSelf);
+
+        lobby.Open();
+        lobby.Host.StepFor(0.4f);
+        Assert.True(BackKeyMgr._backKeyMgr!._isPost);
+
+        lobby.Claim(1);
+        Assert.Equal(2500, lobby.Profile.GetInt("MyGold"));
+        Assert.Equal("Charged 1,500 Gold.", lobby.Info);
+        Assert.Equal(1, lobby.Profile.GetInt("Post_101"));
+        Assert.False(lobby.Row(1).FindChild("Bn_GetReward")!.activeSelf);
+        lobby.Row(1).GetComponent<PostItem>()!.OnClick();
+        Assert.Equal(2500, lobby.Profile.GetInt("MyGold"));
+
+        lobby.Claim(2);
+        Assert.Equal(5, lobby.Profile.GetInt("MyRuby"));
+        Assert.Equal("Charged 3 Rubies.", lobby.Info);
+        lobby.Claim(3);
+        Assert.Equal(6, lobby.Profile.GetInt("UserAp"));
+        Assert.Equal("Charged 5 Energies.", lobby.Info);
+        lobby.Claim(4);
+        Assert.Equal(2750, lobby.Profile.GetInt("MyGold"));
+        Assert.True(lobby.IconShown);
+        lobby.Claim(0);
+        Assert.Equal(1, lobby.Profile.GetInt("Post_100"));
+        Assert.False(lobby.IconShown);
+        Assert.Equal(5, lobby.Rows.Count);
+
+        // The back key closes the posts panel first.
+        Input.InjectKey(Key.Escape);
+        lobby.Host.Step();
+        lobby.Host.Step();
+        lobby.Host.StepFor(0.4f);
+        Assert.False(BackKeyMgr._backKeyMgr!._isPost);
+        Assert.Equal(-2000, lobby.Host.Engine.FindAny("Panel_Post")!.localPosition.X);
+
+        lobby.Visit();
+        Assert.Empty(lobby.Rows);
+        Assert.False(lobby.IconShown);
+        Assert.True(lobby.Host.Engine.FindAny("Label_PostEmpty")!.activeSelf);
+        Assert.Equal(2750, lobby.Profile.GetInt("MyGold"));
+    }
+
+    [Fact]
+    public void The_other_players_post_is_listed_for_that_player_only_and_a_newer_version_is_told()
+    {
+        using var server = new ServerProcess(Storage.Sqlite);
+        var file = Path.Combine(server.DataDir, "posts.xml");
+        File.WriteAllText(file, Doc(Post(0, 7, 13, 4, "hero_other"), "99.0.0"));
+        Assert.Equal(0, server.Command("publish-posts", file).exit);
+
+        using (var mine = new PostLobby().Start(server.Url("/posts/posts.xml")))
+        {
+            Assert.Empty(mine.Rows);
+            Assert.False(mine.IconShown);
+            Assert.Equal(LanguageDataLoad.Text(62), mine.Info);
+        }
+        using var other = new PostLobby().Start(server.Url("/posts/posts.xml"), "hero_other", p => p.SetInt("UserAp", 0));
+        Assert.Single(other.Rows);
+        other.Claim(0);
+        Assert.Equal(4, other.Profile.GetInt("UserAp"));
+    }
+
+    /// <summary>Documents the server would refuse to publish, as a hand-edited file or another host might serve them.</summary>
+    [Fact]
+    public void A_faulty_posts_document_pays_nothing_wrong_and_nothing_twice()
+    {
+        using var server = new TestServer();
+        server.Route("/posts.xml?UserId=hero_me", Reply.Text(Doc(
+            Post(0, 1, 1, -500) +
+            Post(1, 2, 7, 100) +
+            Post(2, 3, 1, 40) + Post(3, 3, 1, 40) +
+            "<Post_4 Id=\"x\" Kind=\"1\" Name=\"n\" Info=\"i\" Reward=\"10\" UserId=\"\" />\n" +
+            "<Post_5 Id=\"6\" Kind=\"1\" Name=\"n\" Info=\"i\" UserId=\"\" />\n" +
+            "<Post_6 Id=\"7\" Kind=\"11\" Name=\"n\" Info=\"i\" Reward=\"10\" />\n" +
+            Post(7, 8, 2, int.MaxValue) +
+            Post(1000, 9, 1, 10))));
+        using var lobby = new PostLobby().Start(server.Url("/posts.xml"), profile: p => { p.SetInt("MyGold", 300); p.SetInt("MyRuby", 5); });
+
+        Assert.Equal(["PostItem_0", "PostItem_1", "PostItem_2", "PostItem_7"], lobby.Rows.Select(r => r.name));
+        Assert.All(Enumerable.Range(0, 4), k => Assert.False(lobby.Row(1).FindChild("Image_Reward_" + k)!.activeSelf));
+        lobby.Claim(0);
+        lobby.Claim(1);
+        Assert.Equal(300, lobby.Profile.GetInt("MyGold"));
+        lobby.Claim(2);
+        Assert.Equal(340, lobby.Profile.GetInt("MyGold"));
+        lobby.Claim(7);
+        Assert.Equal(int.MaxValue, lobby.Profile.GetInt("MyRuby"));
+        Assert.False(lobby.IconShown);
+    }
+
+    [Theory]
+    [InlineData("not xml at all")]
+    [InlineData("<?xml version=\"1.0\"?><rows><Post_0 Id=")]
+    [InlineData("<?xml version=\"1.0\"?><other />")]
+    public void A_broken_download_leaves_the_lobby_without_posts(string body)
+    {
+        using var server = new TestServer();
+        server.Route("/posts.xml?UserId=hero_me", Reply.Text(body));
+        using var lobby = new PostLobby().Start(server.Url("/posts.xml"));
+        Assert.Empty(lobby.Rows);
+        Assert.False(lobby.IconShown);
+        Assert.Null(lobby.Host.CrashMessage);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("same", false)]
+    [InlineData("1.0", true)]
+    [InlineData("99.0.0", true)]
+    public void The_update_notice_shows_when_the_published_version_differs_as_text(string? version, bool notice)
+    {
+        using var server = new TestServer();
+        var published = version == "same" ? Device.AppVersion : version;
+        server.Route("/posts.xml?UserId=hero_me", Reply.Text(Doc(Post(0, 1, 0, 0), published)));
+        using var lobby = new PostLobby().Start(server.Url("/posts.xml"));
+        Assert.Equal(notice ? LanguageDataLoad.Text(62) : "", lobby.Info);
+    }
+
+    [Fact]
+    public void The_player_id_is_escaped_in_the_posts_address()
+    {
+        Assert.Equal("http://h/posts.xml?UserId=a%26b%3Dc%20d", LoadDataFromWeb.PostsAddress("http://h/posts.xml", "a&b=c d"));
+        Assert.Equal("http://h/posts.xml", LoadDataFromWeb.PostsAddress("http://h/posts.xml", ""));
+    }
+}
