@@ -10,7 +10,7 @@ namespace Mirelorn.Bench;
 /// </summary>
 static class PreLessonFrameBench
 {
-    const string Scene = "StoryPanelsTest";
+    const string Scene = "Intro";
 
     public static void Run()
     {

@@ -20,11 +20,8 @@ public static class GameScenes
         engine.RegisterScene(MotionTestScene.Name, MotionTestScene.Create);
         engine.RegisterScene(WordListScene.Name, WordListScene.Create);
         engine.RegisterScene(WidgetTestScene.Name, WidgetTestScene.Create);
-        engine.RegisterScene(StoryPanelsTestScene.Name, StoryPanelsTestScene.Create);
         engine.RegisterScene(GameDataSaveScene.Name, GameDataSaveScene.Create);
-        engine.RegisterScene(FeaturesTestScene.Name, FeaturesTestScene.Create);
         engine.RegisterScene(MiniGameCrowdScene.Name, MiniGameCrowdScene.Create);
-        engine.RegisterScene(OnlineTestScene.Name, OnlineTestScene.Create);
         Platform.Routes.Current = Routes();
     }
 

@@ -43,6 +43,7 @@ public static class IntroScene
         var achieve = AchievePanel(bg);
         HeroPopups(bg, roster);
         LevelUpEffects(bg, roster);
+        Tools(bg);
         QuitPopup(bg);
         MessageBoxes(bg, v);
         v.Loader = Build.Loader("PreLoading", MainScene.Name, 0.2f);
@@ -134,8 +135,7 @@ public static class IntroScene
     static void Decor(SceneObject bg)
     {
         Build.Shape("Image_Sky", bg, 0, 340, 720, 560, Rgba.Hex("4A5FA8").WithAlpha(0.55f), bottom: Rgba.Hex("2E3F7A").WithAlpha(0));
-        Build.Picture("Image_Castle", bg, "icon_japanese_castle", 240, 330, 150, 150).color = Rgba.White.WithAlpha(0.35f);
-        Build.Picture("Image_Cloud0", bg, "icon_cloud", 170, 420, 110, 110).color = Rgba.White.WithAlpha(0.28f);
+        Build.Picture("Image_Cloud0", bg, "icon_cloud", 120, 430, 90, 90).color = Rgba.White.WithAlpha(0.22f);
         Build.Picture("Image_Cloud1", bg, "icon_cloud", -120, 410, 80, 80).color = Rgba.White.WithAlpha(0.2f);
     }
 
@@ -229,10 +229,54 @@ public static class IntroScene
         Button("Bn_Open_Achieve", menu, 230, -56, 220, 88, "", Build.SlateLight, 24, textId: 18,
             onClick: () => OpenPanel("Panel_Achieve", () => Back()?.GameStateChangeAchieve()), icon: "icon_trophy", iconSize: 46);
 
-        Button("Bn_PartRandomWord", menu, -172, -158, 336, 76, "", Build.Slate, 24, textId: 37,
-            onClick: () => Manager()?.PartRandomWord(), icon: "icon_crossed_swords", iconSize: 40);
-        Button("Bn_AllRandomWord", menu, 172, -158, 336, 76, "", Build.Slate, 24, textId: 38,
-            onClick: () => Manager()?.AllRandomWord(), icon: "icon_books", iconSize: 40);
+        // The last row: the two random-word battles, then the learner's tools, each an icon over its name.
+        Tool("Bn_PartRandomWord", menu, 0, 37, "icon_crossed_swords", () => Manager()?.PartRandomWord());
+        Tool("Bn_AllRandomWord", menu, 1, 38, "icon_books", () => Manager()?.AllRandomWord());
+    }
+
+    /// <summary>A square button of the last row, slot 0 to 5 from the left: an icon over its caption.</summary>
+    static Button Tool(string name, SceneObject menu, int slot, int textId, string icon, Action? onClick = null)
+    {
+        const float w = 110, h = 84;
+        var b = Button(name, menu, -300 + 120 * slot, -158, w, h, "", Build.Slate, 18, textId: textId, onClick: onClick, icon: icon, iconSize: 40, iconOnly: true);
+        b.gameObject.FindChild(name + "_Icon")!.localPosition = new Vector3(0, 12, 0);
+        var label = b.gameObject.FindChild(name + "_Label")!;
+        label.localPosition = new Vector3(0, -26, 0);
+        label.size = new Vector2(w - 8, 28);
+        return b;
+    }
+
+    /// <summary>
+    /// The panels of the learner's tools and the online services, and the buttons on the main screen
+    /// that open them: the tools in the last row, the posts under the daily gold, the games services
+    /// beside the hero, the letter above them.
+    /// </summary>
+    static void Tools(SceneObject bg)
+    {
+        var menu = Engine.Current.FindAny("Menu")!;
+        var preLesson = Tool("Bn_Open_PreLesson", menu, 2, 22, "icon_open_book");
+        var calendar = Tool("Bn_Open_Calender", menu, 3, 19, "icon_spiral_calendar");
+        var miniGame = Tool("Bn_Open_MiniGame", menu, 4, 21, "icon_video_game");
+        var option = Tool("Bn_Open_Option", menu, 5, 17, "icon_gear");
+        preLesson.OnClick(PreLessonPanel.Create(bg));
+        calendar.OnClick(CalendarPanel.Create(bg));
+        miniGame.OnClick(MiniGamePanel.Create(bg));
+        option.OnClick(OptionsPanel.Create(bg));
+
+        PostPanel.Create(bg);
+        Engine.Current.FindAny("Bn_Open_Post")!.localPosition = new Vector3(-214, 192, 0);
+        GamesServicesPanel.Create(bg);
+        (string name, float x, float y)[] services =
+            [("Bn_ShowLeaderboard", 215, 272), ("Bn_ShowAchievement", 305, 272), ("Bn_GpgsSignIn", 215, 194), ("Bn_ShowSavedGames", 305, 194)];
+        foreach (var (name, x, y) in services)
+        {
+            var o = Engine.Current.FindAny(name)!;
+            o.localPosition = new Vector3(x, y, 0);
+            o.localScale = new Vector3(0.75f, 0.75f, 1);
+        }
+        // The signed-in player's name sits under the services.
+        if (Engine.Current.FindAny("Label_GpgsSignIn") is { } signedIn) signedIn.localPosition = new Vector3(260, 150, 0);
+        PrincessLetterPanel.Create(bg);
     }
 
     // ---------- panels ----------

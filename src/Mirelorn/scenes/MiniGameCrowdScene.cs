@@ -21,8 +21,8 @@ public static class MiniGameCrowdScene
     public static void Create()
     {
         IntroScene.Create();
-        var open = MiniGamePanel.Create(Build.Object("FeaturePanels"));
-        Build.Object("MiniGameCrowd").AddComponent<CrowdStarter>(c => c.open = open);
+        // The lobby brings the panel; its own button opens it.
+        Build.Object("MiniGameCrowd").AddComponent<CrowdStarter>(c => c.open = () => Engine.Current.Find("Bn_Open_MiniGame")?.GetComponent<Button>()?.Press());
     }
 
     sealed class CrowdStarter : Behaviour

@@ -10,14 +10,14 @@ namespace Mirelorn.Scenes;
 public static class PrincessLetterPanel
 {
     /// <summary>Where the letter icon sits on the lobby's main screen.</summary>
-    public static readonly Vector2 IconAt = new(284, 380);
+    public static readonly Vector2 IconAt = new(296, 404);
 
     public static Action Create(SceneObject root)
     {
         var view = new PrincessPostView();
         PrincessPost? Mgr() => PrincessPost._princessPost;
 
-        var icon = IntroScene.Button("Bn_PrincessPost", root, IconAt.X, IconAt.Y, 116, 116, "", Build.Ruby.Shade(0.85f),
+        var icon = IntroScene.Button("Bn_PrincessPost", root, IconAt.X, IconAt.Y, 92, 92, "", Build.Ruby.Shade(0.85f),
             onClick: () => Mgr()?.ShowMessage(), icon: "icon_love_letter", iconSize: 80);
         icon.gameObject.FindChild("Bn_PrincessPost_Icon")!.localPosition = new Vector3(0, 8, 0);
         var badge = Build.Object("Box_PrincessPostCaption", icon.gameObject, 0, -70, 140, 34);

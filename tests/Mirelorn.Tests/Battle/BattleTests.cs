@@ -34,8 +34,9 @@ public sealed class BattleTests : IDisposable
         // The day's counters: a stage cleared, a three-star clear, and every answer in time was critical.
         Assert.Equal((1, 1), (_f.Profile.GetInt("DailyAchieve0"), _f.Profile.GetInt("DailyAchieve1")));
         Assert.Equal(Math.Min(5, (int)mgr._questionCount), _f.Profile.GetInt("DailyAchieve3"));
-        // The question word was spoken after every answer, from voice set 0.
-        Assert.Contains(_f.Sound.Played, n => n.StartsWith("WordAudio_0/WordAudio_"));
+        // The question word was spoken after every answer, from voice set 1: the lobby's options
+        // set it up on the way in.
+        Assert.Contains(_f.Sound.Played, n => n.StartsWith("WordAudio_1/WordAudio_"));
     }
 
     [Theory]

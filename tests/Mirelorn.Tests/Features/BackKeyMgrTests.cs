@@ -101,7 +101,7 @@ public sealed class BackKeyMgrTests : IDisposable
         Assert.Equal(LobbyState.Shop, Back.State);
 
         // No such button shown: the flag is cleared all the same and the next release goes on.
-        host.Engine.Find("Bn_Close_Post")!.SetActive(false);
+        foreach (var o in host.Engine.AllObjects().Where(o => o.name == "Bn_Close_Post")) o.SetActive(false);
         Back.GameStateChangePostOn();
         Release();
         Assert.False(Back._isPost);

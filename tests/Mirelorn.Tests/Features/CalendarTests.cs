@@ -19,7 +19,7 @@ public sealed class CalendarTests : IDisposable
         {
             foreach (var (key, n) in records) p.SetInt(key, n);
         });
-        _f.Open("Bn_Test_Open_Calender");
+        _f.Open("Bn_Open_Calender");
         _f.Host.StepFor(1f);
         Assert.True(Calendar.Built);
         return Calendar;

@@ -32,7 +32,7 @@ public sealed class MiniGameTests : IDisposable
         _f.Start(profile);
         Device.Random = _random;
         foreach (var s in sides) _random.Sides.Enqueue(s);
-        _f.Open("Bn_Test_Open_MiniGame");
+        _f.Open("Bn_Open_MiniGame");
         Assert.Equal(LobbyState.MiniGame, _f.Back.State);
         Assert.True(_f.Tap("Bn_MiniGameStart"));
         return Game;
@@ -156,7 +156,7 @@ public sealed class MiniGameTests : IDisposable
     public void The_back_key_closes_the_idle_panel()
     {
         _f.Start();
-        _f.Open("Bn_Test_Open_MiniGame");
+        _f.Open("Bn_Open_MiniGame");
         Assert.Equal("High Score\n0", _f.Label("Label_BestScore"));
         _f.PressKey(Key.Escape);
         _f.Host.StepFor(0.4f);

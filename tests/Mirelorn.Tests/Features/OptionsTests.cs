@@ -35,7 +35,7 @@ public sealed class OptionsTests : IDisposable
     public void Every_switch_flips_its_stored_key_and_its_mark_and_flips_back()
     {
         _f.Start();
-        _f.Open("Bn_Test_Open_Option");
+        _f.Open("Bn_Open_Option");
         Assert.Equal(LobbyState.Option, _f.Back.State);
         var p = _f.Profile;
 
@@ -83,7 +83,7 @@ public sealed class OptionsTests : IDisposable
             return;
         }
         Assert.False(_f.Obj("CheckMarkRomanization").activeSelf);
-        _f.Open("Bn_Test_Open_Option");
+        _f.Open("Bn_Open_Option");
         _f.Tap("Bn_RomanizationOnOff");
         Assert.Equal((1, true), (p.GetInt("Romanization"), _f.Obj("CheckMarkRomanization").activeSelf));
     }
@@ -102,7 +102,7 @@ public sealed class OptionsTests : IDisposable
     {
         _f.Start();
         Reminders.Scheduler = new BrokenScheduler();
-        _f.Open("Bn_Test_Open_Option");
+        _f.Open("Bn_Open_Option");
         _f.Tap("Bn_NotificationChange");
         _f.Tap("Bn_NotificationChange");
         Assert.True(Log.Contains("The daily reminder could not be set: no bus"));
@@ -122,7 +122,7 @@ public sealed class OptionsTests : IDisposable
         var opened = new List<string>();
         Device.OpenUrl = opened.Add;
         _f.Start();
-        _f.Open("Bn_Test_Open_Option");
+        _f.Open("Bn_Open_Option");
         _f.Tap("Bn_CreditsMailto");
         var url = Assert.Single(opened);
         Assert.Equal("mailto:support@mirelorn.example?subject=%5BTo%20Mirelorn%20Games_MRL-JA%5D..&body=", url);
@@ -143,7 +143,7 @@ public sealed class OptionsTests : IDisposable
     public void The_language_lists_show_the_stored_choices()
     {
         _f.Start(p => p.SetString("DefinitionLanguage", "Klingon"));
-        _f.Open("Bn_Test_Open_Option");
+        _f.Open("Bn_Open_Option");
         var d = _f.Obj("Dropdown_DefinitionLanguage").GetComponent<Dropdown>()!;
         var u = _f.Obj("Dropdown_UiLanguage").GetComponent<Dropdown>()!;
         Assert.Equal(["English"], d.options);
@@ -156,7 +156,7 @@ public sealed class OptionsTests : IDisposable
     public void The_backup_button_leads_to_the_backup_screen_and_it_leads_back()
     {
         _f.Start();
-        _f.Open("Bn_Test_Open_Option");
+        _f.Open("Bn_Open_Option");
         _f.Tap("Bn_GoGameDataSave");
         _f.Host.Step();
         Assert.Equal(GameDataSaveScene.Name, _f.Host.Engine.activeSceneName);

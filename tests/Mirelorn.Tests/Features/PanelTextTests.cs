@@ -16,14 +16,14 @@ public sealed class PanelTextTests : IDisposable
     {
         _f.Start(p => { p.SetInt("2026_12_23", 123); p.SetInt("MiniGame_0", 99999); });
         var found = new List<string>();
-        foreach (var (open, close) in new[] { ("Bn_Test_Open_Option", "Bn_Close_Option"), ("Bn_Test_Open_Calender", "Bn_CloseCalender") })
+        foreach (var (open, close) in new[] { ("Bn_Open_Option", "Bn_Close_Option"), ("Bn_Open_Calender", "Bn_CloseCalender") })
         {
             _f.Open(open);
             found.AddRange(DrawCheck.Watch(_f.Host, 1.2f));
             _f.Tap(close);
             _f.Host.StepFor(0.4f);
         }
-        _f.Open("Bn_Test_Open_MiniGame");
+        _f.Open("Bn_Open_MiniGame");
         _f.Tap("Bn_MiniGameStart");
         var game = _f.Obj("MiniGame").GetComponent<MiniGame>()!;
         game._monDeathCount = 99999;

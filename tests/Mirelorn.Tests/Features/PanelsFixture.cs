@@ -25,7 +25,7 @@ public sealed class PanelsFixture : IDisposable
             profile(blank.Profile);
             Game.Stop();
         }
-        Host = Game.Start(FeaturesTestScene.Name);
+        Host = Game.Start(IntroScene.Name);
         Host.Step();
         Host.Step();
         return Host;

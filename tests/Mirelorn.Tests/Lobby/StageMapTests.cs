@@ -289,7 +289,7 @@ public sealed class StageMapTests : IDisposable
         var played = ((SilentAudio)Audio.Backend).Played;
         played.Clear();
         Assert.True(_lobby.Tap("Bn_Speak3"));
-        Assert.Equal(["WordAudio_0/WordAudio_13"], played.Where(c => c.StartsWith("WordAudio_")));
+        Assert.Equal(["WordAudio_1/WordAudio_13"], played.Where(c => c.StartsWith("WordAudio_")));
 
         Assert.True(_lobby.Tap("Bn_Bookmark3"));
         Host.StepFor(0.4f);

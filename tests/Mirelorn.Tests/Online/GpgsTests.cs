@@ -21,7 +21,6 @@ public sealed class GpgsTests : IDisposable
         _host = _game.Start(InstallScene.Name, settings, e => e.RegisterScene(Scene, () =>
         {
             IntroScene.Create();
-            GamesServicesPanel.Create(Engine.Current.Find("Backdrop")!);
         }), paced: true);
         Assert.True(_host.StepUntil(() => _host.Engine.activeSceneName is StoryScene.Name or IntroScene.Name, 10));
         _host.Profile.SetString("UserId", "hero_1");

@@ -24,7 +24,8 @@ public sealed class PostLobby : IDisposable
         Host = Game.Start(InstallScene.Name, settings, e => e.RegisterScene(Scene, () =>
         {
             IntroScene.Create();
-            Open = PostPanel.Create(Engine.Current.Find("Backdrop")!);
+            // The lobby's own posts button opens the panel.
+            Open = () => Engine.Current.Find("Bn_Open_Post")?.GetComponent<Button>()?.Press();
         }), paced: true);
         Assert.True(Host.StepUntil(() => Host.Engine.activeSceneName is StoryScene.Name or IntroScene.Name, 10));
         Profile.SetString("StoryDone", "1");

@@ -107,7 +107,7 @@ public sealed class PreLessonTests : IDisposable
     [Theory]
     [InlineData(0, "Kana_0/Kana_ka")]
     [InlineData(1, "Kana_1/Kana_ka")]
-    [InlineData(7, "Kana_0/Kana_ka")]
+    [InlineData(7, "Kana_1/Kana_ka")] // the options put a set outside 0/1 back to 1 as the lobby opens
     public void A_tapped_letter_speaks_in_the_players_voice_set(int voiceSet, string clip)
     {
         var host = _lobby.Start(p => p.SetInt("VoiceSet", voiceSet));

@@ -22,7 +22,7 @@ public sealed class StoryLobby : IDisposable
     /// <summary>A later visit to the lobby.</summary>
     public GameHost Reopen()
     {
-        Host.Engine.LoadScene(StoryPanelsTestScene.Name);
+        Host.Engine.LoadScene(IntroScene.Name);
         Host.Step();
         Host.Step();
         return Host;
