@@ -241,6 +241,7 @@ public static class MainScene
             t._gaugeColor = [Build.Green, Build.Gold, Build.Ruby];
             t._sendMessageTarget = manager;
             t._message = "TimeOver";
+            t._tickMessage = "TimeLowTick";
         });
 
         v.Answers = Enumerable.Range(0, 4).Select(i => AnswerButton(round, manager, i)).ToArray();
