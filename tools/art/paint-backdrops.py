@@ -332,8 +332,9 @@ def title():
     p = Painting(97)
     p.sky([(0, "#0C1230", 1), (0.3, "#1F2A66", 1), (0.5, "#5A4A8E", 1), (0.62, "#E88A7A", 1), (0.7, "#FFC98A", 1), (1, "#FFC98A", 1)])
     p.stars(180, 0, 620)
-    p.glow(560, 210, 180, "#E8ECFF", 0.45)
-    p.disc(560, 210, 44, "#F6F3FF")
+    # The moon sits clear of the title lettering above it.
+    p.glow(600, 420, 170, "#E8ECFF", 0.45)
+    p.disc(600, 420, 40, "#F6F3FF")
     p.glow(360, 880, 520, "#FFB46B", 0.7)
     p.layer(800, 40, 1.5, "#6A4C88", "#8A6296")
     far = p.layer(850, 26, 2.2, "#46336A", "#5A4278", "#FFB46B")
