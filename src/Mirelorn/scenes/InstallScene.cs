@@ -20,7 +20,7 @@ public static class InstallScene
         Build.Caption("Label_Subtitle", bg, 0, 345, 680, 50, 213, 32, Build.TextColor.WithAlpha(0.85f));
         Build.Picture("Image_Hero", bg, "hero_0", -190, -240, 250, 250).flipX = true;
         var princess = Build.Picture("Image_Princess", bg, "princess", 200, -225, 190, 190).gameObject;
-        Build.Picture("Image_PrincessCloud", princess, "icon_cloud", 0, -76, 210, 110);
+        MainScene.Cloud("Image_PrincessCloud", princess, -78, 230, 110);
 
         var loading = Build.Text("Label_LoadingInfo", bg, 0, -420, 640, 50, "", 30, shadow: true);
         var track = Build.Object("Gauge_Loading", bg, 0, -480, 440, 20);

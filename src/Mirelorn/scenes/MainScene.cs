@@ -131,7 +131,7 @@ public static class MainScene
             a => BattleClips.AddPrincessStates(a, new Vector3(MonsterAt.X - PrincessAt.X - 120, 40, 0)));
         v.Princess.localPosition = PrincessAt;
         // Her picture ends at the waist: she rides a cloud, which hides the cut.
-        Build.Picture("Princess_Cloud", v.Princess, "icon_cloud", 0, -68, 190, 100);
+        Cloud("Princess_Cloud", v.Princess, -76, 210, 90);
         v.Princess.SetActive(false);
         SceneObject[] boxes = [v.HeroBox, v.MonsterBox, v.Princess];
         Build.Object("AnimatorLink").AddComponent<ObjectLink>(l => l._object = boxes);
@@ -146,6 +146,9 @@ public static class MainScene
         heroes.SetActive(false);
         var heroModels = v.HeroModels = Enumerable.Range(0, 9)
             .Select(h => Figure("HeroModel_" + h, heroes, "hero_" + h, 230, h == 0, a => BattleClips.AddModelStates(a, +1))).ToArray();
+        // Most heroes are drawn from the chest up: like the princess they ride a cloud that hides the cut.
+        foreach (var h in BustHeroes)
+            Cloud(heroModels[h].name + "_Cloud", heroModels[h], -96, 270, 120);
         Build.Object("HeroObjLink").AddComponent<ObjectLink>(l => l._object = heroModels);
         var monsters = Build.Object("MonsterTemplates");
         monsters.SetActive(false);
@@ -155,6 +158,13 @@ public static class MainScene
         Build.Object("MonsterObjLink").AddComponent<ObjectLink>(l => l._object = monsterModels);
         v.HeroPics = Build.Object("HeroPicLink").AddComponent<SpriteLink>(s => s.sprites = Enumerable.Range(0, 9).Select(h => "hero_" + h).ToArray());
     }
+
+    /// <summary>A cloud stretched wide under a figure; a cloud has no shape to keep.</summary>
+    public static void Cloud(string name, SceneObject figure, float y, float w, float h) =>
+        Build.Picture(name, figure, "icon_cloud", 0, y, w, h).preserveAspect = false;
+
+    /// <summary>The heroes whose pictures end at the chest; the fencer and the fairy are whole figures.</summary>
+    public static readonly int[] BustHeroes = [1, 2, 3, 4, 5, 6, 8];
 
     static void Shadow(SceneObject parent, float x, float y, float w)
     {

@@ -37,6 +37,20 @@ public sealed class BattleLookTests : IDisposable
         Assert.Equal(gear == null, model.size.X == 260);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(4, true)]
+    [InlineData(7, false)]
+    [InlineData(8, true)]
+    public void A_hero_drawn_from_the_chest_up_rides_a_cloud_like_the_princess(int hero, bool cloud)
+    {
+        _f.Start(stage: 0, hero: hero);
+        var model = Assert.Single(_f.Host.Engine.FindAny("HeroBox")!.children);
+        Assert.Equal("hero_" + hero, model.GetComponent<Image>()!.sprite);
+        Assert.Equal(cloud, model.children.Any(c => c.GetComponent<Image>()?.sprite == "icon_cloud"));
+        Assert.Contains(_f.Host.Engine.FindAny("Princess")!.children, c => c.GetComponent<Image>()?.sprite == "icon_cloud");
+    }
+
     [Fact]
     public void Later_regions_show_larger_monsters()
     {
