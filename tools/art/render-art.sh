@@ -60,8 +60,8 @@ work="$(mktemp -d)"
 trap 'cleanup; rm -rf "$work"' EXIT
 
 mkdir -p "$out"
-# Rows dropped from the manifest must not linger.
-find "$out" -maxdepth 1 -name '*.png' -delete
+# Rows dropped from the manifest must not linger; the painted backdrops are not manifest rows.
+find "$out" -maxdepth 1 -name '*.png' ! -name 'backdrop_*' -delete
 
 count=0
 while IFS=$'\t' read -r name source size rest; do

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Synthesises the game's sound table: short effects and the two music loops.
+"""Synthesises the game's sound table: short effects and the music loops.
 
 Writes WAV files into a temporary folder and converts them to Ogg Vorbis with oggenc into
 src/Mirelorn/assets/sounds/ as sound_<n>_<purpose>.ogg, then decodes each with sox to check
@@ -8,6 +8,9 @@ sox, libsox-fmt-all). Every random choice uses a fixed seed, so a rebuild gives 
 
     python3 tools/sounds/synth.py            rebuild all
     python3 tools/sounds/synth.py 2 9        rebuild entries 2 and 9 only
+
+A sad or failing cue is never louder than the happy ones: the script measures every effect's
+loudest 50 ms and turns a negative cue down to the quietest of the reference cues.
 """
 
 import math
@@ -538,6 +541,45 @@ def sound_hit():
     return effect(0.35, build, room=0.55, tail=0.2)
 
 
+def sound_hero_down():
+    rng = random.Random(1100)
+
+    def build(m):
+        # The hero drops: a soft body thud and a short sliding sigh, quieter than the results' defeat.
+        m.add(0, kick(level=1.0, f0=120.0, f1=40.0, length=0.4), gain=0.7)
+        dust = lowpass(lowpass(noise(secs(0.18), rng), 700.0), 700.0)
+        m.add(secs(0.02), _fade_tail([v * math.exp(-i / (0.05 * RATE)) for i, v in enumerate(dust)]), gain=0.9, rev=0.2)
+        for t, note in ((0.05, "D4"), (0.22, "A3")):
+            m.add(secs(t), flute(hz(note), 0.22, attack=0.02, release=0.2), gain=0.35, rev=0.3)
+    return effect(0.7, build, room=0.6, tail=0.3)
+
+
+def sound_critical():
+    rng = random.Random(1200)
+
+    def build(m):
+        # Like the hit, but harder and brighter: a double swoosh, a deep impact, a ringing clang.
+        m.add(0, swoosh(rng, length=0.1, f0=800.0, f1=5000.0), gain=0.5, rev=0.1)
+        t = secs(0.08)
+        m.add(t, kick(level=1.0, f0=240.0, f1=55.0, length=0.3), gain=0.9)
+        crack = noise(secs(0.06), rng)
+        crack = [v * math.exp(-i / (0.01 * RATE)) for i, v in enumerate(lowpass(crack, 6000.0))]
+        m.add(t, _fade_tail(crack), gain=0.9, rev=0.3)
+        m.add(t, bell(hz("E6"), 0.6, index=2.2, ratio=1.41, itau=0.05, attack=0.001), gain=0.32, rev=0.4)
+        m.add(t + secs(0.05), bell(hz("B6"), 0.5, index=1.2, ratio=2.76, itau=0.04), gain=0.2, rev=0.5)
+        for i, note in enumerate(("E7", "B7", "E8")):
+            m.add(t + secs(0.1 + 0.04 * i), bell(hz(note), 0.25, index=0.3, ratio=2.0), gain=0.08, rev=0.5)
+    return effect(0.6, build, room=0.65, tail=0.3)
+
+
+def sound_tick():
+    def build(m):
+        # A dry wooden tick, high and short, so it cuts through the music without alarm.
+        m.add(0, bell(1320.0, 0.05, index=1.4, ratio=1.48, itau=0.01, attack=0.0008), gain=0.7)
+        m.add(0, bell(660.0, 0.04, index=0.5, ratio=2.0, itau=0.01, attack=0.0008), gain=0.35)
+    return effect(0.08, build, room=0.2, tail=0.04)
+
+
 # ---------------------------------------------------------------- music
 
 def place(beat_len, beat):
@@ -654,6 +696,96 @@ def battle_music():
     return normalise([left, right], MUSIC_PEAK_DB)
 
 
+def title_music():
+    """Title loop: 84 bpm, eight bars in D major, harp arpeggios, warm pad, horn melody, soft drum."""
+    bpm, bars = 84, 8
+    beat = RATE * 60 // bpm  # 31500 samples
+    n = beat * 4 * bars
+    mix = Mix(n, loop=True)
+    chords = (
+        ("D2", ("F#3", "A3", "D4"), ("D4", "F#4", "A4", "D5")),
+        ("B1", ("F#3", "B3", "D4"), ("B3", "D4", "F#4", "B4")),
+        ("G1", ("G3", "B3", "D4"), ("G3", "B3", "D4", "G4")),
+        ("A1", ("E3", "A3", "C#4"), ("A3", "C#4", "E4", "A4")),
+        ("D2", ("F#3", "A3", "D4"), ("D4", "F#4", "A4", "D5")),
+        ("G1", ("G3", "B3", "E4"), ("G3", "B3", "E4", "G4")),
+        ("E2", ("E3", "G3", "B3"), ("E3", "G3", "B3", "E4")),
+        ("A1", ("E3", "G3", "C#4"), ("A3", "C#4", "E4", "G4")),
+    )
+    arp_order = (0, 1, 2, 3, 2, 3, 2, 1)
+    for bar, (bass, pad_notes, arp) in enumerate(chords):
+        b0 = bar * 4
+        for k, note in enumerate(pad_notes):
+            mix.add(place(beat, b0), pad(hz(note), 4.0 * beat / RATE, attack=0.5, release=1.2),
+                    gain=0.09, pan=(-0.5, 0.0, 0.5)[k], rev=0.35)
+        f = hz(bass) * 2.0
+        for b in (0, 2, 3):
+            mix.add(place(beat, b0 + b), pluck(f, 0.9 * beat / RATE, tau=0.5, index=0.7), gain=0.26, rev=0.1)
+        for i, idx in enumerate(arp_order):
+            mix.add(place(beat, b0 + 0.5 * i), pluck(hz(arp[idx]), 0.8, tau=0.45, index=0.9),
+                    gain=0.09, pan=(-0.4, 0.4)[i % 2], rev=0.4, echo=0.1)
+        mix.add(place(beat, b0), kick(level=1.0, f0=90.0, f1=45.0, length=0.5), gain=0.22, rev=0.3)
+        mix.add(place(beat, b0 + 2.5), kick(level=1.0, f0=90.0, f1=45.0, length=0.4), gain=0.12, rev=0.3)
+    melody = (
+        (0, 1, "A4"), (1, 0.5, "D5"), (1.5, 0.5, "E5"), (2, 2, "F#5"),
+        (4, 1, "F#5"), (5, 0.5, "E5"), (5.5, 0.5, "D5"), (6, 2, "B4"),
+        (8, 1, "B4"), (9, 0.5, "D5"), (9.5, 0.5, "G5"), (10, 1.5, "F#5"), (11.5, 0.5, "E5"),
+        (12, 3, "E5"),
+        (16, 1, "A4"), (17, 0.5, "D5"), (17.5, 0.5, "F#5"), (18, 2, "A5"),
+        (20, 1, "G5"), (21, 0.5, "F#5"), (21.5, 0.5, "E5"), (22, 2, "B4"),
+        (24, 1, "E5"), (25, 0.5, "F#5"), (25.5, 0.5, "G5"), (26, 2, "B5"),
+        (28, 1, "A5"), (29, 1, "G5"), (30, 1, "E5"), (31, 1, "C#5"),
+    )
+    for b, length, note in melody:
+        mix.add(place(beat, b), brass(hz(note), length * beat / RATE * 0.9, attack=0.06, release=0.3),
+                gain=0.13, pan=0.1, rev=0.45, echo=0.15)
+    left, right = mix.finish(room=0.84, damp=0.4, echo_delay=1.5 * beat / RATE, echo_feedback=0.28)
+    return normalise([left, right], MUSIC_PEAK_DB)
+
+
+def story_music():
+    """Story loop: 63 bpm, eight bars in F major, music box over a slow pad; tender, no drums."""
+    bpm, bars = 63, 8
+    beat = RATE * 60 // bpm  # 42000 samples
+    n = beat * 4 * bars
+    mix = Mix(n, loop=True)
+    chords = (
+        ("F1", ("A3", "C4", "F4"), ("F4", "A4", "C5", "F5")),
+        ("D2", ("A3", "D4", "F4"), ("D4", "F4", "A4", "D5")),
+        ("A#1", ("A#3", "D4", "F4"), ("A#3", "D4", "F4", "A#4")),
+        ("C2", ("G3", "C4", "E4"), ("C4", "E4", "G4", "C5")),
+        ("F1", ("A3", "C4", "F4"), ("F4", "A4", "C5", "F5")),
+        ("A1", ("A3", "C#4", "E4"), ("A3", "C#4", "E4", "A4")),
+        ("A#1", ("A#3", "D4", "F4"), ("A#3", "D4", "F4", "A#4")),
+        ("C2", ("A#3", "C4", "E4"), ("C4", "E4", "G4", "A#4")),
+    )
+    arp_order = (0, 2, 1, 3, 2, 1)
+    for bar, (bass, pad_notes, arp) in enumerate(chords):
+        b0 = bar * 4
+        for k, note in enumerate(pad_notes):
+            mix.add(place(beat, b0), pad(hz(note), 4.0 * beat / RATE, attack=1.0, release=1.8),
+                    gain=0.10, pan=(-0.5, 0.0, 0.5)[k], rev=0.4)
+        mix.add(place(beat, b0), pluck(hz(bass) * 2.0, 3.0 * beat / RATE, tau=1.2, index=0.4), gain=0.26, rev=0.15)
+        for i, idx in enumerate(arp_order):
+            mix.add(place(beat, b0 + 2.0 / 3.0 * i), bell(hz(arp[idx]) * 2.0, 1.4, index=0.45, ratio=3.0, itau=0.06),
+                    gain=0.05, pan=(-0.3, 0.3)[i % 2], rev=0.45, echo=0.12)
+    melody = (
+        (0, 1.5, "C5"), (1.5, 0.5, "A4"), (2, 2, "F4"),
+        (4, 1.5, "D5"), (5.5, 0.5, "C5"), (6, 2, "A4"),
+        (8, 1, "A#4"), (9, 1, "D5"), (10, 1, "F5"), (11, 1, "D5"),
+        (12, 3, "C5"),
+        (16, 1.5, "A4"), (17.5, 0.5, "C5"), (18, 2, "F5"),
+        (20, 1.5, "E5"), (21.5, 0.5, "C#5"), (22, 2, "A4"),
+        (24, 1, "D5"), (25, 1, "C5"), (26, 1, "A#4"), (27, 1, "A4"),
+        (28, 2, "G4"), (30, 2, "C5"),
+    )
+    for b, length, note in melody:
+        mix.add(place(beat, b), flute(hz(note), length * beat / RATE * 0.92, attack=0.1, release=0.4),
+                gain=0.15, pan=-0.1, rev=0.5, echo=0.2)
+    left, right = mix.finish(room=0.86, damp=0.4, echo_delay=1.0 * beat / RATE, echo_feedback=0.3)
+    return normalise([left, right], MUSIC_PEAK_DB)
+
+
 # Index in the sound table -> (file purpose, renderer, is a loop).
 SOUNDS = {
     0: ("click", sound_click, False),
@@ -667,7 +799,38 @@ SOUNDS = {
     8: ("unlock", sound_unlock, False),
     9: ("hit", sound_hit, False),
     10: ("battle_music", battle_music, True),
+    11: ("hero_down", sound_hero_down, False),
+    12: ("critical", sound_critical, False),
+    13: ("timer_tick", sound_tick, False),
+    14: ("title_music", title_music, True),
+    15: ("story_music", story_music, True),
 }
+
+# Cues that tell the player something went wrong, and the cheerful cues they must not outshout.
+NEGATIVE = (3, 5, 11)
+REFERENCE = (2, 4, 7)
+# Peak level of an effect that should sit under everything else (dBFS).
+QUIET_PEAK_DB = {13: -9.0}
+
+
+def loudness_db(channels, window=0.05):
+    """The loudest short stretch of a clip: RMS over 50 ms windows, in dBFS."""
+    w = secs(window)
+    best = 0.0
+    for ch in channels:
+        acc = 0.0
+        sq = [v * v for v in ch]
+        for i, v in enumerate(sq):
+            acc += v
+            if i >= w:
+                acc -= sq[i - w]
+            best = max(best, acc / w)
+    return 10.0 * math.log10(max(best, 1e-12))
+
+
+def scaled(channels, db):
+    g = 10.0 ** (db / 20.0)
+    return [[v * g for v in ch] for ch in channels]
 
 
 # ---------------------------------------------------------------- files
@@ -705,6 +868,14 @@ def seam_report(channels):
     return worst
 
 
+def file_loudness(n, tmp):
+    """Loudness of a clip already in the sound folder (decoded with sox)."""
+    ogg = os.path.join(OUT_DIR, "sound_%d_%s.ogg" % (n, SOUNDS[n][0]))
+    back = os.path.join(tmp, "ref_%d.wav" % n)
+    subprocess.run(["sox", ogg, back], check=True)
+    return loudness_db([[v / 32768.0 for v in ch] for ch in read_wav(back)[0]])
+
+
 def main(argv):
     for tool, package in (("oggenc", "vorbis-tools"), ("sox", "sox libsox-fmt-all")):
         if not shutil.which(tool):
@@ -712,10 +883,22 @@ def main(argv):
     wanted = [int(a) for a in argv] or sorted(SOUNDS)
     os.makedirs(OUT_DIR, exist_ok=True)
     with tempfile.TemporaryDirectory() as tmp:
+        # The reference cues first: the negative ones are measured against them.
+        wanted.sort(key=lambda n: (n not in REFERENCE, n))
+        reference = {}
         for n in wanted:
             purpose, render, loop = SOUNDS[n]
             name = "sound_%d_%s" % (n, purpose)
             channels = render()
+            if n in QUIET_PEAK_DB:
+                channels = scaled(channels, QUIET_PEAK_DB[n] - EFFECT_PEAK_DB)
+            if n in REFERENCE:
+                reference[n] = loudness_db(channels)
+            if n in NEGATIVE:
+                ceiling = min(reference[r] if r in reference else file_loudness(r, tmp) for r in REFERENCE)
+                over = loudness_db(channels) - ceiling
+                if over > 0:
+                    channels = scaled(channels, -over)
             wav = os.path.join(tmp, name + ".wav")
             ogg = os.path.join(OUT_DIR, name + ".ogg")
             write_wav(wav, channels)
@@ -731,7 +914,8 @@ def main(argv):
             if frames != len(channels[0]):
                 sys.exit("%s decodes to %d samples, not %d" % (ogg, frames, len(channels[0])))
             peak = max(max(abs(v) for v in ch) for ch in decoded) / 32768.0
-            line += "  peak %5.1f dBFS" % (20.0 * math.log10(peak))
+            line += "  peak %5.1f dBFS  loudest 50 ms %5.1f dBFS" % (
+                20.0 * math.log10(peak), loudness_db([[v / 32768.0 for v in ch] for ch in decoded]))
             if loop:
                 line += "  seam jump %.2f x the 99th-percentile step" % seam_report(decoded)
             print(line, flush=True)

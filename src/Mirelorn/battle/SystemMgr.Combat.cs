@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Mirelorn.Behaviours;
+using Mirelorn.Features;
 using Mirelorn.Platform;
 
 namespace Mirelorn.Battle;
@@ -55,7 +56,9 @@ public sealed partial class SystemMgr
             DailyCount(3);
         }
         _hpMonster -= d;
-        yield return Blow(_heroBoxAni, _monsterBoxAni, _heroAni, true);
+        yield return Blow(_heroBoxAni, _monsterBoxAni, _heroAni, !_isCriAttack);
+        // A critical blow rings out louder than a plain hit.
+        if (_isCriAttack) EffectSoundPlay(SoundDataAssetLink.Critical);
         if (_isCriAttack)
         {
             Pop(FxCriDamageCountR, d);
@@ -114,8 +117,12 @@ public sealed partial class SystemMgr
         ShowAbilityInfo();
     }
 
-    /// <summary>The hero at 0 hit points lies down until revived.</summary>
-    void FallDown() => _heroAni?.Play("Fallen");
+    /// <summary>The hero at 0 hit points lies down until revived, with the sound of the fall.</summary>
+    void FallDown()
+    {
+        _heroAni?.Play("Fallen");
+        EffectSoundPlay(SoundDataAssetLink.HeroDown);
+    }
 
     void StandUp()
     {

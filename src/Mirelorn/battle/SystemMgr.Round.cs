@@ -1,5 +1,6 @@
 using System.Collections;
 using Mirelorn.Core;
+using Mirelorn.Features;
 using Mirelorn.Platform;
 using Mirelorn.Words;
 
@@ -131,6 +132,12 @@ public sealed partial class SystemMgr
     {
         Judge(new Rgba(255, 0, 0), 117, 3);
         AttackAction(false);
+    }
+
+    /// <summary>The answer timer's ticks in its last second, only while an answer is awaited.</summary>
+    public void TimeLowTick()
+    {
+        if (_isWait) EffectSoundPlay(SoundDataAssetLink.TimerTick);
     }
 
     public void TimeOver()

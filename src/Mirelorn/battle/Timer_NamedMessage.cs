@@ -4,7 +4,8 @@ namespace Mirelorn.Battle;
 
 /// <summary>
 /// The answer timer: counts the answer time down on the physics step, shows it as a shrinking
-/// coloured bar and sends its message once when the time is up.
+/// coloured bar and sends its message once when the time is up. In the last second it sends
+/// <see cref="_tickMessage"/> at each of <see cref="_tickTimes"/>, for the ticking that hurries the player.
 /// </summary>
 public sealed class Timer_NamedMessage : Behaviour
 {
@@ -16,6 +17,8 @@ public sealed class Timer_NamedMessage : Behaviour
     public string _message = "TimeOver";
     public float _gaugeFillAmount = 1f;
     public float _leftTime;
+    public string? _tickMessage;
+    public float[] _tickTimes = [1f, 0.5f];
 
     public void SetTime(float seconds) => _setTime = seconds;
 
@@ -35,7 +38,11 @@ public sealed class Timer_NamedMessage : Behaviour
         _gaugeFillAmount = _setTime > 0 ? _leftTime / _setTime : 0f;
         if (_onTimer)
         {
+            float before = _leftTime;
             _leftTime -= Time.fixedDeltaTime;
+            if (_tickMessage != null && _sendMessageTarget != null && _leftTime > 0)
+                foreach (var t in _tickTimes)
+                    if (before > t && _leftTime <= t) _sendMessageTarget.SendMessage(_tickMessage);
             if (_timerGauge != null) _timerGauge.fillAmount = _gaugeFillAmount;
             if (_leftTime <= 0)
             {

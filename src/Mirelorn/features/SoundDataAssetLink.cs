@@ -12,7 +12,11 @@ public sealed class SoundDataAssetLink : Behaviour
     [
         "sound_0_click", "sound_1_lobby_music", "sound_2_correct", "sound_3_wrong", "sound_4_victory", "sound_5_defeat",
         "sound_6_reward", "sound_7_level_up", "sound_8_unlock", "sound_9_hit", "sound_10_battle_music",
+        "sound_11_hero_down", "sound_12_critical", "sound_13_timer_tick", "sound_14_title_music", "sound_15_story_music",
     ];
+
+    /// <summary>Entries after the first ten: the hero falling, a critical hit, the last-second tick, title and story music.</summary>
+    public const int HeroDown = 11, Critical = 12, TimerTick = 13, TitleMusic = 14, StoryMusic = 15;
 
     /// <summary>Entry n is clip n; the scene may set its own, otherwise the game's table is loaded.</summary>
     public AudioClip?[] _soundDataAsset = [];

@@ -6,7 +6,8 @@ namespace Mirelorn.Platform;
 
 /// <summary>
 /// The desktop window: the 720 x 1280 design canvas scaled into a resizable window with letterbox
-/// bars, F11 for full screen, mouse taps, keys and sound through raylib.
+/// bars (filled with a dimmed, blurred copy of the frame), F11 for full screen, mouse taps, keys
+/// and sound through raylib.
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend, IRenderer
 {
@@ -21,12 +22,53 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     public bool CloseRequested => Raylib.WindowShouldClose();
     public IAudio Audio => _audio;
 
-    public RaylibBackend(string title, int width = 540, int height = 960)
+    /// <summary>The window before the monitor is known, and where the monitor reports no size.</summary>
+    public const int FallbackWidth = 540, FallbackHeight = 960;
+
+    /// <summary>
+    /// The first window size: "Window:Width" and "Window:Height" when set (each clamped to the
+    /// smallest window and the monitor), else a portrait window 85 % of the monitor's height.
+    /// </summary>
+    internal static (int w, int h) DefaultWindowSize(int monitorW, int monitorH, int setW, int setH)
+    {
+        if (monitorW <= 0 || monitorH <= 0) (monitorW, monitorH) = (int.MaxValue, int.MaxValue);
+        if (setW > 0 && setH > 0) return (Math.Clamp(setW, MinWidth, Math.Max(MinWidth, monitorW)), Math.Clamp(setH, MinHeight, Math.Max(MinHeight, monitorH)));
+        if (monitorH == int.MaxValue) return (FallbackWidth, FallbackHeight);
+        int h = (int)MathF.Round(monitorH * 0.85f);
+        int w = (int)MathF.Round(h * Ui.CanvasWidth / Ui.CanvasHeight);
+        // On a very narrow monitor the width is what limits.
+        if (w > monitorW * 0.95f)
+        {
+            w = (int)(monitorW * 0.95f);
+            h = (int)MathF.Round(w * Ui.CanvasHeight / Ui.CanvasWidth);
+        }
+        return (Math.Max(MinWidth, w), Math.Max(MinHeight, h));
+    }
+
+    const int MinWidth = 270, MinHeight = 480;
+
+    /// <summary>Opens the window; a given size wins over the settings and the monitor.</summary>
+    public RaylibBackend(string title, int width = 0, int height = 0)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, title);
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.InitWindow(FallbackWidth, FallbackHeight, title);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (width <= 0 || height <= 0)
+            (width, height) = DefaultWindowSize(mw, mh, Settings.Current.GetInt("Window:Width", 0), Settings.Current.GetInt("Window:Height", 0));
+        if ((width, height) != (FallbackWidth, FallbackHeight))
+        {
+            Raylib.SetWindowSize(width, height);
+            if (mw > 0 && mh > 0)
+            {
+                var at = Raylib.GetMonitorPosition(monitor);
+                Raylib.SetWindowPosition((int)at.X + Math.Max(0, (mw - width) / 2), (int)at.Y + Math.Max(0, (mh - height) / 2));
+            }
+        }
+        _windowedW = width;
+        _windowedH = height;
         // Esc is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -82,7 +124,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         return f;
     }
 
-    int _windowedW = 540, _windowedH = 960;
+    int _windowedW = FallbackWidth, _windowedH = FallbackHeight;
 
     void ToggleFullScreen()
     {
@@ -139,14 +181,107 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Raylib.UnloadRenderTexture(rt);
     }
 
+    // The letterbox fill: the frame drawn again, pictures and shapes only, into a small texture, then
+    // halved once more; drawn large with bilinear filtering it is a soft blur for next to nothing.
+    const int BarsW = 90, BarsH = 160, BlurW = 30, BlurH = 54;
+    RenderTexture2D? _barsSmall, _barsBlur, _barsBlur2;
+    bool _drawingBars;
+
+    bool HasBars => _ox >= 1 || _oy >= 1;
+
+    int _barsStage;
+
+    /// <summary>
+    /// One step of the copy a frame: the frame into the small texture, then each blur pass. Each
+    /// step reads only what an earlier frame finished, so the driver never waits on its own work;
+    /// the bars follow the game a tenth of a second late, which a dim blur hides.
+    /// </summary>
+    void PaintBars(Engine engine)
+    {
+        if (_barsSmall is not { } small || _barsBlur is not { } blur || _barsBlur2 is not { } blur2)
+        {
+            _barsSmall = small = Raylib.LoadRenderTexture(BarsW, BarsH);
+            _barsBlur = blur = Raylib.LoadRenderTexture(BlurW, BlurH);
+            _barsBlur2 = blur2 = Raylib.LoadRenderTexture(BlurW, BlurH);
+            foreach (var t in new[] { small, blur, blur2 })
+            {
+                Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+                Raylib.BeginTextureMode(t);
+                Raylib.ClearBackground(new Color(8, 10, 20, 255));
+                Raylib.EndTextureMode();
+            }
+            _barsStage = 0;
+        }
+        // Colour blends as usual, but coverage only adds up: the copies stay opaque, so drawn
+        // over the window they do not let the clear colour darken them.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 1, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        switch (_barsStage)
+        {
+            case 0:
+                var (scale, ox, oy) = (_scale, _ox, _oy);
+                _scale = BarsW / Ui.CanvasWidth;
+                _ox = _oy = 0;
+                _drawingBars = true;
+                Raylib.BeginTextureMode(small);
+                Raylib.ClearBackground(new Color(8, 10, 20, 255));
+                _scissor = _canvasScissor = (0, 0, BarsW, BarsH);
+                Raylib.BeginScissorMode(0, 0, BarsW, BarsH);
+                _clips.Clear();
+                Ui.Draw(engine, this);
+                Raylib.EndScissorMode();
+                Raylib.EndTextureMode();
+                _drawingBars = false;
+                (_scale, _ox, _oy) = (scale, ox, oy);
+                break;
+            case 1: BoxBlur(small.Texture, BarsW, BarsH, blur); break;
+            default: BoxBlur(blur.Texture, BlurW, BlurH, blur2); break;
+        }
+        Raylib.EndBlendMode();
+        _barsStage = (_barsStage + 1) % 3;
+    }
+
+    /// <summary>
+    /// Averages nine shifted copies of a texture into a small target: each copy drawn over the
+    /// others at 1/k opacity leaves their mean, so a pixel takes in its neighbours.
+    /// </summary>
+    static void BoxBlur(Texture2D from, int w, int h, RenderTexture2D to)
+    {
+        Raylib.BeginTextureMode(to);
+        Raylib.ClearBackground(new Color(8, 10, 20, 255));
+        int k = 0;
+        for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                k++;
+                var alpha = (byte)MathF.Round(255f / k);
+                Raylib.DrawTexturePro(from, new Rectangle(0, 0, w, -h), new Rectangle(dx, dy, BlurW, BlurH), Vector2.Zero, 0, new Color((byte)255, (byte)255, (byte)255, alpha));
+            }
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>The blurred frame, dimmed, covering the whole window behind the canvas.</summary>
+    void DrawBars()
+    {
+        if (_barsBlur2 is not { } blur) return;
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float cover = MathF.Max(w / Ui.CanvasWidth, h / Ui.CanvasHeight);
+        float dw = Ui.CanvasWidth * cover, dh = Ui.CanvasHeight * cover;
+        Raylib.DrawTexturePro(blur.Texture, new Rectangle(0, 0, BlurW, -BlurH), new Rectangle((w - dw) / 2, (h - dh) / 2, dw, dh),
+            Vector2.Zero, 0, new Color(108, 112, 128, 255));
+    }
+
     public void Present(Engine engine, string? screenshotPath)
     {
         if (_presents++ == 1) WarmPipeline();
         UpdateLayout();
         if (engine.sceneLoadCount != _preloadedScene) PreloadPictures(engine);
         _fonts.Prepare(engine);
+        bool bars = HasBars;
+        if (bars) PaintBars(engine);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(8, 10, 20, 255));
+        if (bars) DrawBars();
         _scissor = ((int)_ox, (int)_oy, (int)MathF.Ceiling(Ui.CanvasWidth * _scale), (int)MathF.Ceiling(Ui.CanvasHeight * _scale));
         Raylib.BeginScissorMode(_scissor.x, _scissor.y, _scissor.w, _scissor.h);
         _canvasScissor = _scissor;
@@ -329,6 +464,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
 
     public void DrawText(string text, Vector2 centre, Vector2 size, float fontSize, Rgba color, bool bold, TextAlign align, bool wrap, bool shadow, bool top)
     {
+        // Text would only add glyph sizes to the atlas for a copy too blurred to read.
+        if (_drawingBars) return;
         float px = fontSize * _scale;
         var layout = LayoutOf(text, px, wrap ? size.X * _scale : 0, bold);
         var c = ToScreen(centre);
@@ -361,6 +498,9 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         _textures.Clear();
         _corners.Clear();
+        if (_barsSmall is { } small) Raylib.UnloadRenderTexture(small);
+        if (_barsBlur is { } blur) Raylib.UnloadRenderTexture(blur);
+        if (_barsBlur2 is { } blur2) Raylib.UnloadRenderTexture(blur2);
         Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
         _atlas.Dispose();
         _audio.Dispose();

@@ -1,4 +1,5 @@
 using Mirelorn.Core;
+using Mirelorn.Features;
 using Mirelorn.Platform;
 using Mirelorn.UiKit;
 
@@ -13,16 +14,16 @@ public static class InstallScene
     {
         Build.SharedManagers();
         var bg = Build.Backdrop("Backdrop", Rgba.Hex("2A3770"), Build.NightDeep);
-        Build.Picture("Image_Sparkles", bg, "icon_sparkles", 250, 380, 110, 110).color = Rgba.White.WithAlpha(0.5f);
+        // The castle at dusk from the painting tool, the hero and the princess on the hill before it.
+        Build.Picture("Image_Backdrop", bg, "backdrop_title", 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
+        Build.Text("Label_Title", bg, 0, 430, 680, 130, "Mirelorn", 112, Build.Gold, bold: true, shadow: true);
+        Build.Caption("Label_Subtitle", bg, 0, 345, 680, 50, 213, 32, Build.TextColor.WithAlpha(0.85f));
+        Build.Picture("Image_Hero", bg, "hero_0", -190, -240, 250, 250).flipX = true;
+        var princess = Build.Picture("Image_Princess", bg, "princess", 200, -225, 190, 190).gameObject;
+        MainScene.Cloud("Image_PrincessCloud", princess, -78, 230, 110);
 
-        var glow = Build.Object("Image_EmblemGlow", bg, 0, 250, 420, 420);
-        glow.AddComponent<Image>(i => { i.color = Build.Gold.WithAlpha(0.10f); i.cornerRadius = 210; i.raycastBlock = false; });
-        Build.Picture("Image_Emblem", bg, Assets.Exists("art/title_emblem.png") ? "title_emblem" : "icon_crossed_swords", 0, 250, 300, 300);
-        Build.Text("Label_Title", bg, 0, 10, 680, 130, "Mirelorn", 104, Build.Gold, bold: true, shadow: true);
-        Build.Caption("Label_Subtitle", bg, 0, -75, 680, 50, 213, 32, Build.TextColor.WithAlpha(0.8f));
-
-        var loading = Build.Text("Label_LoadingInfo", bg, 0, -400, 640, 50, "", 30);
-        var track = Build.Object("Gauge_Loading", bg, 0, -460, 440, 20);
+        var loading = Build.Text("Label_LoadingInfo", bg, 0, -420, 640, 50, "", 30, shadow: true);
+        var track = Build.Object("Gauge_Loading", bg, 0, -480, 440, 20);
         track.AddComponent<Image>(i => { i.color = new Rgba(255, 255, 255, 40); i.cornerRadius = 10; });
         var fill = Build.Object("Gauge_Loading_Fill", track, 0, 0, 440, 20);
         var fillImage = fill.AddComponent<Image>(i => { i.color = Build.Gold; i.cornerRadius = 10; i.fillAmount = 0; });
@@ -32,6 +33,8 @@ public static class InstallScene
         web.AddComponent<LoadDataFromWebB>(d => d.enabled = false);
         Build.Loader("PreLoading_Intro", IntroScene.Name, 0.4f);
         Build.Loader("PreLoading_Story", StoryScene.Name, 0.4f);
+
+        Build.Object("BGM").AddComponent<TitleMusic>();
 
         var mgr = Build.Object("InstallMgr");
         var install = mgr.AddComponent<InstallMgr>(m =>
@@ -56,5 +59,27 @@ public sealed class LoadingGauge : Behaviour
         float target = _installMgr._onComplete ? 1f : _installMgr._onWebData ? 0.9f : _installMgr._onInstall ? 0.55f : 0.2f;
         // Creep toward the next step so a slow server still shows progress.
         _fill.fillAmount += (target - _fill.fillAmount) * MathF.Min(1, Time.unscaledDeltaTime * 6);
+    }
+}
+
+/// <summary>
+/// The title's music on the scene object "BGM", looped at the stored music volume. Before the first
+/// run has stored one it plays at the game's default; a player who switched all sound off hears nothing.
+/// </summary>
+public sealed class TitleMusic : Behaviour
+{
+    public const float DefaultVolume = 0.15f;
+
+    protected internal override void Start()
+    {
+        bool stored = Profile.IsOpen;
+        if (stored && Profile.HasKey("SoundVolume")) Audio.Backend.MasterVolume = Profile.GetFloat("SoundVolume");
+        var source = gameObject.AddComponent<AudioSource>(a =>
+        {
+            a.loop = true;
+            a.clip = SoundDataAssetLink._soundDataAssetLink?.Clip(SoundDataAssetLink.TitleMusic) ?? Assets.LoadClip(SoundDataAssetLink.SoundFiles[SoundDataAssetLink.TitleMusic]);
+        });
+        source.volume = stored && Profile.HasKey("BgmVolume") ? Profile.GetFloat("BgmVolume") : DefaultVolume;
+        source.Play();
     }
 }

@@ -30,7 +30,7 @@ public static class MainScene
         var manager = Build.Object("SystemMgr");
         var bg = Backdrop(stage, dungeon);
         var v = new BattleView();
-        Stage(bg, v);
+        Stage(bg, v, MonsterLookOf(stage, dungeon));
         TopBar(bg, v);
         Question(bg, manager, v);
         var fx = Effects(bg);
@@ -69,23 +69,43 @@ public static class MainScene
 
     // ---------- the stage ----------
 
+    /// <summary>The painted backdrop of a stage's region (tools/art/paint-backdrops.py); the dungeons have their own.</summary>
+    public static string BackdropOf(int stage, bool dungeon) =>
+        dungeon ? "backdrop_dungeon"
+        : stage < 31 ? "backdrop_meadow"
+        : stage < 63 ? "backdrop_mountains"
+        : stage < 91 ? "backdrop_castle"
+        : "backdrop_volcano";
+
     static SceneObject Backdrop(int stage, bool dungeon)
     {
-        (string top, string bottom, string[] props) look =
-            dungeon ? ("140C2A", "05040C", ["icon_skull", "icon_fire"])
-            : stage < 31 ? ("FFB98A", "8FD18B", ["icon_sunrise_over_mountains", "icon_deciduous_tree"])
-            : stage < 63 ? ("9CC3E6", "4C6F91", ["icon_mountain", "icon_evergreen_tree"])
-            : stage < 91 ? ("F29E6D", "5B3A8C", ["icon_castle", "icon_cherry_blossom"])
-            : ("0F1633", "3A1F4D", ["icon_volcano", "icon_night_with_stars"]);
-        var bg = Build.Backdrop("Backdrop", Rgba.Hex(look.top), Rgba.Hex(look.bottom));
-        Build.Picture("Image_Prop0", bg, look.props[0], -250, 430, 130, 130).color = Rgba.White.WithAlpha(0.5f);
-        Build.Picture("Image_Prop1", bg, look.props[1], -318, 290, 130, 130).color = Rgba.White.WithAlpha(0.6f);
-        // The ground the fighters stand on, and the lower half where the quiz is.
-        var ground = Build.Object("Image_Ground", bg, 0, 92, 720, 36);
-        ground.AddComponent<Image>(i => { i.color = new Rgba(0, 0, 0, 50); i.cornerRadius = 18; });
+        // The gradient stands in while the picture loads and wherever the picture is missing.
+        var bg = Build.Backdrop("Backdrop", Build.Night, Build.NightDeep);
+        Build.Picture("Image_Backdrop", bg, BackdropOf(stage, dungeon), 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
         var quiz = Build.Object("Image_QuizArea", bg, 0, -330, 720, 620);
         quiz.AddComponent<Image>(i => { i.color = Build.Night.WithAlpha(0.94f); i.colorBottom = Build.NightDeep; });
         return bg;
+    }
+
+    /// <summary>
+    /// How a stage group dresses its monster. The six kinds come round again every six stages, so
+    /// later regions show them larger, recoloured and with gear; the dungeons keep a ghostly cast.
+    /// </summary>
+    public readonly record struct MonsterLook(float Scale, Rgba Tint, string? Gear, Vector2 GearAt, float GearSize);
+
+    public static MonsterLook MonsterLookOf(int stage, bool dungeon) =>
+        dungeon ? new(1.1f, Rgba.Hex("C8B6FF"), "icon_skull", new(-96, -82), 84)
+        : stage < 31 ? new(1f, Rgba.White, null, Vector2.Zero, 0)
+        : stage < 63 ? new(1.07f, Rgba.Hex("CFE2FF"), "icon_shield", new(-100, -70), 104)
+        : stage < 91 ? new(1.14f, Rgba.Hex("FFD9F0"), "icon_crown", new(0, 128), 104)
+        : new(1.2f, Rgba.Hex("FFB49A"), "icon_fire", new(-96, 100), 110);
+
+    static void Dress(SceneObject model, MonsterLook look)
+    {
+        model.size *= look.Scale;
+        model.GetComponent<Image>()!.color = look.Tint;
+        if (look.Gear is { } gear)
+            Build.Picture(model.name + "_Gear", model, gear, look.GearAt.X * look.Scale, look.GearAt.Y * look.Scale, look.GearSize, look.GearSize);
     }
 
     static SceneObject Figure(string name, SceneObject parent, string sprite, float size, bool flip, Func<Animator, Animator> states)
@@ -96,7 +116,7 @@ public static class MainScene
         return o;
     }
 
-    static void Stage(SceneObject bg, BattleView v)
+    static void Stage(SceneObject bg, BattleView v, MonsterLook look)
     {
         var stage = Build.Object("Stage", bg);
         Shadow(stage, HeroAt.X, 110, 170);
@@ -110,6 +130,8 @@ public static class MainScene
         v.Princess = Figure("Princess", stage, "princess", 170, false,
             a => BattleClips.AddPrincessStates(a, new Vector3(MonsterAt.X - PrincessAt.X - 120, 40, 0)));
         v.Princess.localPosition = PrincessAt;
+        // Her picture ends at the waist: she rides a cloud, which hides the cut.
+        Cloud("Princess_Cloud", v.Princess, -76, 210, 90);
         v.Princess.SetActive(false);
         SceneObject[] boxes = [v.HeroBox, v.MonsterBox, v.Princess];
         Build.Object("AnimatorLink").AddComponent<ObjectLink>(l => l._object = boxes);
@@ -124,14 +146,25 @@ public static class MainScene
         heroes.SetActive(false);
         var heroModels = v.HeroModels = Enumerable.Range(0, 9)
             .Select(h => Figure("HeroModel_" + h, heroes, "hero_" + h, 230, h == 0, a => BattleClips.AddModelStates(a, +1))).ToArray();
+        // Most heroes are drawn from the chest up: like the princess they ride a cloud that hides the cut.
+        foreach (var h in BustHeroes)
+            Cloud(heroModels[h].name + "_Cloud", heroModels[h], -96, 270, 120);
         Build.Object("HeroObjLink").AddComponent<ObjectLink>(l => l._object = heroModels);
         var monsters = Build.Object("MonsterTemplates");
         monsters.SetActive(false);
         var monsterModels = v.MonsterModels = Enumerable.Range(0, 6)
             .Select(m => Figure("MonsterModel_" + m, monsters, "monster_" + m, 260, false, a => BattleClips.AddModelStates(a, -1))).ToArray();
+        foreach (var model in monsterModels) Dress(model, look);
         Build.Object("MonsterObjLink").AddComponent<ObjectLink>(l => l._object = monsterModels);
         v.HeroPics = Build.Object("HeroPicLink").AddComponent<SpriteLink>(s => s.sprites = Enumerable.Range(0, 9).Select(h => "hero_" + h).ToArray());
     }
+
+    /// <summary>A cloud stretched wide under a figure; a cloud has no shape to keep.</summary>
+    public static void Cloud(string name, SceneObject figure, float y, float w, float h) =>
+        Build.Picture(name, figure, "icon_cloud", 0, y, w, h).preserveAspect = false;
+
+    /// <summary>The heroes whose pictures end at the chest; the fencer and the fairy are whole figures.</summary>
+    public static readonly int[] BustHeroes = [1, 2, 3, 4, 5, 6, 8];
 
     static void Shadow(SceneObject parent, float x, float y, float w)
     {
@@ -218,6 +251,7 @@ public static class MainScene
             t._gaugeColor = [Build.Green, Build.Gold, Build.Ruby];
             t._sendMessageTarget = manager;
             t._message = "TimeOver";
+            t._tickMessage = "TimeLowTick";
         });
 
         v.Answers = Enumerable.Range(0, 4).Select(i => AnswerButton(round, manager, i)).ToArray();

@@ -78,16 +78,18 @@ public sealed class SoundTests : SceneTest
         Open(() => SceneObject.Create("SoundDataAssetLink").AddComponent<SoundDataAssetLink>());
         var table = SoundDataAssetLink._soundDataAssetLink!;
         Assert.Same(Obj("SoundDataAssetLink"), table.gameObject);
-        Assert.Equal(11, table._soundDataAsset.Length);
-        for (int n = 0; n < 11; n++)
+        Assert.Equal(16, table._soundDataAsset.Length);
+        for (int n = 0; n < 16; n++)
         {
             var clip = table.Clip(n);
             Assert.NotNull(clip);
             Assert.StartsWith($"sound_{n}_", clip.name);
             Assert.True(File.Exists(clip.path), clip.path);
         }
-        Assert.Null(table.Clip(11));
-        Assert.True(Log.Contains("Sound 11 is not in the sound table"));
+        Assert.Equal(["sound_11_hero_down", "sound_12_critical", "sound_13_timer_tick", "sound_14_title_music", "sound_15_story_music"],
+            table._soundDataAsset[11..].Select(c => c!.name));
+        Assert.Null(table.Clip(16));
+        Assert.True(Log.Contains("Sound 16 is not in the sound table"));
     }
 
     [Fact]
