@@ -19,7 +19,7 @@ public static class StoryScene
         var bg = Build.Backdrop("Backdrop", Rgba.Hex("F2A65A"), Rgba.Hex("5B3A8C"));
         Build.Picture("Image_Volcano", bg, "icon_volcano", 200, 130, 300, 300);
         Build.Picture("Image_Castle", bg, "icon_japanese_castle", -200, 150, 220, 220);
-        var view = Stage(bg, heroId: 0, "sound_1_lobby_music", "data/StoryDialogue.xml", IntroScene.Name);
+        var view = Stage(bg, heroId: 0, "sound_15_story_music", "data/StoryDialogue.xml", IntroScene.Name);
         view.Audios.volume = Profile.HasKey("BgmVolume") ? Profile.GetFloat("BgmVolume") : FirstMusicVolume;
         var manager = Build.Object("StoryMgr");
         manager.AddComponent<TypeWriterEffect>();
