@@ -33,6 +33,8 @@ public static class IntroScene
         var daily = DailyGold(bg);
         MenuButtons(bg);
         TopBar(bg, v, out var apCount, out var chargeTime);
+        // The main screen's buttons of the online services and the letter gather here, under every panel.
+        var dock = Build.Object("Dock", bg);
         // The stage pages cover the whole lobby with their own header, so they are built over the
         // menu, the page buttons and the top bar: an open page takes the taps meant for it.
         Action<int> openStageMap = _ => { };
@@ -43,7 +45,7 @@ public static class IntroScene
         var achieve = AchievePanel(bg);
         HeroPopups(bg, roster);
         LevelUpEffects(bg, roster);
-        Tools(bg);
+        Tools(bg, dock);
         QuitPopup(bg);
         MessageBoxes(bg, v);
         v.Loader = Build.Loader("PreLoading", MainScene.Name, 0.2f);
@@ -251,7 +253,7 @@ public static class IntroScene
     /// that open them: the tools in the last row, the posts under the daily gold, the games services
     /// beside the hero, the letter above them.
     /// </summary>
-    static void Tools(SceneObject bg)
+    static void Tools(SceneObject bg, SceneObject dock)
     {
         var menu = Engine.Current.FindAny("Menu")!;
         var preLesson = Tool("Bn_Open_PreLesson", menu, 2, 22, "icon_open_book");
@@ -264,19 +266,24 @@ public static class IntroScene
         option.OnClick(OptionsPanel.Create(bg));
 
         PostPanel.Create(bg);
-        Engine.Current.FindAny("Bn_Open_Post")!.localPosition = new Vector3(-214, 192, 0);
         GamesServicesPanel.Create(bg);
-        (string name, float x, float y)[] services =
-            [("Bn_ShowLeaderboard", 215, 272), ("Bn_ShowAchievement", 305, 272), ("Bn_GpgsSignIn", 215, 194), ("Bn_ShowSavedGames", 305, 194)];
-        foreach (var (name, x, y) in services)
+        PrincessLetterPanel.Create(bg);
+        // Their buttons move into the dock, which lies under the panels they and the others open.
+        (string name, float x, float y, float scale)[] placed =
+        [
+            ("Bn_Open_Post", -214, 192, 1), ("Bn_PrincessPost", PrincessLetterPanel.IconAt.X, PrincessLetterPanel.IconAt.Y, 1),
+            ("Bn_ShowLeaderboard", 215, 272, 0.75f), ("Bn_ShowAchievement", 305, 272, 0.75f),
+            ("Bn_GpgsSignIn", 215, 194, 0.75f), ("Bn_ShowSavedGames", 305, 194, 0.75f),
+            // The signed-in player's name, over the services.
+            ("Label_GpgsSignIn", 260, 321, 1),
+        ];
+        foreach (var (name, x, y, scale) in placed)
         {
             var o = Engine.Current.FindAny(name)!;
+            o.SetParent(dock);
             o.localPosition = new Vector3(x, y, 0);
-            o.localScale = new Vector3(0.75f, 0.75f, 1);
+            o.localScale = new Vector3(scale, scale, 1);
         }
-        // The signed-in player's name sits under the services.
-        if (Engine.Current.FindAny("Label_GpgsSignIn") is { } signedIn) signedIn.localPosition = new Vector3(260, 150, 0);
-        PrincessLetterPanel.Create(bg);
     }
 
     // ---------- panels ----------

@@ -99,5 +99,13 @@ public sealed class WindowTests : IDisposable
             Assert.True(new FileInfo(Path.Combine(_game.DataDir, "shots", shot + ".png")) is { Exists: true, Length: > 30_000 }, $"{shot}.png missing or blank");
     }
 
+    [Fact]
+    public void The_whole_loop_from_a_fresh_profile_through_the_story_a_stage_and_back_to_the_lobby_runs_in_the_window()
+    {
+        var (code, output) = RunGame("tools/drive/lobby-loop.drive");
+        Assert.True(code == 0, output);
+        Assert.True(new FileInfo(Path.Combine(_game.DataDir, "shots", "loop-page-a.png")) is { Exists: true, Length: > 30_000 }, "loop-page-a.png missing or blank");
+    }
+
     public void Dispose() => _game.Dispose();
 }
