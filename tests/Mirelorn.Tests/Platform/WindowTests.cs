@@ -31,7 +31,8 @@ public sealed class WindowTests : IDisposable
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var @out = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); return (-1, "timed out"); }
+        // The whole loop plays the ten lines of the story and a battle: about a minute on a busy machine.
+        if (!p.WaitForExit(180_000)) { p.Kill(true); return (-1, "timed out"); }
         return (p.ExitCode, @out.Result + err.Result);
     }
 
