@@ -14,17 +14,14 @@ static class BattleFrameBench
 {
     public static void Run()
     {
-        var dir = AppContext.BaseDirectory;
         var data = Path.Combine(Path.GetTempPath(), "mirelorn-frames-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        var drive = FindUp("bench/Mirelorn.Bench/battle-bench.drive");
+        var drive = BenchChild.FindUp("bench/Mirelorn.Bench/battle-bench.drive");
         var gameStats = Path.Combine(data, "game.txt");
-        RunChild(Path.Combine(dir, "Mirelorn.dll"), ["--data-dir", data, "--scene", "Main", "--drive", drive], gameStats, data);
-        var game = Read(gameStats);
+        BenchChild.RunGame(["--data-dir", data, "--scene", "Main", "--drive", drive], data, gameStats, "Main");
+        var game = BenchChild.ReadStats(gameStats);
         int images = (int)game["images"], labels = (int)game["labels"];
-        var bareStats = Path.Combine(data, "bare.txt");
-        RunChild(Path.Combine(dir, "Mirelorn.Bench.dll"), ["bare-loop", images.ToString(CultureInfo.InvariantCulture), labels.ToString(CultureInfo.InvariantCulture), ((int)game["frames"]).ToString(CultureInfo.InvariantCulture)], bareStats, data);
-        var bare = Read(bareStats);
+        var bare = BenchChild.BareLoop(data, images, labels, (int)game["frames"]);
         Console.WriteLine($"Battle frames in the window at 30 fps (main-thread CPU time of update and draw, up to the buffer swap), {game["frames"]} frames:");
         Console.WriteLine($"  game        median {game["median_ms"]:0.00} ms, p99 {game["p99_ms"]:0.00} ms, max {game["max_ms"]:0.00} ms ({images} pictures, {labels} texts a frame)");
         Console.WriteLine($"  game, second battle only   median {game["last_median_ms"]:0.00} ms, p99 {game["last_p99_ms"]:0.00} ms ({game["last_frames"]} frames)");
@@ -33,29 +30,8 @@ static class BattleFrameBench
         Directory.Delete(data, true);
     }
 
-    static string FindUp(string relative)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, relative))) return Path.Combine(d.FullName, relative);
-        throw new FileNotFoundException(relative);
-    }
 
-    static void RunChild(string dll, string[] args, string stats, string cwd)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = cwd };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["MIRELORN_FRAME_STATS"] = stats;
-        psi.Environment["MIRELORN_FRAME_SCENE"] = "Main";
-        psi.Environment["MIRELORN_WordData__VersionUrl"] = "http://127.0.0.1:9/version.txt";
-        using var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEndAsync();
-        p.StandardError.ReadToEndAsync();
-        p.WaitForExit();
-    }
 
-    static Dictionary<string, double> Read(string file) => File.ReadAllLines(file)
-        .Select(l => l.Split(' ')).ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
 
     /// <summary>The reference loop: the battle's window, as many pictures and texts, nothing else.</summary>
     public static unsafe void BareLoop(int images, int labels, int frames)

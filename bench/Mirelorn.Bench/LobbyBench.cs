@@ -107,21 +107,18 @@ static class LobbyBench
 
     static void Frames()
     {
-        var dir = AppContext.BaseDirectory;
         var data = Path.Combine(Path.GetTempPath(), "mirelorn-lobby-frames-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var install = Path.Combine(data, "install.drive");
         File.WriteAllLines(install, ["wait-scene Story 10", "quit"]);
-        RunChild(Path.Combine(dir, "Mirelorn.dll"), ["--data-dir", data, "--drive", install], null, data);
+        BenchChild.Run(BenchChild.GameDll, ["--data-dir", data, "--drive", install], data);
         var drive = Path.Combine(data, "frames.drive");
         File.WriteAllLines(drive, ["wait-scene Intro 10", "wait 1", "tap Bn_Open_DungeonA", "wait 1", "wait 10", "quit"]);
         var gameStats = Path.Combine(data, "game.txt");
-        RunChild(Path.Combine(dir, "Mirelorn.dll"), ["--data-dir", data, "--scene", "Intro", "--drive", drive], gameStats, data);
-        var game = Read(gameStats);
+        BenchChild.RunGame(["--data-dir", data, "--scene", "Intro", "--drive", drive], data, gameStats, "Intro");
+        var game = BenchChild.ReadStats(gameStats);
         int images = (int)game["images"], labels = (int)game["labels"];
-        var bareStats = Path.Combine(data, "bare.txt");
-        RunChild(Path.Combine(dir, "Mirelorn.Bench.dll"), ["bare-loop", images.ToString(CultureInfo.InvariantCulture), labels.ToString(CultureInfo.InvariantCulture), ((int)game["frames"]).ToString(CultureInfo.InvariantCulture)], bareStats, data);
-        var bare = Read(bareStats);
+        var bare = BenchChild.BareLoop(data, images, labels, (int)game["frames"]);
         Console.WriteLine($"Lobby frames in the window with stage page A open (main-thread CPU time of update and draw, up to the buffer swap), {game["frames"]} frames:");
         Console.WriteLine($"  game        median {game["median_ms"]:0.00} ms, p99 {game["p99_ms"]:0.00} ms, max {game["max_ms"]:0.00} ms ({images} pictures, {labels} texts a frame)");
         Console.WriteLine($"  bare loop   median {bare["median_ms"]:0.00} ms, p99 {bare["p99_ms"]:0.00} ms, max {bare["max_ms"]:0.00} ms (the same counts)");
@@ -129,23 +126,5 @@ static class LobbyBench
         Directory.Delete(data, true);
     }
 
-    static void RunChild(string dll, string[] args, string? stats, string cwd)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = cwd };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (stats != null)
-        {
-            psi.Environment["MIRELORN_FRAME_STATS"] = stats;
-            psi.Environment["MIRELORN_FRAME_SCENE"] = "Intro";
-        }
-        psi.Environment["MIRELORN_WordData__VersionUrl"] = "http://127.0.0.1:9/version.txt";
-        using var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEndAsync();
-        p.StandardError.ReadToEndAsync();
-        p.WaitForExit();
-    }
 
-    static Dictionary<string, double> Read(string file) => File.ReadAllLines(file)
-        .Select(l => l.Split(' ')).ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
 }

@@ -17,23 +17,18 @@ static class StageMapFrameBench
 
     public static void Run()
     {
-        var dir = AppContext.BaseDirectory;
         var data = Path.Combine(Path.GetTempPath(), "mirelorn-stagemap-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        var drive = FindUp("bench/Mirelorn.Bench/stagemap-bench.drive");
+        var drive = BenchChild.FindUp("bench/Mirelorn.Bench/stagemap-bench.drive");
         var dump = Path.Combine(data, "dump.txt");
-        RunChild(Path.Combine(dir, "Mirelorn.dll"), ["--data-dir", data, "--drive", drive], Path.Combine(data, "game.txt"), data,
-            new() { ["MIRELORN_FRAME_SCENE"] = IntroScene.Name, ["MIRELORN_FRAME_DUMP"] = dump });
+        BenchChild.RunGame(["--data-dir", data, "--drive", drive], data, Path.Combine(data, "game.txt"), IntroScene.Name, dump);
         // The drive leaves the page open for its last 15 s: the last frames are all with the page on screen.
-        var ms = File.ReadAllLines(dump).Select(l => double.Parse(l.Split(' ')[1], CultureInfo.InvariantCulture)).TakeLast(Frames).ToArray();
+        var ms = BenchChild.DumpedMs(dump).TakeLast(Frames).ToArray();
         var (images, labels) = DrawnCounts(Path.Combine(data, "headless"));
 
-        var bareStats = Path.Combine(data, "bare.txt");
-        RunChild(Path.Combine(dir, "Mirelorn.Bench.dll"), ["bare-loop", images.ToString(CultureInfo.InvariantCulture), labels.ToString(CultureInfo.InvariantCulture), Frames.ToString(CultureInfo.InvariantCulture)],
-            bareStats, data, new());
-        var bare = File.ReadAllLines(bareStats).Select(l => l.Split(' ')).ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
+        var bare = BenchChild.BareLoop(data, images, labels, Frames);
         var s = ms.Order().ToArray();
-        double P(double q) => s[Math.Min(s.Length - 1, (int)Math.Ceiling(q * s.Length) - 1)];
+        double P(double q) => BenchChild.Percentile(s, q);
         Console.WriteLine($"Lobby frames with stage page A open in the window (main-thread CPU time of update and draw, up to the buffer swap), {s.Length} frames:");
         Console.WriteLine($"  game        median {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {s[^1]:0.00} ms ({images} pictures, {labels} texts drawn a frame)");
         Console.WriteLine($"  bare loop   median {bare["median_ms"]:0.00} ms, p99 {bare["p99_ms"]:0.00} ms, max {bare["max_ms"]:0.00} ms (the same counts)");
@@ -77,24 +72,5 @@ static class StageMapFrameBench
         return (images, labels);
     }
 
-    static string FindUp(string relative)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, relative))) return Path.Combine(d.FullName, relative);
-        throw new FileNotFoundException(relative);
-    }
 
-    static void RunChild(string dll, string[] args, string stats, string cwd, Dictionary<string, string> env)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = cwd };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["MIRELORN_FRAME_STATS"] = stats;
-        psi.Environment["MIRELORN_WordData__VersionUrl"] = "http://127.0.0.1:9/version.txt";
-        foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEndAsync();
-        p.StandardError.ReadToEndAsync();
-        p.WaitForExit();
-    }
 }

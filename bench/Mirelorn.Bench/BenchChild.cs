@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Mirelorn.Bench;
+
+/// <summary>What the window benchmarks share: finding their drive files, running the game or the bare loop as a child process, reading its figures.</summary>
+static class BenchChild
+{
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Mirelorn.dll");
+
+    public static string FindUp(string relative)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, relative))) return Path.Combine(d.FullName, relative);
+        throw new FileNotFoundException(relative);
+    }
+
+    /// <summary>Runs a program to its end; with no web host, so the start-up's check answers at once.</summary>
+    public static void Run(string dll, string[] args, string cwd, IDictionary<string, string?>? env = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = cwd };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["MIRELORN_WordData__VersionUrl"] = "http://127.0.0.1:9/version.txt";
+        foreach (var (k, v) in env ?? new Dictionary<string, string?>()) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEndAsync();
+        p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+    }
+
+    /// <summary>The game with its frame figures written to <paramref name="stats"/>, measuring the frames of <paramref name="scene"/>.</summary>
+    public static void RunGame(string[] args, string cwd, string stats, string scene, string? dump = null) =>
+        Run(GameDll, args, cwd, new Dictionary<string, string?>
+        {
+            ["MIRELORN_FRAME_STATS"] = stats,
+            ["MIRELORN_FRAME_SCENE"] = scene,
+            ["MIRELORN_FRAME_DUMP"] = dump,
+        });
+
+    /// <summary>The bare reference loop drawing as many pictures and texts for as many frames; its figures.</summary>
+    public static Dictionary<string, double> BareLoop(string cwd, int images, int labels, int frames)
+    {
+        var stats = Path.Combine(cwd, "bare.txt");
+        Run(Path.Combine(AppContext.BaseDirectory, "Mirelorn.Bench.dll"), ["bare-loop", Num(images), Num(labels), Num(frames)], cwd,
+            new Dictionary<string, string?> { ["MIRELORN_FRAME_STATS"] = stats });
+        return ReadStats(stats);
+    }
+
+    public static Dictionary<string, double> ReadStats(string file) => File.ReadAllLines(file)
+        .Select(l => l.Split(' ')).ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
+
+    /// <summary>The CPU times of the frames a dump file lists, one a line.</summary>
+    public static double[] DumpedMs(string file) =>
+        File.ReadAllLines(file).Select(l => double.Parse(l.Split(' ')[1], CultureInfo.InvariantCulture)).ToArray();
+
+    public static double Percentile(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+
+    static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
