@@ -22,7 +22,7 @@ public static class IntroScene
     public static void Create()
     {
         Build.SharedManagers();
-        LobbyManagers();
+        PlayManagers.Create();
         var v = new IntroView();
         var bg = Build.Backdrop("Backdrop", Rgba.Hex("2E3F7A"), Build.NightDeep);
         Decor(bg);
@@ -70,16 +70,6 @@ public static class IntroScene
         manager.AddComponent<IntroMgr>(m => m.view = v);
         // The free-energy videos draw above the whole lobby.
         Build.Object("AdsGetGold").AddComponent<AdsGetGold>();
-    }
-
-    /// <summary>The scene-surviving managers the lobby needs when it is the first scene of a run.</summary>
-    static void LobbyManagers()
-    {
-        Build.Object("WordDataLoad").AddComponent<WordDataLoad>();
-        Build.Object("HeroStateMgr").AddComponent<HeroStateMgr>();
-        Build.Object("SoundDataAssetLink").AddComponent<SoundDataAssetLink>(s => s._soundDataAsset = SoundDataAssetLink.LoadTable());
-        Build.Object("SoundMgr").AddComponent<SoundMgr>();
-        Build.Object("AdMobManager").AddComponent<AdMobManager>();
     }
 
     static IntroMgr? Manager() => IntroMgr._introMgr;

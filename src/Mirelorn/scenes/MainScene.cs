@@ -23,7 +23,9 @@ public static class MainScene
     public static void Create()
     {
         Build.SharedManagers();
-        BattleManagers();
+        PlayManagers.Create();
+        // The battle counts the day's achievements even when it is the first scene of a run.
+        Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>();
         int stage = Profile.GetInt("SelectStageNum");
         bool dungeon = SystemStateMgr._systemStateMgr?._isInfiniteDungeon ?? stage >= 100000;
 
@@ -54,17 +56,6 @@ public static class MainScene
         v.VoiceAudio = voice;
         v.ButtonSound = click;
         manager.AddComponent<SystemMgr>(m => m.view = v);
-    }
-
-    /// <summary>The scene-surviving managers the battle needs when it is the first scene of a run.</summary>
-    static void BattleManagers()
-    {
-        Build.Object("WordDataLoad").AddComponent<WordDataLoad>();
-        Build.Object("HeroStateMgr").AddComponent<HeroStateMgr>();
-        Build.Object("SoundDataAssetLink").AddComponent<SoundDataAssetLink>(s => s._soundDataAsset = SoundDataAssetLink.LoadTable());
-        Build.Object("SoundMgr").AddComponent<SoundMgr>();
-        Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>();
-        Build.Object("AdMobManager").AddComponent<AdMobManager>();
     }
 
     // ---------- the stage ----------
