@@ -343,8 +343,8 @@ public sealed partial class SystemMgr : Behaviour
         // The back key acts on its release, like a tap; pause and resume whatever the time scale says.
         if (Input.GetKeyUp(Key.Escape))
         {
-            if (_paused) PressIfUncovered(view.PauseClose);
-            else if (Time.timeScale == 1) PressIfUncovered(view.PauseButton);
+            if (_paused) view.PauseClose.PressIfReachable();
+            else if (Time.timeScale == 1) view.PauseButton.PressIfReachable();
         }
         if (!_isWait || _paused || Time.timeScale == 0) return;
         // Keys 1 to 4 press the answer buttons in their on-screen order: left to right, top to bottom.
@@ -352,19 +352,8 @@ public sealed partial class SystemMgr : Behaviour
         {
             if (!Input.GetKeyDown(Key.Alpha1 + k)) continue;
             var onScreen = _answerBn.OrderByDescending(b => MathF.Round(b.localPosition.Y)).ThenBy(b => b.localPosition.X).ToArray();
-            if (onScreen[k].GetComponent<Button>() is { } b) PressIfUncovered(b);
+            if (onScreen[k].GetComponent<Button>() is { } b) b.PressIfReachable();
         }
-    }
-
-    /// <summary>
-    /// A key stands for a tap at the button's centre: it acts only when a tap there would reach the
-    /// button, so nothing that covers it (a panel, an advert) lets a key through to it.
-    /// </summary>
-    void PressIfUncovered(Button b)
-    {
-        if (!b.isActiveAndEnabled) return;
-        var (centre, _) = b.gameObject.WorldRect();
-        if (Ui.HitTest(gameObject.Engine, centre) == b) b.Press();
     }
 
     // ---------- services of other parts ----------

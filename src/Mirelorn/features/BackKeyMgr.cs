@@ -102,15 +102,8 @@ public sealed class BackKeyMgr : Behaviour
     /// <summary>Presses a shown button as a tap at its centre would: nothing happens when it is hidden or covered.</summary>
     bool Press(string buttonName)
     {
-        var engine = gameObject.Engine;
-        foreach (var o in engine.AllObjects())
-        {
-            if (o.name != buttonName || !o.activeInHierarchy || o.GetComponent<Button>() is not { isActiveAndEnabled: true } b) continue;
-            var (centre, _) = o.WorldRect();
-            if (Ui.HitTest(engine, centre) != b) continue;
-            b.Press();
-            return true;
-        }
+        foreach (var o in gameObject.Engine.AllObjects())
+            if (o.name == buttonName && o.activeInHierarchy && o.GetComponent<Button>() is { } b && b.PressIfReachable()) return true;
         return false;
     }
 }

@@ -49,15 +49,8 @@ public sealed class MiniGame : Behaviour
     protected internal override void Update()
     {
         // The arrow keys stand for taps on the turn buttons, so they act only where a tap would.
-        if (Input.GetKeyDown(Key.Left)) PressIfUncovered(view.TurnLeft);
-        if (Input.GetKeyDown(Key.Right)) PressIfUncovered(view.TurnRight);
-    }
-
-    static void PressIfUncovered(Button b)
-    {
-        if (!b.isActiveAndEnabled) return;
-        var (centre, _) = b.gameObject.WorldRect();
-        if (Ui.HitTest(b.gameObject.Engine, centre) == b) b.Press();
+        if (Input.GetKeyDown(Key.Left)) view.TurnLeft.PressIfReachable();
+        if (Input.GetKeyDown(Key.Right)) view.TurnRight.PressIfReachable();
     }
 
     static IntroMgr? Lobby => IntroMgr._introMgr;

@@ -268,13 +268,7 @@ public sealed class StageInfoMgr : Behaviour
         if (by == 0) return;
         // Keys and wheel stand for the page's arrow buttons: nothing turns while a popup covers them.
         var arrows = by < 0 ? view.PrevButtons : view.NextButtons;
-        if (_openPage < arrows.Length && arrows[_openPage] is { } b) PressIfUncovered(b);
+        if (_openPage < arrows.Length && arrows[_openPage] is { } b) b.PressIfReachable();
     }
 
-    void PressIfUncovered(Button b)
-    {
-        if (!b.isActiveAndEnabled) return;
-        var (centre, _) = b.gameObject.WorldRect();
-        if (Ui.HitTest(gameObject.Engine, centre) == b) b.Press();
-    }
 }

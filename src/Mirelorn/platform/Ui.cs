@@ -124,6 +124,19 @@ public sealed class Button : Behaviour
         }
     }
 
+    /// <summary>
+    /// A press as a tap at the button's centre would make it: only when the button is shown and a tap
+    /// there would reach it, so nothing that covers it (a panel, an advert) lets a key through.
+    /// </summary>
+    public bool PressIfReachable()
+    {
+        if (!isActiveAndEnabled) return false;
+        var (centre, _) = gameObject.WorldRect();
+        if (Ui.HitTest(gameObject.Engine, centre) != this) return false;
+        Press();
+        return true;
+    }
+
     /// <summary>Named-message form of a press ("OnClick" sent to the button's object).</summary>
     public void OnClick() => Press();
 

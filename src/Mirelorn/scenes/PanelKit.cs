@@ -24,24 +24,9 @@ static class PanelKit
 
     /// <summary>A button that clicks before it acts, as every lobby button does.</summary>
     public static Button Button(string name, SceneObject parent, float x, float y, float w, float h, Action onClick, string caption = "",
-        int? textId = null, Rgba? color = null, float textSize = 28, string? icon = null, float iconSize = 48)
-    {
-        var b = Build.Button(name, parent, x, y, w, h, caption, color, textSize, textId);
-        b.OnClick(() => IntroMgr._introMgr?.PlayBnSound());
-        b.OnClick(onClick);
-        if (icon != null)
-        {
-            var label = b.gameObject.FindChild(name + "_Label")!;
-            bool iconOnly = caption == "" && textId == null;
-            Build.Picture(name + "_Icon", b.gameObject, icon, iconOnly ? 0 : -w / 2 + iconSize / 2 + 16, 0, iconSize, iconSize);
-            if (!iconOnly)
-            {
-                label.localPosition = new Vector3(iconSize / 2 + 6, 0, 0);
-                label.size = new Vector2(w - iconSize - 40, h);
-            }
-        }
-        return b;
-    }
+        int? textId = null, Rgba? color = null, float textSize = 28, string? icon = null, float iconSize = 48) =>
+        IntroScene.Button(name, parent, x, y, w, h, caption, color, textSize, textId, onClick, icon, iconSize,
+            iconOnly: caption == "" && textId == null);
 
     /// <summary>A framed box whose check mark (named <paramref name="markName"/>) a manager shows and hides.</summary>
     public static (Button button, SceneObject mark) CheckBox(string name, string markName, SceneObject parent, float x, float y, Action onClick)
