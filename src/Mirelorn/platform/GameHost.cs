@@ -1,5 +1,14 @@
 namespace Mirelorn.Platform;
 
+/// <summary>What a scripted tap did: pressed, or why not. Reads as true when it pressed.</summary>
+public readonly record struct TapResult(string? Why)
+{
+    public static readonly TapResult Pressed = new((string?)null);
+    public bool Ok => Why == null;
+    public static implicit operator bool(TapResult r) => r.Ok;
+    public override string ToString() => Why ?? "pressed";
+}
+
 /// <summary>The game cannot start on this data folder; the message says why in one line.</summary>
 public sealed class StartupException(string message) : Exception(message);
 
@@ -238,17 +247,26 @@ public sealed class GameHost : IDisposable
 
     public void Quit() => _quit = true;
 
-    /// <summary>A scripted press of the shown button of that name; false when there is none.</summary>
-    public bool Tap(string name)
+    /// <summary>
+    /// A scripted tap: a press at the centre of the button of that name, through the same hit test as
+    /// the pointer. It fails, saying why, when a player could not press it (hidden, off the canvas,
+    /// under a panel).
+    /// </summary>
+    public TapResult Tap(string name)
     {
-        var o = Engine.Find(name);
-        var b = o?.GetComponent<Button>();
-        if (b == null || !b.isActiveAndEnabled) return false;
-        b.Press();
-        return true;
+        string? why = null;
+        foreach (var o in Engine.AllObjects())
+        {
+            if (o.name != name || o.IsDestroyed || o.GetComponent<Button>() is not { } b) continue;
+            if (Sight.WhyNotReachable(b) is { } problem) { why ??= problem; continue; }
+            b.Press();
+            return TapResult.Pressed;
+        }
+        return new TapResult(why == null ? $"there is no button named {name}" : $"{name} cannot be tapped: {why}");
     }
 
-    public string? LabelText(string name) => Engine.Find(name)?.GetComponent<Label>()?.text;
+    /// <summary>The text of the shown label of that name that lies in view, or null.</summary>
+    public string? LabelText(string name) => Sight.FindLabelInView(Engine, name)?.text;
 
     public void Dispose()
     {

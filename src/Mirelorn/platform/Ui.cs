@@ -75,6 +75,8 @@ public sealed class Image : Graphic
     public bool dropShadow;
     /// <summary>Whether a tap on this picture stops at it (true for panels and backdrops).</summary>
     public bool raycastBlock = true;
+    /// <summary>A picture with no see-through part (a painted backdrop): what lies under it cannot be seen.</summary>
+    public bool opaque;
 
     internal override void Draw(IRenderer r, Vector2 centre, Vector2 size, float shade)
     {

@@ -70,3 +70,19 @@ public sealed class TestGame : IDisposable
         }
     }
 }
+
+/// <summary>Taps as a player makes them, for tests.</summary>
+public static class PlayerTaps
+{
+    /// <summary>
+    /// Waits (at most <paramref name="within"/> seconds of game time) until a player could tap the
+    /// button, taps it and lets the frame run; fails the test with the reason when it stays out of reach.
+    /// </summary>
+    public static void Press(this GameHost host, string name, float within = 3)
+    {
+        TapResult last = default;
+        host.StepUntil(() => (last = host.Tap(name)).Ok, within);
+        Assert.True(last.Ok, last.Why);
+        host.Step();
+    }
+}
