@@ -20,7 +20,6 @@ public sealed class BattleView
     public AnswerSlot[] Answers = null!;
     /// <summary>The answer buttons, the timer and the key hints: shown only while a question round runs.</summary>
     public SceneObject Round = null!;
-    public SceneObject AnswerTimer = null!;
     public Timer_NamedMessage Timer = null!;
     public UiGauge HpHero = null!, HpMonster = null!;
     public Image HeroPic = null!;
@@ -51,5 +50,7 @@ public sealed class BattleView
     public Label WarningText = null!;
 
     public PreLoading LoadBattle = null!, LoadLobby = null!;
+    /// <summary>The store-rating prompt, offered once after an early stage.</summary>
+    public Mirelorn.Online.RatePopupMgr? RatePopup;
     public AudioSource VoiceAudio = null!, ButtonSound = null!;
 }

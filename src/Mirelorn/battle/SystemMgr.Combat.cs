@@ -38,7 +38,7 @@ public sealed partial class SystemMgr
 
     IEnumerator Attack(bool isHero)
     {
-        view.AnswerTimer.SendMessage("StopTimer");
+        view.Timer.StopTimer();
         yield return Wait.Seconds(0.5f);
         StartCoroutine(ShowCorrectAnswerSign(view.Answers[0].Sign));
         StartCoroutine(VoiceCall());

@@ -110,7 +110,7 @@ public sealed partial class SystemMgr
     {
         if (_rateIt) yield break;
         yield return Wait.Seconds(1f);
-        if (gameObject.Engine.FindAny("RatePopupMgr") is { } rate) rate.SendMessage("OpenRatePopup");
+        view.RatePopup?.OpenRatePopup();
     }
 
     public void SaveDailyRecord()

@@ -86,7 +86,7 @@ public sealed partial class SystemMgr
     IEnumerator WaitAnswer()
     {
         _isWait = true;
-        view.AnswerTimer.SendMessage("StartTimer");
+        view.Timer.StartTimer();
         while (true)
         {
             yield return null;
@@ -183,7 +183,7 @@ public sealed partial class SystemMgr
         view.PronunciationWord.text = "";
         _doneAnswer = false;
         _isWait = false;
-        view.AnswerTimer.SendMessage("ResetTimer");
+        view.Timer.ResetTimer();
         if (_isInfiniteDungeon)
         {
             view.Grave.SetActive(false);

@@ -169,8 +169,8 @@ public sealed partial class SystemMgr : Behaviour
         _lastWordNum = (WordDataLoad._wordDataLoad?._lastTextIdNum ?? 655) - 1;
         WarmWords();
         ShowScore();
-        view.AnswerTimer.SendMessage("SetTime", 4.5f + _abilityOfTime);
-        view.AnswerTimer.SendMessage("ResetTimer");
+        view.Timer.SetTime(4.5f + _abilityOfTime);
+        view.Timer.ResetTimer();
         BgmCall();
         _showRomanization = Profile.GetInt("Romanization");
         ShowAbilityInfo();

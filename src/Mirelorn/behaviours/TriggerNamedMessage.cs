@@ -25,7 +25,7 @@ public sealed class TriggerNamedMessage : Behaviour, IFlatContacts
 
     IEnumerator RemoveToucher(SceneObject p)
     {
-        p.SendMessage("StopMove");
+        foreach (var mover in p.GetComponents<AutoMove>()) mover.StopMove();
         yield return Wait.Seconds(_delayDestroyTime);
         if (p.IsDestroyed) yield break;
         p.localPosition = new Vector3(0, 1000, 1000);

@@ -33,7 +33,7 @@ public sealed class OptionMgr : Behaviour
         dropdownUiLang = view.UiLanguage;
         if (!Profile.HasKey("Notification")) Profile.SetString("Notification", "True");
         dropdownDLang.OnValueChanged(i => Profile.SetString("DefinitionLanguage", dropdownDLang.options[i]));
-        dropdownUiLang.OnValueChanged(i => LanguageDataLoad._languageDataLoad?.SendMessage("ChangeLanguage", i));
+        dropdownUiLang.OnValueChanged(i => LanguageDataLoad._languageDataLoad?.ChangeLanguage(i));
     }
 
     protected internal override void OnDestroy()
@@ -76,7 +76,7 @@ public sealed class OptionMgr : Behaviour
         Profile.SetString("Notification", text);
         Log.Info(text);
         _checkMarkNoti?.SetActive(noti);
-        view.NotificationMgr.SendMessage("SetNotification");
+        view.NotificationMgr.SetNotification();
     }
 
     public void VoiceChange()

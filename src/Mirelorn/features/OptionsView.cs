@@ -10,6 +10,6 @@ public sealed class OptionsView
     public SceneObject CheckMarkNoti = null!, CheckMarkRomanization = null!;
     public SceneObject[] CheckMarkVoice = null!;
     public Dropdown DefinitionLanguage = null!, UiLanguage = null!;
-    /// <summary>The object "NotificationMgr", which the reminder switch asks to reschedule.</summary>
-    public SceneObject NotificationMgr = null!;
+    /// <summary>The reminder's manager, which the reminder switch asks to reschedule.</summary>
+    public NotificationMgr NotificationMgr = null!;
 }

@@ -15,6 +15,18 @@ public sealed class GameDataSaveMgr : Behaviour
 
     protected internal override void Start() => _appIdThis = ProgressFile.AppId;
 
+    IBackupOutcomes? _outcomes;
+    /// <summary>Whoever hears the outcomes: the backup screen's controller on this object.</summary>
+    IBackupOutcomes? Outcomes
+    {
+        get
+        {
+            if ((_outcomes ??= GetComponent<IBackupOutcomes>()) == null)
+                Log.Error($"The progress file outcomes of \"{name}\" have no receiver: no backup screen on the object");
+            return _outcomes;
+        }
+    }
+
     /// <summary>The progress file of the current profile; empty (and logged) if it could not be made well-formed.</summary>
     public string SaveData()
     {
@@ -38,8 +50,8 @@ public sealed class GameDataSaveMgr : Behaviour
             return;
         }
         ShowDebugLog(file.AppId + " / " + file.SaveDate);
-        if (file.AppId == _appIdThis) gameObject.SendMessage("ShowLoadHeaderData", file.SaveDate);
-        else gameObject.SendMessage("ShowLoadLogText", LanguageDataLoad.Text(146));
+        if (file.AppId == _appIdThis) Outcomes?.ShowLoadHeaderData(file.SaveDate);
+        else Outcomes?.ShowLoadLogText(LanguageDataLoad.Text(146));
     }
 
     public void ReadData()
@@ -52,13 +64,13 @@ public sealed class GameDataSaveMgr : Behaviour
         }
         var result = ProgressFile.Restore(Profile.Store, file.Entries, ShowDebugLog);
         Log.Info($"Progress restored: {result.Written} entries written, {result.Skipped.Count} skipped");
-        gameObject.SendMessage("CompleteDataRead");
+        Outcomes?.CompleteDataRead();
     }
 
     void Refuse(string problem)
     {
         Log.Warn($"Progress file refused: {problem}");
-        gameObject.SendMessage("ShowLoadLogText", LanguageDataLoad.Text(146));
+        Outcomes?.ShowLoadLogText(LanguageDataLoad.Text(146));
     }
 
     public void ShowDebugLog(string text)

@@ -4,18 +4,28 @@ using Mirelorn.Platform;
 
 namespace Mirelorn.Online;
 
+/// <summary>What the backup screen hears from its server client and its progress file manager.</summary>
+public interface IBackupOutcomes
+{
+    void ShowSaveLogText(string text);
+    void ShowLoadLogText(string text);
+    void CompleteDataSave();
+    void FailDataSave();
+    void CompleteDataLoad(string text);
+    void FailDataLoad();
+    void ShowLoadHeaderData(string date);
+    void CompleteDataRead();
+}
+
 /// <summary>
 /// The backup screen's controller: its panels, fields and messages. The server client and the
-/// progress file manager share its scene object, and their outcomes arrive here as named messages.
+/// progress file manager share its scene object and tell it their outcomes.
 /// </summary>
-public sealed class GameDataWebMgr : Behaviour
+public sealed class GameDataWebMgr : Behaviour, IBackupOutcomes
 {
     public static GameDataWebMgr? _gameDataWebMgr => Instance<GameDataWebMgr>.Current;
 
     public GameDataSaveView view = null!;
-    public SceneObject _panelLoading = null!, _panelDataSave = null!, _panelDataLoad = null!, _panelMessage = null!, _panelReadHeaderInfo = null!;
-    public Label _logSaveText = null!, _logLoadText = null!, _messageBoxText = null!, _loadHeaderText = null!;
-    public InputField _inputSaveId = null!, _inputSavePw = null!, _inputSavePwAgain = null!, _inputLoadId = null!, _inputLoadPw = null!;
     public string _saveid = "", _savepw = "", _savepwa = "";
     public string _savedata = "";
     public string _loadid = "", _loadpw = "";
@@ -28,20 +38,6 @@ public sealed class GameDataWebMgr : Behaviour
     protected internal override void Awake()
     {
         Instance<GameDataWebMgr>.Set(this);
-        _panelLoading = view.PanelLoading;
-        _panelDataSave = view.PanelDataSave;
-        _panelDataLoad = view.PanelDataLoad;
-        _panelMessage = view.PanelMessage;
-        _panelReadHeaderInfo = view.PanelReadHeaderInfo;
-        _logSaveText = view.LogSaveText;
-        _logLoadText = view.LogLoadText;
-        _messageBoxText = view.MessageBoxText;
-        _loadHeaderText = view.LoadHeaderText;
-        _inputSaveId = view.InputSaveId;
-        _inputSavePw = view.InputSavePw;
-        _inputSavePwAgain = view.InputSavePwAgain;
-        _inputLoadId = view.InputLoadId;
-        _inputLoadPw = view.InputLoadPw;
     }
 
     protected internal override void Start()
@@ -56,16 +52,16 @@ public sealed class GameDataWebMgr : Behaviour
     }
 
     static string Text(int n) => LanguageDataLoad.Text(n);
-    bool Busy => _panelLoading.activeSelf;
+    bool Busy => view.PanelLoading.activeSelf;
 
     // ---------- panels ----------
 
     public static void PanelOnOff(SceneObject? panel, bool on) => panel?.SetActive(on);
 
-    public void ShowPanelDataSave() => PanelOnOff(_panelDataSave, true);
-    public void HidePanelDataSave() => PanelOnOff(_panelDataSave, false);
-    public void ShowPanelDataLoad() => PanelOnOff(_panelDataLoad, true);
-    public void HidePanelDataLoad() => PanelOnOff(_panelDataLoad, false);
+    public void ShowPanelDataSave() => PanelOnOff(view.PanelDataSave, true);
+    public void HidePanelDataSave() => PanelOnOff(view.PanelDataSave, false);
+    public void ShowPanelDataLoad() => PanelOnOff(view.PanelDataLoad, true);
+    public void HidePanelDataLoad() => PanelOnOff(view.PanelDataLoad, false);
 
     public void GoLobby() => gameObject.Engine.LoadScene(LobbyScene);
 
@@ -74,9 +70,9 @@ public sealed class GameDataWebMgr : Behaviour
     public void StartUserDataSave()
     {
         if (Busy) return;
-        _saveid = _inputSaveId.text;
-        _savepw = _inputSavePw.text;
-        _savepwa = _inputSavePwAgain.text;
+        _saveid = view.InputSaveId.text;
+        _savepw = view.InputSavePw.text;
+        _savepwa = view.InputSavePwAgain.text;
         if (!BackupProtocol.FollowsIdRule(_saveid) || !BackupProtocol.FollowsIdRule(_savepw) || !BackupProtocol.FollowsIdRule(_savepwa))
         {
             ShowSaveLogText(Text(102));
@@ -100,7 +96,7 @@ public sealed class GameDataWebMgr : Behaviour
             ShowSaveLogText(Text(151));
             return;
         }
-        PanelOnOff(_panelLoading, true);
+        PanelOnOff(view.PanelLoading, true);
         _webWwwMgr.UploadUserData(_saveid, _savepw, _savedata);
     }
 
@@ -108,21 +104,21 @@ public sealed class GameDataWebMgr : Behaviour
 
     IEnumerator SaveDone()
     {
-        PanelOnOff(_panelLoading, false);
+        PanelOnOff(view.PanelLoading, false);
         ShowMessageBox(Text(100));
         yield return Wait.Realtime(ShowSeconds);
-        PanelOnOff(_panelDataSave, false);
+        PanelOnOff(view.PanelDataSave, false);
     }
 
-    public void FailDataSave() => PanelOnOff(_panelLoading, false);
+    public void FailDataSave() => PanelOnOff(view.PanelLoading, false);
 
     // ---------- restoring ----------
 
     public void StartUserDataLoad()
     {
         if (Busy) return;
-        _loadid = _inputLoadId.text;
-        _loadpw = _inputLoadPw.text;
+        _loadid = view.InputLoadId.text;
+        _loadpw = view.InputLoadPw.text;
         if (!BackupProtocol.FollowsIdRule(_loadid) || !BackupProtocol.FollowsIdRule(_loadpw))
         {
             ShowLoadLogText(Text(102));
@@ -134,13 +130,13 @@ public sealed class GameDataWebMgr : Behaviour
             ShowLoadLogText(Text(157));
             return;
         }
-        PanelOnOff(_panelLoading, true);
+        PanelOnOff(view.PanelLoading, true);
         _webWwwMgr.DownloadUserData(_loadid, _loadpw);
     }
 
     public void CompleteDataLoad(string text)
     {
-        PanelOnOff(_panelLoading, false);
+        PanelOnOff(view.PanelLoading, false);
         if (_gameDataSaveMgr == null)
         {
             ShowLoadLogText(Text(157));
@@ -150,30 +146,30 @@ public sealed class GameDataWebMgr : Behaviour
         _gameDataSaveMgr.ReadHeader();
     }
 
-    public void FailDataLoad() => PanelOnOff(_panelLoading, false);
+    public void FailDataLoad() => PanelOnOff(view.PanelLoading, false);
 
     public void ShowLoadHeaderData(string date)
     {
-        _loadHeaderText.text = Text(103) + date;
-        PanelOnOff(_panelReadHeaderInfo, true);
+        view.LoadHeaderText.text = Text(103) + date;
+        PanelOnOff(view.PanelReadHeaderInfo, true);
     }
 
     public void OkReadData() => _gameDataSaveMgr?.ReadData();
 
-    public void CancelReadData() => PanelOnOff(_panelReadHeaderInfo, false);
+    public void CancelReadData() => PanelOnOff(view.PanelReadHeaderInfo, false);
 
     public void CompleteDataRead()
     {
-        PanelOnOff(_panelDataLoad, false);
-        PanelOnOff(_panelReadHeaderInfo, false);
+        PanelOnOff(view.PanelDataLoad, false);
+        PanelOnOff(view.PanelReadHeaderInfo, false);
         ShowMessageBox(Text(104));
-        gameObject.SendMessage("DownloadCheck", _loadid);
+        _webWwwMgr?.DownloadCheck(_loadid);
     }
 
     // ---------- timed displays: each runs on its own, a newer one does not stop an older one ----------
 
-    public void ShowSaveLogText(string text) => StartCoroutine(TimedText(_logSaveText, text));
-    public void ShowLoadLogText(string text) => StartCoroutine(TimedText(_logLoadText, text));
+    public void ShowSaveLogText(string text) => StartCoroutine(TimedText(view.LogSaveText, text));
+    public void ShowLoadLogText(string text) => StartCoroutine(TimedText(view.LogLoadText, text));
 
     static IEnumerator TimedText(Label label, string text)
     {
@@ -186,10 +182,10 @@ public sealed class GameDataWebMgr : Behaviour
 
     IEnumerator MessageBox(string text)
     {
-        _messageBoxText.text = text;
-        PanelOnOff(_panelMessage, true);
+        view.MessageBoxText.text = text;
+        PanelOnOff(view.PanelMessage, true);
         yield return Wait.Realtime(ShowSeconds);
-        _messageBoxText.text = "";
-        PanelOnOff(_panelMessage, false);
+        view.MessageBoxText.text = "";
+        PanelOnOff(view.PanelMessage, false);
     }
 }

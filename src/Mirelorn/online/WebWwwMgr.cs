@@ -6,8 +6,7 @@ using Mirelorn.Platform;
 namespace Mirelorn.Online;
 
 /// <summary>
-/// The backup server's four exchanges. Outcomes go as named messages to this scene object, where the
-/// backup screen's controller receives them.
+/// The backup server's four exchanges. Outcomes go to the backup screen's controller on this scene object.
 /// </summary>
 public sealed class WebWwwMgr : Behaviour
 {
@@ -32,6 +31,18 @@ public sealed class WebWwwMgr : Behaviour
 
     string Hash(string id) => BackupProtocol.RequestHash(id, secretKey);
 
+    IBackupOutcomes? _outcomes;
+    /// <summary>Whoever hears the outcomes: the backup screen's controller on this object.</summary>
+    IBackupOutcomes? Outcomes
+    {
+        get
+        {
+            if ((_outcomes ??= GetComponent<IBackupOutcomes>()) == null)
+                Log.Error($"The backup outcomes of \"{name}\" have no receiver: no backup screen on the object");
+            return _outcomes;
+        }
+    }
+
     public void UploadUserData(string id, string pw, string text) => StartCoroutine(Upload(id, pw, text));
     public void DownloadUserData(string id, string pw) => StartCoroutine(IdCheck(id, pw));
     public void DownloadDataFile(string id) => StartCoroutine(FileDownload(id));
@@ -43,7 +54,7 @@ public sealed class WebWwwMgr : Behaviour
         if (!BackupProtocol.FollowsIdRule(id) || !BackupProtocol.FollowsIdRule(pw))
         {
             Log.Warn("Upload refused: the id or password breaks the id rule");
-            SaveResult(151, "FailDataSave");
+            SaveResult(151, saved: false);
             yield break;
         }
         var url = $"{uploadDataURL}?saveid={id}&savepw={pw}&filename={id}.txt&hash={Hash(id)}";
@@ -53,19 +64,19 @@ public sealed class WebWwwMgr : Behaviour
         if (Failure(request) is { } error)
         {
             Log.Warn($"Upload failed: {error}");
-            SaveResult(151, "FailDataSave");
+            SaveResult(151, saved: false);
         }
         else if (request.text == BackupProtocol.Uploaded)
         {
             Log.Info("Upload Success");
-            SaveResult(152, "CompleteDataSave");
+            SaveResult(152, saved: true);
         }
         else if (request.text == BackupProtocol.AlreadyName)
         {
             Log.Info("The Id has already been used.");
-            SaveResult(153, "FailDataSave");
+            SaveResult(153, saved: false);
         }
-        else SaveResult(151, "FailDataSave");
+        else SaveResult(151, saved: false);
     }
 
     IEnumerator IdCheck(string id, string pw)
@@ -125,7 +136,7 @@ public sealed class WebWwwMgr : Behaviour
             yield break;
         }
         Log.Info("download successed");
-        gameObject.SendMessage("CompleteDataLoad", body);
+        Outcomes?.CompleteDataLoad(body);
     }
 
     IEnumerator Confirm(string id)
@@ -158,15 +169,16 @@ public sealed class WebWwwMgr : Behaviour
     static string? Failure(WebRequest request) =>
         request.error ?? (request.responseCode is >= 200 and < 300 ? null : $"HTTP {request.responseCode}");
 
-    void SaveResult(int text, string then)
+    void SaveResult(int text, bool saved)
     {
-        gameObject.SendMessage("ShowSaveLogText", LanguageDataLoad.Text(text));
-        gameObject.SendMessage(then);
+        Outcomes?.ShowSaveLogText(LanguageDataLoad.Text(text));
+        if (saved) Outcomes?.CompleteDataSave();
+        else Outcomes?.FailDataSave();
     }
 
     void LoadResult(int text)
     {
-        gameObject.SendMessage("ShowLoadLogText", LanguageDataLoad.Text(text));
-        gameObject.SendMessage("FailDataLoad");
+        Outcomes?.ShowLoadLogText(LanguageDataLoad.Text(text));
+        Outcomes?.FailDataLoad();
     }
 }

@@ -46,7 +46,7 @@ public static class MainScene
         var loadLobby = Build.Loader("PreLoading_Intro", IntroScene.Name, 0.3f);
         var voice = Build.Object("VoiceAudio").AddComponent<AudioSource>();
         var click = Build.Object("BnSound").AddComponent<AudioSource>(a => a.clip = Assets.LoadClip("sound_0_click"));
-        RatePopupPanel.Create(bg);
+        v.RatePopup = RatePopupPanel.Create(bg);
 
         manager.AddComponent<AudioSource>();
         manager.AddComponent<ObjectLink>(l => l._object = v.Stars);
@@ -235,7 +235,6 @@ public static class MainScene
         timer.AddComponent<Image>(i => { i.color = new Rgba(255, 255, 255, 40); i.cornerRadius = 13; });
         var fill = Build.Object("Gauge_AnswerTimer_Fill", timer, 0, 0, 592, 18);
         var fillImage = fill.AddComponent<Image>(i => { i.color = Build.Green; i.cornerRadius = 9; });
-        v.AnswerTimer = timer;
         v.Timer = timer.AddComponent<Timer_NamedMessage>(t =>
         {
             t._timerGauge = fillImage;

@@ -78,8 +78,7 @@ public static class OptionsPanel
         v.BuildVersions = Build.Text("Label_BuildVersions", card, 0, by - 156, 580, 36, "", 22, Build.TextColor.WithAlpha(0.6f));
         PanelKit.Button("Bn_Close_Option", card, 0, -480, 300, 80, () => Close(cover), textId: 25, color: Build.SlateLight);
 
-        v.NotificationMgr = Build.Object("NotificationMgr", root);
-        v.NotificationMgr.AddComponent<NotificationMgr>();
+        v.NotificationMgr = Build.Object("NotificationMgr", root).AddComponent<NotificationMgr>();
         mgr = Build.Object("OptionMgr", root).AddComponent<OptionMgr>(m => m.view = v);
         return () => Open(cover, mgr);
     }

@@ -42,6 +42,7 @@ public sealed class WordStats : Behaviour
             Log.Error("Bn_ShowPopupSetBookmark is not shown; the bookmark popup cannot open");
             return;
         }
-        popup.SendMessage("OnClick");
+        if (popup.GetComponent<Button>() is { } button) button.Press();
+        else Log.Error("Bn_ShowPopupSetBookmark is not a button; the bookmark popup cannot open");
     }
 }

@@ -7,7 +7,7 @@ using Mirelorn.UiKit;
 namespace Mirelorn.Tests.Online;
 
 /// <summary>Stands in for the backup screen's controller: keeps every message the exchanges send it.</summary>
-public sealed class BackupRecorder : Behaviour
+public sealed class BackupRecorder : Behaviour, IBackupOutcomes
 {
     public readonly List<string> Got = new();
     public void ShowSaveLogText(string text) => Got.Add("save: " + text);
