@@ -25,6 +25,8 @@ public sealed class HostOptions
     public string WindowTitle { get; init; } = "Mirelorn";
     /// <summary>Headless frames wait for the wall clock, so web replies arrive as they would in a window.</summary>
     public bool PaceHeadless { get; init; }
+    /// <summary>The state the game runs in; a new one when not given (tests give theirs to set the clock and the dice first).</summary>
+    public HostState? State { get; init; }
 }
 
 /// <summary>
@@ -45,6 +47,8 @@ public sealed class GameHost : IDisposable
     public const int CrashExitCode = 3;
     readonly FileStream? _lock;
 
+    /// <summary>This game's clock, input, log, services and managers.</summary>
+    public HostState State { get; }
     public Engine Engine { get; private set; } = null!;
     public IBackend Backend { get; private set; } = null!;
     public ProfileStore Profile { get; private set; } = null!;
@@ -56,6 +60,9 @@ public sealed class GameHost : IDisposable
     public GameHost(HostOptions options)
     {
         _options = options;
+        State = options.State ?? new HostState();
+        State.MakeCurrent();
+        State.BeginRun();
         try
         {
             // The whole drive file is checked before anything starts.
@@ -168,6 +175,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public int Crashed(Exception e)
     {
+        State.MakeCurrent();
         CrashMessage = "";
         Log.Error($"The game stopped on an unexpected error: {e}");
         try { Profile.Flush(); }
@@ -181,6 +189,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame; false once the game has quit.</summary>
     public bool Step()
     {
+        State.MakeCurrent();
         if (_quit) return false;
         if (_drive != null && _drive.Tick(this) is int code)
         {
@@ -222,6 +231,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs frames until the condition holds or the game time limit passes; true when it held.</summary>
     public bool StepUntil(Func<bool> condition, float maxSeconds = 30)
     {
+        State.MakeCurrent();
         float end = Time.unscaledTime + maxSeconds;
         while (!condition())
         {
@@ -232,6 +242,7 @@ public sealed class GameHost : IDisposable
 
     public void StepFor(float seconds)
     {
+        State.MakeCurrent();
         float end = Time.unscaledTime + seconds;
         while (Time.unscaledTime < end && Step()) { }
     }
@@ -254,6 +265,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public TapResult Tap(string name)
     {
+        State.MakeCurrent();
         string? why = null;
         foreach (var o in Engine.AllObjects())
         {
@@ -266,10 +278,15 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>The text of the shown label of that name that lies in view, or null.</summary>
-    public string? LabelText(string name) => Sight.FindLabelInView(Engine, name)?.text;
+    public string? LabelText(string name)
+    {
+        State.MakeCurrent();
+        return Sight.FindLabelInView(Engine, name)?.text;
+    }
 
     public void Dispose()
     {
+        State.MakeCurrent();
         _stats?.Write();
         Engine.Shutdown();
         Backend.Dispose();

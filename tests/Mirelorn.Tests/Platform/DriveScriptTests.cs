@@ -4,6 +4,7 @@ using Mirelorn.Tests.Support;
 
 namespace Mirelorn.Tests.Platform;
 
+[Collection(RunsAlone.Name)]
 public sealed class DriveScriptTests : IDisposable
 {
     readonly TestGame _game = new();

@@ -8,6 +8,8 @@ public sealed class TestGame : IDisposable
 {
     public string DataDir { get; }
     public GameHost? Host { get; private set; }
+    /// <summary>This test's game state: its clock, dice, log and managers, apart from every other test's.</summary>
+    public HostState State { get; } = new();
     readonly bool _ownsDir;
 
     public TestGame(string? dataDir = null)
@@ -15,6 +17,7 @@ public sealed class TestGame : IDisposable
         _ownsDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "mirelorn-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        State.MakeCurrent();
         Log.Quiet = true;
         Log.ClearRecent();
         Device.SystemLanguage = "English";
@@ -48,6 +51,7 @@ public sealed class TestGame : IDisposable
             RegisterScenes = e => { GameScenes.Register(e); extraScenes?.Invoke(e); },
             FirstScene = scene,
             SettingOverrides = settings ?? NoWeb,
+            State = State,
         });
         return Host;
     }
