@@ -32,6 +32,8 @@ public sealed class OptionMgr : Behaviour
         dropdownDLang = view.DefinitionLanguage;
         dropdownUiLang = view.UiLanguage;
         if (!Profile.HasKey("Notification")) Profile.SetString("Notification", "True");
+        // Read (and an unreadable value put right) now: the reminder reads it when the scene starts.
+        noti = ReadNotification();
         dropdownDLang.OnValueChanged(i => Profile.SetString("DefinitionLanguage", dropdownDLang.options[i]));
         dropdownUiLang.OnValueChanged(i => LanguageDataLoad._languageDataLoad?.ChangeLanguage(i));
     }
@@ -44,7 +46,6 @@ public sealed class OptionMgr : Behaviour
     protected internal override void Start()
     {
         view.BuildVersions.text = "Build Versions : " + Device.AppVersion;
-        noti = ReadNotification();
         _checkMarkNoti?.SetActive(noti);
         if (!Profile.HasKey("VoiceSet")) Profile.SetInt("VoiceSet", 1);
         voice = Profile.GetInt("VoiceSet");

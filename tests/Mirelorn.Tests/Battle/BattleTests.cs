@@ -10,7 +10,8 @@ public sealed class BattleTests : IDisposable
     [Fact]
     public void A_whole_stage_0_battle_answered_right_wins_three_stars_gold_a_ruby_and_opens_stage_1()
     {
-        var mgr = _f.Start(stage: 0);
+        // An earlier battle today answered 7 questions; the day's record is 17 March 2016, the test clock's date.
+        var mgr = _f.Start(stage: 0, profile: p => p.SetInt("2016_3_17", 7));
         Assert.Equal(GameState.Pause, mgr._gameState);
         _f.Host.StepFor(2.7f);
         // No question exists while the opening sequence runs.
@@ -23,8 +24,7 @@ public sealed class BattleTests : IDisposable
         Assert.Equal(1, _f.Profile.GetInt("MyRuby"));
         Assert.Equal(3, _f.Profile.GetInt("Stage_0"));
         Assert.Equal(0, _f.Profile.GetInt("Stage_1"));
-        var today = Device.Now();
-        Assert.Equal((int)mgr._questionCount, _f.Profile.GetInt($"{today.Year}_{today.Month}_{today.Day}"));
+        Assert.Equal(7 + (int)mgr._questionCount, _f.Profile.GetInt("2016_3_17"));
         Assert.Equal("60", _f.Label("Label_GoldReward").text);
         Assert.Equal("1", _f.Label("Label_RubyReward").text);
         Assert.True(_f.Shown("Label_RubyReward"));

@@ -61,7 +61,8 @@ public sealed class CalendarTests : IDisposable
     [Fact]
     public void Studied_days_are_marked_and_counted_today_is_selectable_and_later_days_are_grey()
     {
-        Open(new DateTime(2026, 12, 23, 20, 0, 0), ("2026_12_5", 12), ("2026_12_23", 0), ("2026_12_1", 3), ("2026_11_5", 9));
+        // Keys carry no leading zeros: March is "3", and "2026_03_9" is no day's record.
+        Open(new DateTime(2026, 3, 23, 20, 0, 0), ("2026_3_5", 12), ("2026_3_23", 0), ("2026_3_1", 3), ("2026_2_5", 9), ("2026_03_9", 4));
         Assert.Equal("2/31", _f.Label("Label_ClearCount"));
         Assert.True(Cell(5).StudiedMark!.activeSelf && Cell(1).StudiedMark!.activeSelf);
         Assert.False(Cell(23).StudiedMark!.activeSelf);

@@ -88,13 +88,20 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal((1, true), (p.GetInt("Romanization"), _f.Obj("CheckMarkRomanization").activeSelf));
     }
 
-    [Fact]
-    public void A_reminder_setting_that_is_not_a_truth_value_turns_it_on_with_a_log_line()
+    [Theory]
+    [InlineData("true", true, "true")]
+    [InlineData("TRUE", true, "TRUE")]
+    [InlineData("false", false, "false")]
+    [InlineData("fAlSe", false, "fAlSe")]
+    // Not a truth value: on, as at the first start, with a log line.
+    [InlineData("sometimes", true, "True")]
+    public void The_reminder_setting_is_read_in_any_letter_case(string stored, bool on, string kept)
     {
-        _f.Start(p => p.SetString("Notification", "sometimes"));
-        Assert.True(Log.Contains("Notification \"sometimes\" is neither True nor False"));
-        Assert.Equal("True", _f.Profile.GetString("Notification"));
-        Assert.True(_f.Obj("CheckMarkNoti").activeSelf);
+        _f.Start(p => p.SetString("Notification", stored));
+        Assert.Equal(kept, _f.Profile.GetString("Notification"));
+        Assert.Equal(on, _f.Obj("CheckMarkNoti").activeSelf);
+        Assert.Equal(on ? 1 : 0, _f.Reminders.Pending.Count);
+        Assert.Equal(kept != stored, Log.Contains($"Notification \"{stored}\" is neither True nor False"));
     }
 
     [Fact]

@@ -24,6 +24,14 @@ public sealed class SoundTests : SceneTest
         return Obj("Panel_Option").GetComponent<SoundMgr>()!;
     }
 
+    /// <summary>A volume stored by an earlier run of the game.</summary>
+    void Stored(string key, float value)
+    {
+        Game.Start("Test", extraScenes: e => e.RegisterScene("Test", () => { })).Step();
+        Profile.SetFloat(key, value);
+        Game.Stop();
+    }
+
     bool SoundMark => Obj("CheckMarkSound").activeSelf;
     bool MusicMark => Obj("CheckMarkBgm").activeSelf;
     float MusicVolume => Obj("BGM").GetComponent<AudioSource>()!.volume;
@@ -42,9 +50,7 @@ public sealed class SoundTests : SceneTest
     [Fact]
     public void Sound_off_silences_everything_but_keeps_the_music_mark_and_music_comes_back_at_the_default()
     {
-        Game.Start("Test", extraScenes: e => e.RegisterScene("Test", () => { })).Step();
-        Profile.SetFloat("BgmVolume", 0.4f);
-        Game.Stop();
+        Stored("BgmVolume", 0.4f);
         var mgr = OpenOptions();
 
         mgr.VolumeChange();
@@ -58,14 +64,20 @@ public sealed class SoundTests : SceneTest
         Assert.Equal((0.15f, 0.15f, true), (Profile.GetFloat("BgmVolume"), MusicVolume, MusicMark));
     }
 
+    [Fact]
+    public void Music_stored_off_starts_with_its_mark_hidden()
+    {
+        Stored("BgmVolume", 0f);
+        var mgr = OpenOptions();
+        Assert.Equal((0f, false, true), (mgr._bgmVolume, MusicMark, SoundMark));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_stored_half_volume_leaves_the_mark_as_the_scene_shows_it_and_the_switch_alone(bool markShown)
     {
-        Game.Start("Test", extraScenes: e => e.RegisterScene("Test", () => { })).Step();
-        Profile.SetFloat("SoundVolume", 0.5f);
-        Game.Stop();
+        Stored("SoundVolume", 0.5f);
         var mgr = OpenOptions(markShown);
         Assert.Equal((markShown, 0.5f), (SoundMark, Speaker.MasterVolume));
         mgr.VolumeChange();

@@ -46,10 +46,12 @@ public sealed class HeroListMgrTests : IDisposable
         }
     }
 
-    [Fact]
-    public void Buying_with_exactly_the_price_selects_the_hero_and_opens_the_new_hero_popup()
+    [Theory]
+    [InlineData(15000, 0, "0")]
+    [InlineData(30000, 15000, "15,000")]   // enough left for a second purchase
+    public void Buying_selects_the_hero_and_opens_the_new_hero_popup_once(int gold, int left, string shown)
     {
-        var host = OpenRoster(15000);
+        var host = OpenRoster(gold);
         Assert.True(_lobby.Tap("BnHeroSelect_4"));
         Assert.True(PopupShown("PopupHeroBuy"));
         Assert.True(BackKeyMgr._backKeyMgr!._isHeroInfo);
@@ -58,7 +60,7 @@ public sealed class HeroListMgrTests : IDisposable
         Sound.Played.Clear();
 
         Assert.True(_lobby.Tap("Bn_BuyHero"));
-        Assert.Equal((0, "0"), (host.Profile.GetInt("MyGold"), _lobby.Label("Label_MyGold")));
+        Assert.Equal((left, shown), (host.Profile.GetInt("MyGold"), _lobby.Label("Label_MyGold")));
         Assert.Equal((1, 4), (host.Profile.GetInt("Hero_4"), host.Profile.GetInt("SelectHero")));
         Assert.Equal("LV.1", Button(4)._labelHeroLv.text);
         Assert.Equal("Superhero", _lobby.Label("Label_HeroName"));
@@ -67,12 +69,33 @@ public sealed class HeroListMgrTests : IDisposable
         Assert.Contains("sound_8_unlock", Sound.Played);
         Assert.True(BackKeyMgr._backKeyMgr!._isGetHero);
 
-        // The buy button pressed again (a double tap) charges nothing more.
+        // The buy button's handler run again (a double tap that reaches it after the popup closed)
+        // charges nothing more and does not warn either.
         host.Engine.FindAny("Bn_BuyHero")!.GetComponent<Mirelorn.Platform.Button>()!.Press();
-        Assert.Equal(1, host.Profile.GetInt("Hero_4"));
+        host.Step();
+        Assert.Equal((1, left), (host.Profile.GetInt("Hero_4"), host.Profile.GetInt("MyGold")));
+        Assert.Equal(1500, host.Engine.FindAny("WarningMessage")!.localPosition.X);
         Assert.True(_lobby.Tap("Bn_Close_GetHero"));
         Assert.False(PopupShown("PopupNewHeroGet"));
         Assert.False(BackKeyMgr._backKeyMgr!._isGetHero || BackKeyMgr._backKeyMgr._isHeroInfo);
+    }
+
+    [Fact]
+    public void The_buy_popup_sizes_each_gauge_from_its_own_rating_from_the_left_end_of_its_track()
+    {
+        var host = OpenRoster(0);
+        var bars = new[] { "Gauge_PopupHp", "Gauge_PopupATK", "Gauge_PopupDEF" }.Select(n => host.Engine.FindAny(n)!).ToArray();
+        float[] Left() => bars.Select(b => b.localPosition.X - b.size.X / 2).ToArray();
+        var left = Left();
+        // Hero 6 rates 3, 2, 1 and hero 2 rates 1, 2, 1: widths 170, 117, 64.
+        foreach (var (hero, widths) in new[] { (6, new float[] { 170, 117, 64 }), (2, new float[] { 64, 117, 64 }) })
+        {
+            Assert.True(_lobby.Tap("BnHeroSelect_" + hero));
+            Assert.Equal(widths, bars.Select(b => b.size.X));
+            Assert.All(bars, b => Assert.Equal(40, b.size.Y));
+            Assert.Equal(left, Left());
+            Assert.True(_lobby.Tap("Bn_Close_PopupHeroBuy"));
+        }
     }
 
     [Fact]

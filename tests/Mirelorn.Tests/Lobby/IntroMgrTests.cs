@@ -115,17 +115,20 @@ public sealed class IntroMgrTests : IDisposable
         Assert.Equal(4, host.Profile.GetInt("UserAp"));
     }
 
+    // Gauge widths: rating 1 → 64, 2 → 117, 3 → 170.
     [Theory]
-    [InlineData(0, 1, "Fencer", "LV.1", "100", 64)]
-    [InlineData(2, 3, "Castle Guard", "LV.3", "900", 117)]
+    [InlineData(0, 1, "Fencer", "LV.1", "100", new float[] { 64, 64, 64 })]
+    [InlineData(2, 3, "Castle Guard", "LV.3", "900", new float[] { 64, 117, 64 })]
+    [InlineData(6, 1, "Prince", "LV.1", "700", new float[] { 170, 117, 64 })]
     // A stored hero outside the roster, or a level below 1, shows hero 0 at level 1.
-    [InlineData(12, 5, "Fencer", "LV.1", "100", 64)]
-    public void The_selected_hero_shows_its_name_level_price_and_gauges(int hero, int level, string name, string lv, string price, float attack)
+    [InlineData(12, 5, "Fencer", "LV.1", "100", new float[] { 64, 64, 64 })]
+    public void The_selected_hero_shows_its_name_level_price_and_gauges(int hero, int level, string name, string lv, string price, float[] gauges)
     {
         var host = Open(p => { p.SetInt("SelectHero", hero); p.SetInt("Hero_" + hero, level); p.SetInt("Hero_0", hero == 12 ? 0 : 1); });
         Assert.Equal((name, lv, price), (_lobby.Label("Label_HeroName"), _lobby.Label("Label_HeroLv"), _lobby.Label("Label_HeroBuyCost")));
-        Assert.Equal(attack, host.Engine.FindAny("Gauge_ATK")!.size.X);
-        Assert.Equal(40, host.Engine.FindAny("Gauge_ATK")!.size.Y);
+        var bars = new[] { "Gauge_Hp", "Gauge_ATK", "Gauge_DEF" }.Select(n => host.Engine.FindAny(n)!).ToArray();
+        Assert.Equal(gauges, bars.Select(b => b.size.X));
+        Assert.All(bars, b => Assert.Equal(40, b.size.Y));
         var slot = host.Engine.FindAny("HeroSlot")!;
         Assert.Single(slot.children);
     }

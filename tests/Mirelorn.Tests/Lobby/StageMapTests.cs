@@ -63,18 +63,20 @@ public sealed class StageMapTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, 31, "100%")]
-    [InlineData(3, 15, "51%")]   // 15 stages at 3 and stage 15 at 2: 47 of 93 stars
-    [InlineData(1, 1, "1%")]
-    public void The_clear_rate_counts_stars_against_three_a_stage_rounding_halves_up(int stars, int stages, string rate)
+    [InlineData('A', 31, 3, 3, "100%")]
+    [InlineData('A', 16, 3, 2, "51%")]   // 47 of 93 stars: 50.54
+    [InlineData('A', 1, 1, 1, "1%")]
+    [InlineData('B', 4, 3, 3, "13%")]    // 12 of 96: 12.5
+    [InlineData('D', 1, 3, 3, "3%")]     // 3 of 120: 2.5
+    public void The_clear_rate_counts_stars_against_three_a_stage_rounding_halves_up(char group, int stages, int stars, int lastStars, string rate)
     {
+        int first = group switch { 'A' => 0, 'B' => 31, 'C' => 63, _ => 91 };
         _lobby.Start(p =>
         {
-            for (int s = 0; s < stages; s++) p.SetInt("Stage_" + s, stars);
-            if (rate == "51%") p.SetInt("Stage_15", 2);
+            for (int s = first; s < first + stages; s++) p.SetInt("Stage_" + s, s == first + stages - 1 ? lastStars : stars);
         });
-        Assert.Equal(rate, _lobby.Label("LabelStageClearRateA"));
-        Assert.Equal(stars, StarsShown(0));
+        Assert.Equal(rate, _lobby.Label("LabelStageClearRate" + group));
+        Assert.Equal(stars, StarsShown(first));
     }
 
     [Fact]
@@ -167,6 +169,8 @@ public sealed class StageMapTests : IDisposable
         _lobby.Start(p =>
         {
             p.SetInt("Stage_30", 1);
+            // Open but not cleared: dungeon B stays locked.
+            p.SetInt("Stage_62", 0);
             p.SetInt("Stage_90", 2);
             p.SetInt("Stage_100002_Score", 1234);
         });

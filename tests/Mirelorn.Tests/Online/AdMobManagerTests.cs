@@ -242,10 +242,31 @@ public sealed class AdMobManagerTests : IDisposable
         Assert.Equal(["esc down", "esc up", "1", "tap"], Seen(host));
     }
 
-    [Fact]
-    public void An_interstitial_asked_for_before_it_has_loaded_is_loaded_for_the_next_time()
+    /// <summary>An ads client whose first interstitial never loads, as when the network had no advert for it.</summary>
+    sealed class FirstInterstitialLost(IAdsClient inner) : IAdsClient
     {
+        int _made;
+        public void Initialize(string appId) => inner.Initialize(appId);
+        public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position) => inner.CreateBanner(adUnitId, size, position);
+        public IInterstitialAd CreateInterstitial(string adUnitId) => _made++ == 0 ? new LostInterstitial() : inner.CreateInterstitial(adUnitId);
+        public IRewardBasedVideoAd RewardBasedVideo => inner.RewardBasedVideo;
+    }
+
+    sealed class LostInterstitial : IInterstitialAd
+    {
+        public event Action? OnAdClosed { add { } remove { } }
+        public void LoadAd() { }
+        public bool IsLoaded() => false;
+        public void Show() { }
+        public void Destroy() { }
+    }
+
+    [Fact]
+    public void An_interstitial_that_has_not_loaded_is_asked_for_again_and_shown_the_next_time()
+    {
+        Ads.Create = (root, cards) => new FirstInterstitialLost(new HouseAds(root, cards));
         var host = Start();
+        host.StepFor(0.3f);
         Mgr.ShowInterstitialAd();
         host.Step();
         Assert.Null(host.Engine.Find("Panel_AdInterstitial"));

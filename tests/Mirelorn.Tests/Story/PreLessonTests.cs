@@ -3,6 +3,7 @@ using Mirelorn.Features;
 using Mirelorn.Platform;
 using Mirelorn.Scenes;
 using Mirelorn.Story;
+using Mirelorn.Tests.Content;
 
 namespace Mirelorn.Tests.Story;
 
@@ -91,7 +92,7 @@ public sealed class PreLessonTests : IDisposable
     }
 
     [Fact]
-    public void Each_table_has_the_46_basic_letters_then_25_voiced_and_33_combined_each_with_a_voice_in_both_sets()
+    public void Each_table_has_the_46_basic_letters_then_25_voiced_and_33_combined_each_with_its_Hepburn_sound_and_a_voice_in_both_sets()
     {
         foreach (var table in new[] { KanaTable.Hiragana, KanaTable.Katakana })
         {
@@ -99,6 +100,9 @@ public sealed class PreLessonTests : IDisposable
             Assert.Equal(104, KanaTable.Letters(table).Select(k => k.Letter).Distinct().Count());
         }
         Assert.Equal(KanaTable.Letters(KanaTable.Hiragana).Select(k => k.Sound), KanaTable.Letters(KanaTable.Katakana).Select(k => k.Sound));
+        // Every sound as the romanizer that checks the word list spells the letter.
+        foreach (var table in new[] { KanaTable.Hiragana, KanaTable.Katakana })
+            Assert.All(KanaTable.Letters(table), k => Assert.Equal(KanaRomanizer.ToHepburn(k.Letter), k.Sound));
         Assert.All(KanaTable.Letters(KanaTable.Katakana), k => Assert.All(k.Letter, c => Assert.InRange(c, 'ァ', 'ヶ')));
         foreach (var set in new[] { 0, 1 })
             Assert.All(KanaTable.Letters(KanaTable.Hiragana), k => Assert.NotNull(Assets.LoadClip(KanaTable.VoicePath(set, k.Sound))));
