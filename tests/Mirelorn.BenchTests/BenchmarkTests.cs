@@ -10,8 +10,6 @@ namespace Mirelorn.BenchTests;
 /// </summary>
 public sealed class BenchmarkTests
 {
-    public static TheoryData<string> Names => new(Benchmarks.All.Select(b => b.Name));
-
     /// <summary>The benchmarks built in the same configuration as these tests.</summary>
     static string BenchDll
     {
@@ -22,9 +20,8 @@ public sealed class BenchmarkTests
         }
     }
 
-    [Theory]
-    [MemberData(nameof(Names))]
-    public void The_benchmark_runs_briefly_to_its_figures(string name)
+    /// <summary>Runs one benchmark briefly; what went wrong, or null.</summary>
+    static string? RunBriefly(string name)
     {
         bool window = Benchmarks.All.Single(b => b.Name == name).Window;
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -32,10 +29,19 @@ public sealed class BenchmarkTests
         var run = window && !display
             ? ChildProcess.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", .. command])
             : ChildProcess.Run("dotnet", command);
-        Assert.True(run.Code == 0, run.ToString());
-        Assert.Matches(@"\d ms|requests/s|ns a read", run.Output);
+        if (run.Code != 0) return $"{name} ended with {run.Code}:\n{run}";
+        if (!System.Text.RegularExpressions.Regex.IsMatch(run.Output, @"\d ms|requests/s|ns a read")) return $"{name} printed no figure:\n{run}";
         // A figure of nothing (no frames, no rounds) prints as NaN or infinity.
-        Assert.DoesNotContain("NaN", run.Output);
-        Assert.DoesNotContain("∞", run.Output);
+        if (run.Output.Contains("NaN") || run.Output.Contains('∞')) return $"{name} printed a figure of nothing:\n{run}";
+        return null;
+    }
+
+    [Fact]
+    public void Every_benchmark_runs_briefly_to_its_figures()
+    {
+        // Side by side: each is a process of its own, and short figures are never judged.
+        var failures = Benchmarks.All.AsParallel().WithDegreeOfParallelism(Benchmarks.All.Count)
+            .Select(b => RunBriefly(b.Name)).Where(f => f != null).ToList();
+        Assert.True(failures.Count == 0, string.Join("\n\n", failures));
     }
 }

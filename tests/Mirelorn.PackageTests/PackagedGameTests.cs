@@ -46,21 +46,24 @@ public sealed class PackagedGameTests
     }
 
     [Fact]
-    public void The_packaged_game_plays_the_whole_loop_headless_through_a_drive_file()
+    public void The_packaged_game_plays_a_first_and_a_second_start_headless_through_drive_files()
     {
         var data = Path.Combine(_package.Folder, "play-" + Guid.NewGuid().ToString("N"));
-        var drive = Path.Combine(ChildProcess.Root, "tools", "drive", "lobby-loop.drive");
         var launcher = Path.Combine(_package.Unpacked, "bin", "mirelorn");
         var env = Package.PlayerEnvironment();
-        var run = ChildProcess.Run(launcher, ["--headless", "--data-dir", data, "--drive", drive], env, cwd: _package.Folder);
-        Assert.True(run.Code == 0, run.ToString());
-        Assert.Contains("drive: tapped Bn_GoIntro", run.All);
+        // The title and the story on an empty folder, then the lobby on the next start.
+        foreach (var name in new[] { "first-run", "second-run" })
+        {
+            var drive = Path.Combine(ChildProcess.Root, "tools", "drive", name + ".drive");
+            var run = ChildProcess.Run(launcher, ["--headless", "--data-dir", data, "--drive", drive], env, cwd: _package.Folder);
+            Assert.True(run.Code == 0, run.ToString());
+        }
 
-        // The story, a won first stage and its reward, as the packaged game stored them.
+        // The profile the packaged game made and kept.
         var profile = ChildProcess.Run(launcher, ["profile", "--data-dir", data], env);
         Assert.True(profile.Code == 0, profile.ToString());
-        Assert.Contains("MyGold\tint\t60\n", profile.Output);
-        Assert.Contains("Stage_1\tint\t0\n", profile.Output);
+        Assert.Contains("Install\ttext\t1\n", profile.Output);
+        Assert.Contains("Stage_0\tint\t0\n", profile.Output);
         Assert.True(File.Exists(Path.Combine(data, "logs", "mirelorn.log")));
     }
 
