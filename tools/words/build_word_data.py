@@ -5,6 +5,7 @@ Reads every tools/words/words-*.tsv, checks it and writes
 src/Mirelorn/assets/data/WordData.xml. Standard library only.
 
 Usage: python3 tools/words/build_word_data.py [--out PATH]
+       python3 tools/words/build_word_data.py --check [TABLE ...]   clash report only
 """
 
 import argparse
@@ -18,11 +19,14 @@ from xml.sax.saxutils import escape
 WORD_COUNT = 655
 WORDS_PER_STAGE = 5
 MAX_ENGLISH = 24  # longer definitions do not fit an answer button
+NEIGHBOURS = 3  # random-word battles and dungeons offer neighbours this close
 COLUMNS = ["num", "japanese", "reading", "romaji", "english", "theme"]
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
 DEFAULT_OUT = os.path.join(ROOT, "src", "Mirelorn", "assets", "data", "WordData.xml")
+SYNONYMS = os.path.join(HERE, "synonyms.txt")
+BORROWED = os.path.join(HERE, "borrowed.txt")
 
 
 class DataError(Exception):
@@ -111,14 +115,120 @@ def plain_latin(text):
     return "".join(ch for ch in folded if ch.isalnum() or ch == " ").strip()
 
 
-def options_of(k):
-    """The word numbers one question offers: the word itself and its three neighbours."""
-    last = WORD_COUNT - 1
-    if k <= 1:
-        return [k, k + 1, k + 2, k + 3]
-    if k == last:
-        return [k, k - 1, k - 2, k - 3]
-    return [k, k - 1, k - 2, k + 1]
+def meet(a, b):
+    """Whether words a and b can be answer buttons of one question.
+
+    A stage battle takes its wrong answers from its own five words; random-word battles and
+    dungeons take the nearest neighbours first (k-2, k-1, k+1 ...), so words three or fewer
+    numbers apart meet there.
+    """
+    return a // WORDS_PER_STAGE == b // WORDS_PER_STAGE or abs(a - b) <= NEIGHBOURS
+
+
+def read_list(path):
+    """The lines of a side table, without comments and blank lines."""
+    with open(path, encoding="utf-8") as f:
+        return [line.strip() for line in f if line.strip() and not line.startswith("#")]
+
+
+def read_synonyms(path):
+    """Each group as a set of head words."""
+    return [{w.strip().lower() for w in line.split(",") if w.strip()} for line in read_list(path)]
+
+
+def clash(a, b, synonyms):
+    """Why two words cannot be offered together, or None: one definition, one head word, two
+    head words of one synonym group, or one reading (早い and 速い sound and romanize alike)."""
+    if a["english"].lower() == b["english"].lower():
+        return "the same definition"
+    if kana_key(a["reading"]) == kana_key(b["reading"]):
+        return f"the same reading {a['reading']}"
+    ha, hb = head_words(a["english"]), head_words(b["english"])
+    shared = ha & hb
+    if shared:
+        return f"the head word '{sorted(shared)[0]}'"
+    for group in synonyms:
+        x, y = sorted(ha & group), sorted(hb & group)
+        if x and y:
+            return f"synonyms '{x[0]}' / '{y[0]}'"
+    return None
+
+
+def clashes(rows, synonyms):
+    """Every pair of words that can meet in one question and are too close to tell apart."""
+    by_num = {r["num"]: r for r in rows}
+    found = []
+    nums = sorted(by_num)
+    for i, a in enumerate(nums):
+        for b in nums[i + 1:]:
+            if b - a > WORDS_PER_STAGE + NEIGHBOURS:
+                break
+            if not meet(a, b):
+                continue
+            why = clash(by_num[a], by_num[b], synonyms)
+            if why:
+                ra, rb = by_num[a], by_num[b]
+                found.append(f"words {a} {ra['japanese']} \"{ra['english']}\" and {b} {rb['japanese']}"
+                             f" \"{rb['english']}\" share {why}")
+    return found
+
+
+def kana_key(reading):
+    """A reading in hiragana, so that ゴミ and ごみ compare equal."""
+    return "".join(chr(ord(c) - 0x60) if "ァ" <= c <= "ヶ" else c for c in reading)
+
+
+def is_katakana(text):
+    return all("ァ" <= c <= "ヺ" or c == "ー" for c in text)
+
+
+def sound_skeleton(word, silent_r=False):
+    """The consonants of a word as a Japanese ear hears them, for matching a romanization with
+    the English it came from: kōhī and coffee both give "kf", terebi "trb" and television "trbsn".
+    Vowels (and y) are dropped, doubled letters merged, r before a consonant or at the end is
+    silent where asked (door, shirt; but energy is enerugī), l is r, v is b, h and ph are f, ts and ch are t, sh and c before e/i/y
+    are s, other c, ck and q are k, j is g."""
+    w = plain_latin(word).replace(" ", "")
+    w = re.sub(r"ph", "f", w)
+    w = re.sub(r"ck|q", "k", w)
+    w = re.sub(r"c(?=[eiy])", "s", w)
+    w = w.replace("c", "k").replace("x", "ks")
+    w = w.replace("sh", "s").replace("ts", "t").replace("ch", "t")
+    w = w.replace("h", "f").replace("l", "r").replace("v", "b").replace("j", "g").replace("z", "s")
+    if silent_r:
+        w = re.sub(r"r(?=[^aeiouy]|$)", "", w)
+    out = ""
+    for ch in w:
+        if ch in "aeiouy" or (out and out[-1] == ch):
+            continue
+        out += ch
+    return out
+
+
+def spells_answer(row, borrowed):
+    """Whether the romanization gives the answer away: it spells it (ピアノ [piano] "piano"), it is
+    or the answer holds an English word borrowed from Japanese (tsunami, kanji, yen), or it sounds
+    like a word of the answer (kōhī "coffee", terebi "television")."""
+    romaji = plain_latin(row["romaji"]).replace(" ", "")
+    english = plain_latin(re.sub(r"\([^)]*\)", " ", row["english"]))
+    words = english.split()
+    if romaji in words or romaji == english.replace(" ", ""):
+        return "it spells the answer"
+    if romaji in borrowed or borrowed & set(words):
+        return "English has borrowed the word"
+    # a loanword only needs its start to match (nōto "notebook", terebi "television"); a word in
+    # kanji or hiragana must match whole (namae "name"), or kuni would be heard in country
+    loan = is_katakana(row["japanese"])
+    r = sound_skeleton(romaji)
+    for e in {sound_skeleton(w, silent) for w in words + [english] for silent in (False, True)}:
+        if r == e and (loan or len(r) >= 2):
+            return f"it sounds like the answer ({r})"
+        common = 0
+        while common < min(len(r), len(e)) and r[common] == e[common]:
+            common += 1
+        if loan and common >= 2 and common / max(len(r), len(e)) >= 0.5:
+            return f"it sounds like the answer ({r} / {e})"
+    return None
 
 
 def check_all(rows):
@@ -149,29 +259,6 @@ def check_all(rows):
     for stage, themes in sorted(stages.items()):
         if len(themes) > 1:
             warnings.append(f"stage {stage} mixes themes: {', '.join(sorted(themes))}")
-    for r in rows:
-        # with the romanization on screen, a loanword spelled like its answer gives it away
-        romaji = plain_latin(r["romaji"])
-        english = plain_latin(re.sub(r"\([^)]*\)", " ", r["english"]))
-        if romaji in english.split() or romaji == english.replace(" ", ""):
-            warnings.append(f"{r['where']}: romanization {r['romaji']} gives away the answer: {r['english']}")
-    # a question shows its word with three neighbours; equal definitions there are unanswerable,
-    # and two that share a head word ("to give (humble)", "to give me") are guesswork
-    reported = set()
-    for k in sorted(by_num):
-        options = [o for o in options_of(k) if o in by_num]
-        english = [by_num[o]["english"] for o in options]
-        if len(set(english)) < len(english):
-            warnings.append(f"word {k}: answer options share a definition: {english}")
-            continue
-        for i, a in enumerate(options):
-            for b in options[i + 1:]:
-                shared = head_words(by_num[a]["english"]) & head_words(by_num[b]["english"])
-                if shared and (min(a, b), max(a, b)) not in reported:
-                    reported.add((min(a, b), max(a, b)))
-                    warnings.append(
-                        f"words {a} and {b} can be options of one question and share the head word"
-                        f" '{sorted(shared)[0]}': {by_num[a]['english']} / {by_num[b]['english']}")
     return warnings
 
 
@@ -179,14 +266,17 @@ def attr(value):
     return escape(value, {'"': "&quot;", "\t": "&#9;", "\n": "&#10;", "\r": "&#13;"})
 
 
-def render(rows):
+def render(rows, borrowed):
     out = ['<?xml version="1.0" encoding="utf-8"?>', "<rows>"]
     for r in sorted(rows, key=lambda r: r["num"]):
+        # the battle shows the kana instead of a romanization that would give the answer away
+        hide = ' HideRomaji="1"' if spells_answer(r, borrowed) else ""
         out.append(
             f'  <WORD_{r["num"]} Japanese="{attr(r["japanese"])}"'
             f' Pronunciation="[{attr(r["romaji"])}]"'
             f' English="{attr(r["english"])}"'
-            f' Reading="{attr(r["reading"])}" />'
+            f' Reading="{attr(r["reading"])}"'
+            f' Theme="{attr(r["theme"])}"{hide} />'
         )
     out.append("</rows>")
     return "\n".join(out) + "\n"
@@ -195,24 +285,45 @@ def render(rows):
 def main(argv=None):
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     parser.add_argument("--out", default=DEFAULT_OUT, help="where to write the word document")
+    parser.add_argument("--check", action="store_true",
+                        help="only check: print the clash report and the hidden romanizations, write nothing")
+    parser.add_argument("tables", nargs="*", help="tables to read instead of tools/words/words-*.tsv")
     args = parser.parse_args(argv)
 
-    tables = sorted(glob.glob(os.path.join(HERE, "words-*.tsv")))
+    tables = args.tables or sorted(glob.glob(os.path.join(HERE, "words-*.tsv")))
     if not tables:
         print(f"error: no words-*.tsv in {HERE}", file=sys.stderr)
         return 1
     try:
         rows = [row for path in tables for row in read_table(path)]
         warnings = check_all(rows)
-    except DataError as e:
+        synonyms = read_synonyms(SYNONYMS)
+        borrowed = set(read_list(BORROWED))
+    except (DataError, OSError) as e:
         print(f"error: {e}", file=sys.stderr)
         return 1
     for w in warnings:
         print(f"warning: {w}", file=sys.stderr)
+    found = clashes(rows, synonyms)
+    if args.check:
+        print(f"clash report: {len(found)} pair(s) of words that can meet in one question are too close")
+        for c in found:
+            print(f"  {c}")
+        hidden = [(r, why) for r in sorted(rows, key=lambda r: r["num"]) if (why := spells_answer(r, borrowed))]
+        print(f"romanization hidden: {len(hidden)} word(s)")
+        for r, why in hidden:
+            print(f"  {r['num']} {r['japanese']} [{r['romaji']}] \"{r['english']}\": {why}")
+        return 1 if found else 0
+    if found:
+        for c in found:
+            print(f"error: {c}", file=sys.stderr)
+        print(f"error: {len(found)} pair(s) of words that can meet in one question are too close;"
+              " gloss them apart or move them (tools/words/synonyms.txt lists the synonyms)", file=sys.stderr)
+        return 1
 
     os.makedirs(os.path.dirname(os.path.abspath(args.out)), exist_ok=True)
     with open(args.out, "w", encoding="utf-8", newline="\n") as f:
-        f.write(render(rows))
+        f.write(render(rows, borrowed))
     print(f"wrote {len(rows)} words from {len(tables)} table(s) to {os.path.relpath(args.out, ROOT)}")
     return 0
 

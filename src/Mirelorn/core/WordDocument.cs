@@ -22,10 +22,17 @@ public static class WordDocument
     /// Returns null when the document is complete, otherwise what is wrong with it (the arrays then
     /// hold what could be read).
     /// </summary>
-    public static string? Read(string document, string study, string definition, int count, out string?[] words, out string?[] definitions)
+    public static string? Read(string document, string study, string definition, int count, out string?[] words, out string?[] definitions) =>
+        Read(document, study, definition, count, out words, out definitions, out _);
+
+    /// <summary>As <see cref="Read(string, string, string, int, out string?[], out string?[])"/>, with each read word's
+    /// optional attributes: its kana, its stage's theme and whether its romanization gives the answer away.</summary>
+    public static string? Read(string document, string study, string definition, int count, out string?[] words, out string?[] definitions,
+        out WordExtras[] extras)
     {
         words = new string?[count];
         definitions = new string?[count];
+        extras = new WordExtras[count];
         string? problem = null;
         int found = 0;
         try
@@ -52,6 +59,7 @@ public static class WordDocument
                         {
                             words[i] = w + p;
                             definitions[i] = d;
+                            extras[i] = new(reader.GetAttribute("Reading"), reader.GetAttribute("Theme"), reader.GetAttribute("HideRomaji") == "1");
                             found++;
                         }
                     }
@@ -97,3 +105,6 @@ public static class WordDocument
     static string MissingAttribute(XmlReader reader, string study, string definition) =>
         reader.GetAttribute(study) == null ? study : reader.GetAttribute("Pronunciation") == null ? "Pronunciation" : definition;
 }
+
+/// <summary>The optional attributes of a word: Reading (its kana), Theme (its stage's) and HideRomaji="1".</summary>
+public readonly record struct WordExtras(string? Reading, string? Theme, bool HideRomaji);

@@ -11,13 +11,18 @@ public sealed record KanaSection(string Title, int Columns, Kana[][] Rows);
 
 /// <summary>
 /// Hiragana and katakana as a learner meets them: the 46 basic letters in the usual five-column order,
-/// then the voiced letters, then the combined ones. Katakana are the same table shifted to their block.
+/// then the voiced letters, the combined ones and the small っ. Katakana are the same table shifted to
+/// their block, with the long mark ー beside ッ and the letters that loanwords of the course add.
+/// The small っ and ー have no sound of their own: their cells say a short example (kitte, kā).
 /// </summary>
 public static class KanaTable
 {
     public const string BasicTitle = "Basic letters";
     public const string VoicedTitle = "Voiced letters";
     public const string CombinedTitle = "Combined letters";
+    public const string SmallTsuTitle = "Small tsu: a held consonant";
+    public const string SmallTsuLongTitle = "Small tsu and the long mark";
+    public const string LoanwordTitle = "Letters for loanwords";
 
     static readonly string[] BasicRows =
     [
@@ -51,21 +56,43 @@ public static class KanaTable
         "びゃ bya びゅ byu びょ byo", "ぴゃ pya ぴゅ pyu ぴょ pyo",
     ];
 
-    public static readonly KanaSection[] Hiragana =
+    static readonly KanaSection[] Shared =
     [
         new(BasicTitle, 5, Parse(BasicRows)),
         new(VoicedTitle, 5, Parse(VoicedRows)),
         new(CombinedTitle, 3, Parse(CombinedRows)),
     ];
 
+    public static readonly KanaSection[] Hiragana =
+    [
+        .. Shared,
+        new(SmallTsuTitle, 3, Parse(["っ kitte"])),
+    ];
+
     public static readonly KanaSection[] Katakana =
-        Hiragana.Select(s => s with { Rows = s.Rows.Select(r => r.Select(k => k with { Letter = ToKatakana(k.Letter) }).ToArray()).ToArray() }).ToArray();
+    [
+        .. Shared.Select(s => s with { Rows = s.Rows.Select(r => r.Select(k => k with { Letter = ToKatakana(k.Letter) }).ToArray()).ToArray() }),
+        new(SmallTsuLongTitle, 3, Parse(["ッ kitte ー kā"])),
+        // only the combinations that words of the course use (ファイル)
+        new(LoanwordTitle, 3, Parse(["ファ fa"])),
+    ];
 
     /// <summary>Every letter of a table, gaps left out, in reading order.</summary>
     public static IEnumerable<Kana> Letters(KanaSection[] table) => table.SelectMany(s => s.Rows.SelectMany(r => r)).Where(k => !k.IsGap);
 
-    /// <summary>The voice of a sound in a voice set: hiragana and katakana share it.</summary>
-    public static string VoicePath(int voiceSet, string sound) => "Kana_" + voiceSet + "/Kana_" + sound;
+    /// <summary>The voice of a sound in a voice set: hiragana and katakana share it. File names are
+    /// plain letters, a long vowel doubled (kā is Kana_kaa).</summary>
+    public static string VoicePath(int voiceSet, string sound) => "Kana_" + voiceSet + "/Kana_" + FileName(sound);
+
+    static string FileName(string sound) => string.Concat(sound.Select(c => c switch
+    {
+        'ā' => "aa",
+        'ī' => "ii",
+        'ū' => "uu",
+        'ē' => "ee",
+        'ō' => "oo",
+        _ => c.ToString(),
+    }));
 
     static Kana[][] Parse(string[] rows) => rows.Select(r =>
     {

@@ -14,6 +14,7 @@ public sealed class WordDataLoad : Behaviour
     public bool _allStageMinMaxWordInputEnd;
     public readonly Dictionary<int, string> _wordDataDbEn = new();
     public readonly Dictionary<int, string> _wordDataDbKr = new();
+    public readonly Dictionary<int, WordExtras> _wordExtras = new();
     public readonly Dictionary<int, int> _wordDataMin = new();
     public readonly Dictionary<int, int> _wordDataMax = new();
     public readonly List<string> dbLanguage = new(GameSetting.DefinitionLanguage);
@@ -76,6 +77,7 @@ public sealed class WordDataLoad : Behaviour
     {
         _wordDataDbEn.Clear();
         _wordDataDbKr.Clear();
+        _wordExtras.Clear();
     }
 
     /// <summary>
@@ -87,11 +89,15 @@ public sealed class WordDataLoad : Behaviour
     public string? BuildTables(string document)
     {
         ClearWords();
-        var problem = WordDocument.Read(document, _language[0], _language[1], _lastTextIdNum, out var words, out var definitions);
+        var problem = WordDocument.Read(document, _language[0], _language[1], _lastTextIdNum, out var words, out var definitions, out var extras);
         // Added in word order, as a lookup per number would add them.
         for (int i = 0; i < words.Length; i++)
         {
-            if (words[i] is string w) _wordDataDbEn.Add(i, w);
+            if (words[i] is string w)
+            {
+                _wordDataDbEn.Add(i, w);
+                _wordExtras.Add(i, extras[i]);
+            }
             if (definitions[i] is string d) _wordDataDbKr.Add(i, d);
         }
         return problem;
@@ -115,6 +121,16 @@ public sealed class WordDataLoad : Behaviour
 
     /// <summary>The definition of word i in the definition language.</summary>
     public string Definition(int i) => _wordDataDbKr.TryGetValue(i, out var d) ? d : "";
+
+    /// <summary>The kana of word i ("ともだち" for 友達); empty when the document gives none.</summary>
+    public string Reading(int i) => _wordExtras.TryGetValue(i, out var e) ? e.Reading ?? "" : "";
+
+    /// <summary>The theme of the stage that asks word i; empty when the document gives none.</summary>
+    public string Theme(int i) => _wordExtras.TryGetValue(i, out var e) ? e.Theme ?? "" : "";
+
+    /// <summary>Whether the romanization of word i would give its answer away (kōhī, "coffee"), so a
+    /// question shows the kana instead.</summary>
+    public bool HidesRomaji(int i) => _wordExtras.TryGetValue(i, out var e) && e.HideRomaji;
 
     public void InputWordMinInStage(int stageNum, int wordNum)
     {

@@ -53,6 +53,34 @@ public class VoiceFileTests
         Assert.True(problems.Count == 0, $"{problems.Count} stale voices:\n  " + string.Join("\n  ", problems));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void EveryLetterSoundLastsLongEnoughToBeHeard(int set)
+    {
+        // Open JTalk says a lone ン or イ in a few hundredths of a second; the build stretches those
+        var problems = Directory.GetFiles(Path.Combine(AssetsDir(), "voices", $"Kana_{set}"), "Kana_*.ogg")
+            .Select(f => (File: Path.GetFileName(f), Seconds: Seconds(File.ReadAllBytes(f))))
+            .Where(v => v.Seconds < 0.15)
+            .Select(v => $"{v.File}: {v.Seconds:0.000} s")
+            .Order()
+            .ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // The last Ogg page's granule position is the stream's length in samples; the Vorbis
+    // identification header holds the sample rate.
+    private static double Seconds(byte[] ogg)
+    {
+        var span = ogg.AsSpan();
+        var last = span.LastIndexOf("OggS"u8);
+        var id = span.IndexOf("\u0001vorbis"u8);
+        Assert.True(last >= 0 && id >= 0, "not an Ogg Vorbis file");
+        var samples = BinaryPrimitives.ReadInt64LittleEndian(span[(last + 6)..]);
+        var rate = BinaryPrimitives.ReadInt32LittleEndian(span[(id + 12)..]);
+        return (double)samples / rate;
+    }
+
     // A Vorbis comment is a 32-bit little-endian length followed by "NAME=value" in UTF-8.
     private static string? Title(byte[] ogg)
     {

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
+using Mirelorn.Story;
 
 namespace Mirelorn.Tests.Content;
 
@@ -109,45 +110,41 @@ public partial class WordDocumentTests
     }
 
     [Fact]
-    public void AnswerOptionsHaveFourDifferentDefinitions()
+    public void WordsThatCanMeetInOneQuestionAreNotTooClose()
     {
-        var english = AllWords.Value
-            .GroupBy(w => w.Number)
-            .ToDictionary(g => g.Key, g => g.First().Get("English"));
+        // A stage battle offers the other words of its stage, random-word battles and dungeons the
+        // nearest neighbours: one definition, one head word ("to give (humble)" beside "to give me
+        // (honorific)"), two words of a synonym group or one reading (早い, 速い) there is guesswork.
+        var words = AllWords.Value.GroupBy(w => w.Number).ToDictionary(g => g.Key, g => g.First());
+        var synonyms = Synonyms.Value;
         var problems = new List<string>();
-        foreach (var k in english.Keys.Order())
+        foreach (var (a, b) in MeetingPairs(words.Keys))
         {
-            var options = Options(k);
-            if (!options.All(english.ContainsKey))
-                continue; // the element check reports the gap
-            var texts = options.Select(o => english[o]).ToList();
-            if (texts.Distinct(StringComparer.OrdinalIgnoreCase).Count() < 4)
-                problems.Add($"WORD_{k}: {string.Join(" | ", options.Select(o => $"{o} \"{english[o]}\""))}");
+            var (x, y) = (words[a], words[b]);
+            string ex = x.Get("English"), ey = y.Get("English");
+            var (hx, hy) = (HeadWords(ex), HeadWords(ey));
+            string? why = string.Equals(ex, ey, StringComparison.OrdinalIgnoreCase) ? "the same definition"
+                : Hiragana(x.Get("Reading")) == Hiragana(y.Get("Reading")) ? "the same reading"
+                : hx.Intersect(hy).FirstOrDefault() is string head ? $"the head word \"{head}\""
+                : synonyms.FirstOrDefault(g => g.Overlaps(hx) && g.Overlaps(hy)) is { } group
+                    ? $"synonyms \"{hx.First(group.Contains)}\" / \"{hy.First(group.Contains)}\""
+                : null;
+            if (why != null)
+                problems.Add($"{x} \"{ex}\" and {y} \"{ey}\" share {why}");
         }
-        AssertNone("questions with repeated answer texts", problems);
+        AssertNone("pairs of words that can meet in one question and are too close", problems);
     }
 
     [Fact]
-    public void AnswerOptionsDoNotShareAHeadWord()
+    public void MeetingPairsAreTheStageAndTheNearNeighbours()
     {
-        // "to give (humble)" beside "to give me (honorific)": the brackets do not tell them apart
-        var words = AllWords.Value.GroupBy(w => w.Number).ToDictionary(g => g.Key, g => g.First());
-        var problems = new HashSet<string>();
-        foreach (var k in words.Keys.Order())
-        {
-            var options = Options(k).Where(words.ContainsKey).ToList();
-            for (var i = 0; i < options.Count; i++)
-            {
-                for (var j = i + 1; j < options.Count; j++)
-                {
-                    var (a, b) = (words[Math.Min(options[i], options[j])], words[Math.Max(options[i], options[j])]);
-                    var shared = HeadWords(a.Get("English")).Intersect(HeadWords(b.Get("English"))).FirstOrDefault();
-                    if (shared != null)
-                        problems.Add($"{a} \"{a.Get("English")}\" and {b} \"{b.Get("English")}\" share \"{shared}\"");
-                }
-            }
-        }
-        AssertNone("pairs of options with one head word", problems);
+        var pairs = MeetingPairs(Enumerable.Range(0, WordCount)).ToHashSet();
+        Assert.Contains((0, 4), pairs);      // one stage
+        Assert.Contains((3, 6), pairs);      // three apart across a stage border
+        Assert.DoesNotContain((4, 8), pairs);
+        Assert.DoesNotContain((5, 10), pairs);
+        Assert.Contains((650, 654), pairs);
+        Assert.Equal(pairs.Count, pairs.Select(p => (Math.Min(p.A, p.B), Math.Max(p.A, p.B))).Distinct().Count());
     }
 
     [Theory]
@@ -161,19 +158,69 @@ public partial class WordDocumentTests
         Assert.Contains(head, HeadWords(english));
 
     [Fact]
-    public void RomanizationDoesNotGiveTheAnswerAway()
+    public void ARomanizationThatGivesTheAnswerAwayIsHidden()
     {
-        // a loanword such as ピアノ [piano] "piano" is answered by reading the romanization
+        // the battle shows the kana of these words instead of their romanization
         var problems = AllWords.Value
-            .Where(w =>
+            .Where(w => GivesAnswerAway(w) != (w.Get("HideRomaji") == "1"))
+            .Select(w => $"{w} {w.Get("Pronunciation")} \"{w.Get("English")}\": " +
+                (w.Get("HideRomaji") == "1" ? "hidden, but gives nothing away" : "gives the answer away, not hidden"));
+        AssertNone("romanizations hidden wrongly", problems);
+    }
+
+    [Theory]
+    [InlineData("コーヒー", "kōhī", "coffee", true)]
+    [InlineData("テレビ", "terebi", "television", true)]
+    [InlineData("ドア", "doa", "door", true)]
+    [InlineData("シャツ", "shatsu", "shirt", true)]
+    [InlineData("ノート", "nōto", "notebook", true)]
+    [InlineData("エネルギー", "enerugī", "energy", true)]
+    [InlineData("津波", "tsunami", "tidal wave", true)]   // English has the word itself
+    [InlineData("円", "en", "yen", true)]
+    [InlineData("名前", "namae", "name", true)]
+    [InlineData("パン", "pan", "bread", false)]
+    [InlineData("国", "kuni", "country", false)]           // a start alone is not enough outside katakana
+    [InlineData("車", "kuruma", "car", false)]
+    [InlineData("成功", "seikō", "success", false)]
+    public void GiveawaysAreFoundBySoundAndByBorrowing(string japanese, string romaji, string english, bool found)
+    {
+        var w = new Word(0, new XElement("WORD_0", new XAttribute("Japanese", japanese),
+            new XAttribute("Pronunciation", $"[{romaji}]"), new XAttribute("English", english)));
+        Assert.Equal(found, GivesAnswerAway(w));
+    }
+
+    [Fact]
+    public void EveryStageHasOneTheme()
+    {
+        var problems = AllWords.Value
+            .GroupBy(w => w.Number / 5)
+            .Select(g => (Stage: g.Key, Themes: g.Select(w => w.Get("Theme")).Distinct().ToList()))
+            .Where(s => s.Themes.Count != 1 || string.IsNullOrWhiteSpace(s.Themes[0]))
+            .Select(s => $"stage {s.Stage}: {string.Join(" / ", s.Themes.Select(t => $"\"{t}\""))}");
+        AssertNone("stages without one theme", problems);
+    }
+
+    [Fact]
+    public void TheKanaLessonsTeachEverySoundTheWordsUse()
+    {
+        // small letters that make a sound with the one before (キャ, ティ, ファ), the small っ and ー
+        var taught = KanaTable.Letters(KanaTable.Hiragana).Concat(KanaTable.Letters(KanaTable.Katakana))
+            .Select(k => k.Letter).ToHashSet();
+        var problems = new SortedSet<string>();
+        foreach (var w in AllWords.Value)
+        {
+            var r = w.Get("Reading");
+            for (var i = 0; i < r.Length; i++)
             {
-                var romaji = PlainLatin(w.Get("Pronunciation"));
-                var english = PlainLatin(Regex.Replace(w.Get("English"), @"\([^)]*\)", " "));
-                return english.Split(' ', StringSplitOptions.RemoveEmptyEntries).Contains(romaji)
-                    || english.Replace(" ", "") == romaji;
-            })
-            .Select(w => $"{w} {w.Get("Pronunciation")}: \"{w.Get("English")}\"");
-        AssertNone("romanizations that spell the answer", problems);
+                var pair = i + 1 < r.Length && "ゃゅょぁぃぅぇぉャュョァィゥェォ".Contains(r[i + 1]) ? r.Substring(i, 2) : null;
+                var letter = pair ?? r[i].ToString();
+                if (!taught.Contains(letter))
+                    problems.Add($"{letter} (in {w} {r})");
+                if (pair != null)
+                    i++;
+            }
+        }
+        AssertNone("sounds the kana lessons do not teach", problems);
     }
 
     [Theory]
@@ -216,13 +263,82 @@ public partial class WordDocumentTests
     public void ConverterRefusesWhatIsNotAReading(string reading) =>
         Assert.Throws<ArgumentException>(() => KanaRomanizer.ToHepburn(reading));
 
-    // the question word with the three neighbours the battle offers beside it
-    private static int[] Options(int k) => k switch
+    // Pairs (a < b) that can be answer buttons of one question: one stage, or three or fewer apart.
+    private static IEnumerable<(int A, int B)> MeetingPairs(IEnumerable<int> numbers)
     {
-        0 or 1 => [k, k + 1, k + 2, k + 3],
-        WordCount - 1 => [k, k - 1, k - 2, k - 3],
-        _ => [k, k - 1, k - 2, k + 1],
-    };
+        var sorted = numbers.Order().ToList();
+        for (var i = 0; i < sorted.Count; i++)
+        {
+            for (var j = i + 1; j < sorted.Count && sorted[j] - sorted[i] <= 8; j++)
+            {
+                if (sorted[i] / 5 == sorted[j] / 5 || sorted[j] - sorted[i] <= 3)
+                    yield return (sorted[i], sorted[j]);
+            }
+        }
+    }
+
+    private static readonly Lazy<List<HashSet<string>>> Synonyms = new(() =>
+        SideTable("synonyms.txt").Select(l => l.Split(',').Select(w => w.Trim().ToLowerInvariant()).Where(w => w.Length > 0).ToHashSet()).ToList());
+
+    private static readonly Lazy<HashSet<string>> Borrowed = new(() => SideTable("borrowed.txt").ToHashSet());
+
+    // Whether the romanization spells the answer, is (or the answer holds) a word English has
+    // borrowed from Japanese, or sounds like a word of the answer (kōhī "coffee").
+    private static bool GivesAnswerAway(Word w)
+    {
+        var romaji = PlainLatin(w.Get("Pronunciation")).Replace(" ", "");
+        var english = PlainLatin(Regex.Replace(w.Get("English"), @"\([^)]*\)", " "));
+        var words = english.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.Contains(romaji) || english.Replace(" ", "") == romaji)
+            return true;
+        if (Borrowed.Value.Contains(romaji) || words.Any(Borrowed.Value.Contains))
+            return true;
+        // a loanword needs only its start to sound like the answer (nōto "notebook"), others all of it
+        var loan = w.Get("Japanese").All(c => c is >= 'ァ' and <= 'ヺ' or 'ー');
+        var r = SoundSkeleton(romaji, false);
+        foreach (var e in words.Append(english).SelectMany(x => new[] { SoundSkeleton(x, false), SoundSkeleton(x, true) }))
+        {
+            if (r == e && (loan || r.Length >= 2))
+                return true;
+            var common = 0;
+            while (common < Math.Min(r.Length, e.Length) && r[common] == e[common])
+                common++;
+            if (loan && common >= 2 && common * 2 >= Math.Max(r.Length, e.Length))
+                return true;
+        }
+        return false;
+    }
+
+    // The consonants as a Japanese ear hears them: kōhī and coffee both "kf", terebi "trb" and
+    // television "trbsn". Vowels and y go, doubles merge, l is r, v is b, h and ph f, ts and ch t,
+    // sh and a soft c s, other c and q k, j g; an r before a consonant or at the end may be silent.
+    private static string SoundSkeleton(string word, bool silentR)
+    {
+        var w = PlainLatin(word).Replace(" ", "");
+        w = w.Replace("ph", "f");
+        w = Regex.Replace(w, "ck|q", "k");
+        w = Regex.Replace(w, "c(?=[eiy])", "s");
+        w = w.Replace("c", "k").Replace("x", "ks").Replace("sh", "s").Replace("ts", "t").Replace("ch", "t")
+            .Replace("h", "f").Replace("l", "r").Replace("v", "b").Replace("j", "g").Replace("z", "s");
+        if (silentR)
+            w = Regex.Replace(w, "r(?=[^aeiouy]|$)", "");
+        var sb = new System.Text.StringBuilder();
+        foreach (var c in w)
+        {
+            if ("aeiouy".Contains(c) || (sb.Length > 0 && sb[^1] == c))
+                continue;
+            sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    private static string Hiragana(string s) =>
+        new(s.Select(c => c is >= 'ァ' and <= 'ヶ' ? (char)(c - 0x60) : c).ToArray());
+
+    private static IEnumerable<string> SideTable(string name) =>
+        File.ReadLines(Path.Combine(Path.GetDirectoryName(DocumentPath())!, "..", "..", "..", "..", "tools", "words", name))
+            .Select(l => l.Trim())
+            .Where(l => l.Length > 0 && !l.StartsWith('#'));
 
     // The head of each sense: the verb of "to ..." (past a light "get" or "be"), else the phrase
     // without an article. Bracketed qualifiers are left out.

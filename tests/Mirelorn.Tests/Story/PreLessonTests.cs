@@ -83,6 +83,9 @@ public sealed class PreLessonTests : IDisposable
     [InlineData("シャ", "sha")]
     [InlineData("ヲ", "o")]
     [InlineData("ヂ", "ji")]
+    [InlineData("っ", "kitte")]
+    [InlineData("ー", "kā")]
+    [InlineData("ファ", "fa")]
     public void Kana_cells_show_their_Hepburn_sound(string letter, string sound)
     {
         var host = _lobby.Start();
@@ -92,21 +95,32 @@ public sealed class PreLessonTests : IDisposable
     }
 
     [Fact]
-    public void Each_table_has_the_46_basic_letters_then_25_voiced_and_33_combined_each_with_its_Hepburn_sound_and_a_voice_in_both_sets()
+    public void Each_table_has_the_46_basic_letters_then_25_voiced_33_combined_and_the_small_letters_each_with_a_voice_in_both_sets()
     {
+        Assert.Equal([46, 25, 33, 1], KanaTable.Hiragana.Select(Count));
+        Assert.Equal([46, 25, 33, 2, 1], KanaTable.Katakana.Select(Count));
         foreach (var table in new[] { KanaTable.Hiragana, KanaTable.Katakana })
         {
-            Assert.Equal([46, 25, 33], table.Select(s => s.Rows.SelectMany(r => r).Count(k => !k.IsGap)));
-            Assert.Equal(104, KanaTable.Letters(table).Select(k => k.Letter).Distinct().Count());
+            Assert.Equal(KanaTable.Letters(table).Count(), KanaTable.Letters(table).Select(k => k.Letter).Distinct().Count());
+            // Every sound of the first three sections as the romanizer that checks the word list spells the letter.
+            foreach (var section in table.Take(3))
+                Assert.All(section.Rows.SelectMany(r => r).Where(k => !k.IsGap), k => Assert.Equal(KanaRomanizer.ToHepburn(k.Letter), k.Sound));
         }
-        Assert.Equal(KanaTable.Letters(KanaTable.Hiragana).Select(k => k.Sound), KanaTable.Letters(KanaTable.Katakana).Select(k => k.Sound));
-        // Every sound as the romanizer that checks the word list spells the letter.
-        foreach (var table in new[] { KanaTable.Hiragana, KanaTable.Katakana })
-            Assert.All(KanaTable.Letters(table), k => Assert.Equal(KanaRomanizer.ToHepburn(k.Letter), k.Sound));
-        Assert.All(KanaTable.Letters(KanaTable.Katakana), k => Assert.All(k.Letter, c => Assert.InRange(c, 'ァ', 'ヶ')));
+        // the tables share their sounds up to the small っ; katakana adds ー and the loanword letters
+        Assert.Equal(KanaTable.Letters(KanaTable.Hiragana).Select(k => k.Sound), KanaTable.Letters(KanaTable.Katakana).Select(k => k.Sound).Take(105));
+        Assert.All(KanaTable.Letters(KanaTable.Katakana), k => Assert.All(k.Letter, c => Assert.True(c is >= 'ァ' and <= 'ヶ' or 'ー', k.Letter)));
         foreach (var set in new[] { 0, 1 })
-            Assert.All(KanaTable.Letters(KanaTable.Hiragana), k => Assert.NotNull(Assets.LoadClip(KanaTable.VoicePath(set, k.Sound))));
+            Assert.All(KanaTable.Letters(KanaTable.Katakana), k => Assert.NotNull(Assets.LoadClip(KanaTable.VoicePath(set, k.Sound))));
+
+        static int Count(KanaSection s) => s.Rows.SelectMany(r => r).Count(k => !k.IsGap);
     }
+
+    [Theory]
+    [InlineData("kā", "Kana_0/Kana_kaa")]
+    [InlineData("kitte", "Kana_0/Kana_kitte")]
+    [InlineData("shi", "Kana_0/Kana_shi")]
+    public void A_long_vowel_is_doubled_in_the_voice_file_name(string sound, string path) =>
+        Assert.Equal(path, KanaTable.VoicePath(0, sound));
 
     [Theory]
     [InlineData(0, "Kana_0/Kana_ka")]

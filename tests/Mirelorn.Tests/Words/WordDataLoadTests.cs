@@ -70,9 +70,28 @@ public sealed class WordDataLoadTests : IDisposable
         Assert.False(Log.Contains("word data unusable"));
 
         // The helpers split an entry at its first "[".
-        Assert.Equal(("一万", "[ichiman]", "ten thousand"), (w.Word(12), w.Pronunciation(12), w.Definition(12)));
+        Assert.Equal(("一万", "[ichiman]", "ten thousand"), (w.Word(157), w.Pronunciation(157), w.Definition(157)));
         Assert.DoesNotContain(Enumerable.Range(0, 655), i => w.Word(i) + w.Pronunciation(i) != w._wordDataDbEn[i] || !w.Pronunciation(i).StartsWith('['));
         Assert.Equal(("", "", ""), (w.Word(655), w.Pronunciation(-1), w.Definition(655)));
+
+        // the kana, the stage's theme and whether the romanization would give the answer away
+        Assert.Equal(("友達", "ともだち", "me and you", false), (w.Word(19), w.Reading(19), w.Theme(19), w.HidesRomaji(19)));
+        Assert.Equal(("コーヒー", "[kōhī]", true), (w.Word(73), w.Pronunciation(73), w.HidesRomaji(73)));
+        Assert.DoesNotContain(Enumerable.Range(0, 655), i => w.Reading(i).Length == 0 || w.Theme(i) != w.Theme(i / 5 * 5));
+        Assert.Equal(("", "", false), (w.Reading(655), w.Theme(-1), w.HidesRomaji(655)));
+    }
+
+    [Fact]
+    public void A_word_without_kana_theme_or_flag_is_still_a_word()
+    {
+        // older published documents carry none of the three
+        var document = Edit(Delivered, r => r.Element("WORD_73")!.Attributes().Where(a => a.Name.LocalName is "Reading" or "Theme" or "HideRomaji").Remove());
+        Assert.Null(WordDocument.Problem(document));
+        StartWith(document);
+        var w = WordDataLoad._wordDataLoad!;
+        Assert.False(Log.Contains("word data unusable"));
+        Assert.Equal(("コーヒー", "", "", false), (w.Word(73), w.Reading(73), w.Theme(73), w.HidesRomaji(73)));
+        Assert.Equal("ジュース", w.Reading(74));
     }
 
     public static TheoryData<string, string> SameWords => new()
@@ -97,7 +116,7 @@ public sealed class WordDataLoadTests : IDisposable
         var w = WordDataLoad._wordDataLoad!;
         Assert.False(Log.Contains("word data unusable"), what);
         Assert.Equal(Expected(Marked), Tables(w));
-        Assert.Equal("壱[ichi]", w._wordDataDbEn[0]);
+        Assert.Equal("壱[ohayō]", w._wordDataDbEn[0]);
     }
 
     [Theory]
@@ -114,7 +133,7 @@ public sealed class WordDataLoadTests : IDisposable
 
         Assert.Equal(used, host.Profile.GetString("DefinitionLanguage"));
         Assert.Equal(used, w._language[1]);
-        Assert.Equal(used == "Test" ? "T:one" : "one", w._wordDataDbKr[0]);
+        Assert.Equal(used == "Test" ? "T:good morning" : "good morning", w._wordDataDbKr[0]);
         Assert.Equal(655, w._wordDataDbKr.Count);
     }
 

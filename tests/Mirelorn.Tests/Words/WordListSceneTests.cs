@@ -45,7 +45,7 @@ public sealed class WordListSceneTests : IDisposable
     {
         var host = StartList();
         Assert.Equal(655, WordDataLoad._wordDataLoad!._wordDataDbEn.Count);
-        Assert.Equal(("一", "[ichi]", "one"), (Row(host, 0, "Label_Word"), Row(host, 0, "Label_Pronunciation"), Row(host, 0, "Label_Definition")));
+        Assert.Equal(("おはよう", "[ohayō]", "good morning"), (Row(host, 0, "Label_Word"), Row(host, 0, "Label_Pronunciation"), Row(host, 0, "Label_Definition")));
         AssertRowsShow(host, 0, 10);
         Assert.Equal("Words 1–10 of 655", host.LabelText("Label_Page"));
         Assert.False(Bn(host, "Bn_PrevPage").interactable);
