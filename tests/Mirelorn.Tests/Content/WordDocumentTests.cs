@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
+using Mirelorn.Core;
 
 namespace Mirelorn.Tests.Content;
 
@@ -115,9 +116,8 @@ public partial class WordDocumentTests
             .GroupBy(w => w.Number)
             .ToDictionary(g => g.Key, g => g.First().Get("English"));
         var problems = new List<string>();
-        foreach (var k in english.Keys.Order())
+        foreach (var (k, options) in english.Keys.Order().SelectMany(k => Questions(k).Select(o => (k, o))))
         {
-            var options = Options(k);
             if (!options.All(english.ContainsKey))
                 continue; // the element check reports the gap
             var texts = options.Select(o => english[o]).ToList();
@@ -133,9 +133,9 @@ public partial class WordDocumentTests
         // "to give (humble)" beside "to give me (honorific)": the brackets do not tell them apart
         var words = AllWords.Value.GroupBy(w => w.Number).ToDictionary(g => g.Key, g => g.First());
         var problems = new HashSet<string>();
-        foreach (var k in words.Keys.Order())
+        foreach (var question in words.Keys.Order().SelectMany(Questions))
         {
-            var options = Options(k).Where(words.ContainsKey).ToList();
+            var options = question.Where(words.ContainsKey).ToList();
             for (var i = 0; i < options.Count; i++)
             {
                 for (var j = i + 1; j < options.Count; j++)
@@ -216,13 +216,18 @@ public partial class WordDocumentTests
     public void ConverterRefusesWhatIsNotAReading(string reading) =>
         Assert.Throws<ArgumentException>(() => KanaRomanizer.ToHepburn(reading));
 
-    // the question word with the three neighbours the battle offers beside it
-    private static int[] Options(int k) => k switch
+    // The question word with the options each battle that asks it offers beside it: its stage, its
+    // group's dungeon and the all-words battle.
+    private static IEnumerable<int[]> Questions(int k)
     {
-        0 or 1 => [k, k + 1, k + 2, k + 3],
-        WordCount - 1 => [k, k - 1, k - 2, k - 3],
-        _ => [k, k - 1, k - 2, k + 1],
-    };
+        int stage = Enumerable.Range(0, 131).First(s => Mirelorn.Battle.SystemMgr.StageRange(s).max >= k);
+        var (min, max) = Mirelorn.Battle.SystemMgr.StageRange(stage);
+        int[] groupEnds = [GameSetting.Dungeon_A_LastWordNum, GameSetting.Dungeon_B_LastWordNum, GameSetting.Dungeon_C_LastWordNum, GameSetting.Dungeon_D_LastWordNum];
+        int groupEnd = groupEnds.First(e => e >= k);
+        int groupStart = groupEnd == groupEnds[0] ? 0 : groupEnds[Array.IndexOf(groupEnds, groupEnd) - 1] + 1;
+        foreach (var (lo, hi) in new[] { (min, max), (groupStart, groupEnd), (0, WordCount - 1) })
+            yield return [k, .. Mirelorn.Words.AnswerOptions.Range(lo, hi, WordCount - 1).WrongFor(k)];
+    }
 
     // The head of each sense: the verb of "to ..." (past a light "get" or "be"), else the phrase
     // without an article. Bracketed qualifiers are left out.
