@@ -3,22 +3,24 @@ using Mirelorn.Words;
 
 namespace Mirelorn.Tests.Words;
 
+// The commands write to the console, which the whole process shares.
+[Collection(RunsAlone.Name)]
 public sealed class WordCommandTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "mirelorn-words-cli-" + Guid.NewGuid().ToString("N"));
-    readonly Func<DateTime> _oldNow = Device.Now;
+    readonly HostState _state = new();
     static readonly DateTime Now = new(2025, 3, 7, 9, 15, 0);
     static readonly string Delivered = Assets.ReadText("data/WordData.xml");
 
     public WordCommandTests()
     {
+        _state.MakeCurrent();
         Log.Quiet = true;
         Device.Now = () => Now;
     }
 
     public void Dispose()
     {
-        Device.Now = _oldNow;
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
 

@@ -7,10 +7,13 @@ public sealed class WordMemoryTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "mirelorn-memory-" + Guid.NewGuid().ToString("N"));
     readonly ProfileStore _profile;
+    // This test's own log, apart from the other tests'.
+    readonly HostState _state = new();
     static readonly DateTime Morning = new(2025, 3, 7, 9, 15, 0);
 
     public WordMemoryTests()
     {
+        _state.MakeCurrent();
         Log.Quiet = true;
         Log.ClearRecent();
         _profile = ProfileStore.Open(_dir);
