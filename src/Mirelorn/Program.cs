@@ -1,3 +1,4 @@
+using System.Globalization;
 using Mirelorn.Platform;
 using Mirelorn.Scenes;
 
@@ -10,6 +11,9 @@ public static class Program
 
         Usage: Mirelorn [options]            play
                Mirelorn profile [options]    print every stored profile key, its type and value
+               Mirelorn course [--stage N] [options]
+                                             print every word of the course (or of stage N), one a line
+               Mirelorn review [options]     print the words due for review now, one a line
 
         Options:
           --data-dir DIR    keep the profile, settings and logs in DIR
@@ -20,14 +24,15 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        string? dataDir = null, scene = null, drive = null;
-        bool headless = false, profileCommand = false;
+        string? dataDir = null, scene = null, drive = null, command = null, stage = null;
+        bool headless = false;
         for (int i = 0; i < args.Length; i++)
         {
             string? Next() => i + 1 < args.Length ? args[++i] : null;
             switch (args[i])
             {
-                case "profile": profileCommand = true; break;
+                case "profile" or "course" or "review" when command == null: command = args[i]; break;
+                case "--stage": stage = Next(); break;
                 case "--data-dir": dataDir = Next(); break;
                 case "--headless": headless = true; break;
                 case "--scene": scene = Next(); break;
@@ -38,7 +43,7 @@ public static class Program
                     return 2;
             }
         }
-        if (args.Length > 0 && args[^1] is "--data-dir" or "--scene" or "--drive")
+        if (args.Length > 0 && args[^1] is "--data-dir" or "--scene" or "--drive" or "--stage")
         {
             Console.Error.WriteLine($"{args[^1]} needs a value\n\n{Usage}");
             return 2;
@@ -48,8 +53,23 @@ public static class Program
             Console.Error.WriteLine("--data-dir needs a folder, not an empty name");
             return 2;
         }
+        int? stageNum = null;
+        if (stage != null)
+        {
+            if (command != "course" || !int.TryParse(stage, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            {
+                Console.Error.WriteLine(command != "course" ? "--stage goes with the course command" : $"--stage needs a stage number, not \"{stage}\"");
+                return 2;
+            }
+            stageNum = n;
+        }
         dataDir ??= DefaultDataDir();
-        if (profileCommand) return PrintProfile(dataDir);
+        switch (command)
+        {
+            case "profile": return PrintProfile(dataDir);
+            case "course": return WordCommands.Course(dataDir, stageNum, Console.Out, Console.Error);
+            case "review": return WordCommands.Review(dataDir, Device.Now(), Console.Out, Console.Error);
+        }
         if (drive != null && !File.Exists(drive))
         {
             Console.Error.WriteLine($"Drive file not found: {drive}");

@@ -19,9 +19,8 @@ public sealed partial class SystemMgr
         var words = WordDataLoad._wordDataLoad;
         view.Question.text = SplitWordQuestion(EntryEn(k));
         ReshufflePostion();
-        int[] values = (uint)k <= 1 ? [k, k + 1, k + 2, k + 3]
-            : k == _lastWordNum ? [k, k - 1, k - 2, k - 3]
-            : [k, k - 1, k - 2, k + 1];
+        // The wrong options are the nearest words that this battle itself asks.
+        int[] values = [k, .. AnswerOptions.Range(_minWordNum, _maxWordNum, _lastWordNum).WrongFor(k)];
         for (int i = 0; i < 4; i++)
         {
             var a = view.Answers[i];

@@ -80,6 +80,31 @@ public static class WordDocument
         return problem;
     }
 
+    /// <summary>
+    /// One attribute of every word (null where a word lacks it), for the attributes that
+    /// <see cref="Read"/> does not take, such as "Reading". A document that is not XML gives none.
+    /// </summary>
+    public static string?[] Attribute(string document, string name, int count = WordCount)
+    {
+        var values = new string?[count];
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(document), ReaderSettings);
+            reader.MoveToContent();
+            if (reader.NodeType != XmlNodeType.Element || reader.Name != "rows" || reader.IsEmptyElement) return values;
+            reader.Read();
+            while (!reader.EOF && reader.Depth >= 1)
+            {
+                if (reader.NodeType == XmlNodeType.Element && WordNumber(reader, count) is int i) values[i] ??= reader.GetAttribute(name);
+                if (reader.NodeType == XmlNodeType.Element) reader.Skip(); else reader.Read();
+            }
+        }
+        catch (XmlException)
+        {
+        }
+        return values;
+    }
+
     static readonly XmlReaderSettings ReaderSettings = new()
     {
         DtdProcessing = DtdProcessing.Prohibit,

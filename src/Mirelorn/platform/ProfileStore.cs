@@ -133,9 +133,12 @@ public sealed class ProfileStore : IDisposable
 
     void Connect()
     {
+        // Only to be read and no log file beside it (no game has it open): SQLite would otherwise leave
+        // its -wal and -shm files in the folder, which a reader must not change.
+        bool untouched = _readOnly && !File.Exists(Path + "-wal");
         var cs = new SqliteConnectionStringBuilder
         {
-            DataSource = Path,
+            DataSource = untouched ? new Uri(_fullPath).AbsoluteUri + "?immutable=1" : Path,
             Pooling = false,
             Mode = _readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             // A program holding the file delays a commit by this much at most before it counts as failed.

@@ -40,12 +40,39 @@ public sealed class BattleTests : IDisposable
     }
 
     [Theory]
+    [InlineData(31, false, 155, 159)] // stage 31: its own five words, never the last words of group A
+    [InlineData(StageInfoMgrDungeonB, true, 155, 314)] // dungeon B: the words of group B
+    public void Every_option_is_one_of_the_nearest_words_the_battle_asks(int stage, bool dungeon, int min, int max)
+    {
+        var mgr = _f.Start(stage: stage, dungeon: dungeon, min: min, max: max);
+        var words = Mirelorn.Words.WordDataLoad._wordDataLoad!;
+        var asked = new HashSet<int>();
+        for (int question = 0; question < 8 || (!dungeon && !asked.Contains(min) && question < 16); question++)
+        {
+            _f.WaitForQuestion();
+            var values = Enumerable.Range(0, 4).Select(i => mgr._answerBn[i].GetComponent<AnswerBnNum>()!._value).ToArray();
+            Assert.Equal(mgr._correctAnswer, values[0]);
+            Assert.Equal(Mirelorn.Words.AnswerOptions.Range(min, max, 654).WrongFor(values[0]), values[1..]);
+            Assert.All(values, v => Assert.InRange(v, min, max));
+            Assert.Equal(words._wordDataDbKr[values[2]], _f.Label("Label_Ex2").text);
+            asked.Add(values[0]);
+            _f.Answer(true);
+        }
+        // The stage's first word came up, whose old neighbours lay in the stage before.
+        if (!dungeon) Assert.Contains(min, asked);
+    }
+
+    const int StageInfoMgrDungeonB = Mirelorn.Lobby.StageInfoMgr.DungeonBase + 1;
+
+    // A battle of one word has no other words of its own: the whole vocabulary's neighbours stand in,
+    // which are the words beside it.
+    [Theory]
     [InlineData(0, 653, new[] { 0, 1, 2, 3 })]
     [InlineData(1, 653, new[] { 1, 2, 3, 4 })]
     [InlineData(2, 653, new[] { 2, 1, 0, 3 })]
     [InlineData(653, 653, new[] { 653, 652, 651, 654 })]
     [InlineData(654, 654, new[] { 654, 653, 652, 651 })]
-    public void Wrong_answers_are_the_neighbouring_words(int k, int _, int[] buttons)
+    public void A_one_word_battle_offers_the_neighbouring_words(int k, int _, int[] buttons)
     {
         var mgr = _f.Start(stage: 0);
         _f.WaitForQuestion();

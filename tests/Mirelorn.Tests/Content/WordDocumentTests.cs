@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
+using Mirelorn.Core;
 using Mirelorn.Story;
 
 namespace Mirelorn.Tests.Content;
@@ -133,6 +134,44 @@ public partial class WordDocumentTests
                 problems.Add($"{x} \"{ex}\" and {y} \"{ey}\" share {why}");
         }
         AssertNone("pairs of words that can meet in one question and are too close", problems);
+    }
+
+    [Fact]
+    public void EveryPairTheBattlesOfferIsOneTheMeaningCheckCovers()
+    {
+        // The check above is only as good as its idea of which words meet: every stage, dungeon and
+        // random-word question's options must be among its pairs.
+        var pairs = MeetingPairs(Enumerable.Range(0, WordCount)).ToHashSet();
+        var missed = new List<string>();
+        for (var k = 0; k < WordCount; k++)
+        {
+            foreach (var question in Questions(k))
+            {
+                for (var i = 0; i < question.Length; i++)
+                {
+                    for (var j = i + 1; j < question.Length; j++)
+                    {
+                        var pair = (Math.Min(question[i], question[j]), Math.Max(question[i], question[j]));
+                        if (!pairs.Contains(pair))
+                            missed.Add($"WORD_{k}: {pair}");
+                    }
+                }
+            }
+        }
+        AssertNone("option pairs the meaning check does not compare", missed);
+    }
+
+    // The question word with the options each battle that asks it offers beside it: its stage, its
+    // group's dungeon and the whole vocabulary.
+    private static IEnumerable<int[]> Questions(int k)
+    {
+        int stage = Enumerable.Range(0, 131).First(s => Mirelorn.Battle.SystemMgr.StageRange(s).max >= k);
+        var (min, max) = Mirelorn.Battle.SystemMgr.StageRange(stage);
+        int[] groupEnds = [GameSetting.Dungeon_A_LastWordNum, GameSetting.Dungeon_B_LastWordNum, GameSetting.Dungeon_C_LastWordNum, GameSetting.Dungeon_D_LastWordNum];
+        int groupEnd = groupEnds.First(e => e >= k);
+        int groupStart = groupEnd == groupEnds[0] ? 0 : groupEnds[Array.IndexOf(groupEnds, groupEnd) - 1] + 1;
+        foreach (var (lo, hi) in new[] { (min, max), (groupStart, groupEnd), (0, WordCount - 1) })
+            yield return [k, .. Mirelorn.Words.AnswerOptions.Range(lo, hi, WordCount - 1).WrongFor(k)];
     }
 
     [Fact]

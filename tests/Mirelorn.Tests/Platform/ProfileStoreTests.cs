@@ -33,6 +33,21 @@ public sealed class ProfileStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_reader_leaves_a_closed_profile_as_it_is_and_sees_what_a_running_game_committed()
+    {
+        using (var s = ProfileStore.Open(_dir)) s.SetInt("MyGold", 60);
+        string Files() => string.Join("\n", Directory.GetFiles(_dir).Order().Select(f => f + " " + Convert.ToBase64String(File.ReadAllBytes(f))));
+        var closed = Files();
+        using (var reader = ProfileStore.OpenReadOnly(_dir)!) Assert.Equal(60, reader.GetInt("MyGold"));
+        Assert.Equal(closed, Files());
+
+        using var game = ProfileStore.Open(_dir);
+        game.SetInt("MyGold", 70);
+        game.Flush();
+        using (var reader = ProfileStore.OpenReadOnly(_dir)!) Assert.Equal(70, reader.GetInt("MyGold"));
+    }
+
+    [Fact]
     public void Writes_reach_the_file_at_flush_and_a_rewrite_changes_the_type()
     {
         using var s = ProfileStore.Open(_dir);
