@@ -28,7 +28,7 @@ public sealed class LoadDataFromWebB : Behaviour
     public void ReadStateDataFromWeb() => StartCoroutine(Download(_dataPath, 1));
 
     /// <summary>The "?xml" mark at the second character that a published file must carry.</summary>
-    public static bool HasXmlMark(string text) => text.Length >= 5 && string.CompareOrdinal(text, 1, "?xml", 0, 4) == 0;
+    public static bool HasXmlMark(string text) => PublishedFile.HasXmlMark(text);
 
     IEnumerator Download(string path, int purpose)
     {

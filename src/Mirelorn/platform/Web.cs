@@ -26,6 +26,8 @@ public sealed class WebRequest : IDisposable
     /// <summary>Null on success; the reason otherwise (refused, too large, cancelled ...).</summary>
     public string? error { get; private set; }
     public int responseCode { get; private set; }
+    /// <summary>How long the server asks to wait before trying again (its Retry-After), when it says.</summary>
+    public TimeSpan? retryAfter { get; private set; }
     public string text { get; private set; } = "";
 
     public const int MaxRedirects = 5;
@@ -75,12 +77,17 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>A GET that carries a bearer token in its header, where it stays out of addresses and logs.</summary>
-    public static WebRequest GetWithToken(string url, string token)
+    public static WebRequest GetWithToken(string url, string token) => WithToken(HttpMethod.Get, url, token);
+
+    /// <summary>A DELETE with a bearer token.</summary>
+    public static WebRequest DeleteWithToken(string url, string token) => WithToken(HttpMethod.Delete, url, token);
+
+    static WebRequest WithToken(HttpMethod method, string url, string token)
     {
         var r = new WebRequest(url);
         _ = r.Run(() =>
         {
-            var m = new HttpRequestMessage(HttpMethod.Get, url);
+            var m = new HttpRequestMessage(method, url);
             m.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
             return m;
         });
@@ -130,6 +137,7 @@ public sealed class WebRequest : IDisposable
                 req = next;
             }
             responseCode = (int)resp.StatusCode;
+            retryAfter = resp.Headers.RetryAfter is { } ra ? ra.Delta ?? (ra.Date is { } at ? at - DateTimeOffset.UtcNow : null) : null;
             int max = MaxResponseBytes;
             if (resp.Content.Headers.ContentLength is long len && len > max)
                 throw new InvalidDataException($"response of {len} bytes is larger than the limit of {max}");
