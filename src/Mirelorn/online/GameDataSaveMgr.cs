@@ -13,6 +13,9 @@ public sealed class GameDataSaveMgr : Behaviour
     public bool _showDebugLog;
     public string _appIdThis = ProgressFile.AppId;
 
+    /// <summary>Told for a downloaded file that cannot be read, which is no other game's file but a spoiled one.</summary>
+    public const string DamagedText = "This backup file is damaged and cannot be restored.";
+
     protected internal override void Start() => _appIdThis = ProgressFile.AppId;
 
     /// <summary>The progress file of the current profile; empty (and logged) if it could not be made well-formed.</summary>
@@ -58,7 +61,7 @@ public sealed class GameDataSaveMgr : Behaviour
     void Refuse(string problem)
     {
         Log.Warn($"Progress file refused: {problem}");
-        gameObject.SendMessage("ShowLoadLogText", LanguageDataLoad.Text(146));
+        gameObject.SendMessage("ShowLoadLogText", DamagedText);
     }
 
     public void ShowDebugLog(string text)

@@ -336,7 +336,7 @@ public sealed class GpgsMgr : Behaviour
     static string Refusal(WebRequest r)
     {
         if (r.error != null) return NoAnswerText;
-        if (r.responseCode == 429) return BackupProtocol.TooManyTriesText((int)Math.Ceiling((r.retryAfter ?? TimeSpan.FromMinutes(1)).TotalMinutes));
+        if (WebWwwMgr.TooManyTries(r) is { } wait) return wait;
         try
         {
             using var d = JsonDocument.Parse(r.text);

@@ -50,7 +50,12 @@ public sealed class WebWwwMgr : Behaviour
         var request = WebRequest.PostForm(url, [], [("file", id + ".txt", Encoding.UTF8.GetBytes(text))]);
         Log.Info("Start Upload");
         yield return Await(request, requestLimit);
-        if (Failure(request) is { } error)
+        if (TooManyTries(request) is { } wait)
+        {
+            Log.Warn("Upload refused for now: " + wait);
+            SaveResult(wait, "FailDataSave");
+        }
+        else if (Failure(request) is { } error)
         {
             Log.Warn($"Upload failed: {error}");
             SaveResult(151, "FailDataSave");
@@ -78,6 +83,12 @@ public sealed class WebWwwMgr : Behaviour
         }
         var request = WebRequest.Get($"{dataidcheckURL}?saveid={id}&savepw={pw}&hash={Hash(id)}");
         yield return Await(request, requestLimit);
+        if (TooManyTries(request) is { } wait)
+        {
+            Log.Warn("Id check refused for now: " + wait);
+            LoadResult(wait);
+            yield break;
+        }
         if (Failure(request) is { } error)
         {
             Log.Warn("There was an error " + error);
@@ -158,15 +169,25 @@ public sealed class WebWwwMgr : Behaviour
     static string? Failure(WebRequest request) =>
         request.error ?? (request.responseCode is >= 200 and < 300 ? null : $"HTTP {request.responseCode}");
 
-    void SaveResult(int text, string then)
+    /// <summary>The wait to tell the player when the server refuses more tries for now (HTTP 429), else null.</summary>
+    public static string? TooManyTries(WebRequest request) =>
+        request.error == null && request.responseCode == 429
+            ? BackupProtocol.TooManyTriesText((int)Math.Ceiling((request.retryAfter ?? TimeSpan.FromMinutes(1)).TotalMinutes))
+            : null;
+
+    void SaveResult(int text, string then) => SaveResult(LanguageDataLoad.Text(text), then);
+
+    void SaveResult(string text, string then)
     {
-        gameObject.SendMessage("ShowSaveLogText", LanguageDataLoad.Text(text));
+        gameObject.SendMessage("ShowSaveLogText", text);
         gameObject.SendMessage(then);
     }
 
-    void LoadResult(int text)
+    void LoadResult(int text) => LoadResult(LanguageDataLoad.Text(text));
+
+    void LoadResult(string text)
     {
-        gameObject.SendMessage("ShowLoadLogText", LanguageDataLoad.Text(text));
+        gameObject.SendMessage("ShowLoadLogText", text);
         gameObject.SendMessage("FailDataLoad");
     }
 }

@@ -178,7 +178,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>
     /// The body as text in the encoding it declares: a byte order mark, else the charset of the
     /// reply, else the encoding of an XML declaration, else UTF-8. Bytes that are not valid in that
-    /// encoding fail the request instead of turning into replacement characters.
+    /// encoding fail the request instead of turning into replacement characters, and so does a reply
+    /// whose charset and XML declaration name different encodings: one of them is wrong, and reading
+    /// by the wrong one garbles every word beyond ASCII.
     /// </summary>
     public static string Decode(ReadOnlySpan<byte> body, string? charset)
     {
@@ -186,16 +188,14 @@ public sealed class WebRequest : IDisposable
         if (body.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) { name = "utf-8"; body = body[3..]; }
         else if (body.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])) { name = "utf-16LE"; body = body[2..]; }
         else if (body.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF])) { name = "utf-16BE"; body = body[2..]; }
-        else name = charset?.Trim('"', '\'', ' ') is { Length: > 0 } c ? c : XmlDeclaredEncoding(body) ?? "utf-8";
-        Encoding encoding;
-        try
+        else if (charset?.Trim('"', '\'', ' ') is { Length: > 0 } c)
         {
-            encoding = Encoding.GetEncoding(name, EncoderFallback.ExceptionFallback, DecoderFallback.ExceptionFallback);
+            name = c;
+            if (XmlDeclaredEncoding(body) is { } declared && !SameEncoding(c, declared))
+                throw new InvalidDataException($"the reply's charset {c} contradicts the document's own declaration of {declared}");
         }
-        catch (ArgumentException)
-        {
-            throw new InvalidDataException($"the response is in an unknown text encoding \"{name}\"");
-        }
+        else name = XmlDeclaredEncoding(body) ?? "utf-8";
+        var encoding = EncodingOf(name);
         try
         {
             return encoding.GetString(body);
@@ -205,6 +205,21 @@ public sealed class WebRequest : IDisposable
             throw new InvalidDataException($"the response is not valid {encoding.WebName} text");
         }
     }
+
+    static Encoding EncodingOf(string name)
+    {
+        try
+        {
+            return Encoding.GetEncoding(name, EncoderFallback.ExceptionFallback, DecoderFallback.ExceptionFallback);
+        }
+        catch (ArgumentException)
+        {
+            throw new InvalidDataException($"the response is in an unknown text encoding \"{name}\"");
+        }
+    }
+
+    static bool SameEncoding(string a, string b) =>
+        string.Equals(a, b, StringComparison.OrdinalIgnoreCase) || EncodingOf(a).CodePage == EncodingOf(b).CodePage;
 
     static readonly System.Text.RegularExpressions.Regex EncodingAttribute =
         new(@"^<\?xml[^>]*?\sencoding\s*=\s*[""']([A-Za-z][A-Za-z0-9._-]*)[""']", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
