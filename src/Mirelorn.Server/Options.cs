@@ -40,17 +40,17 @@ public sealed class RateLimitOptions
 {
     public const string Section = "RateLimits";
     /// <summary>Password checks (uploads, id checks, sign-ins) from one address.</summary>
-    [Range(1, 100_000)] public int PerAddressPerMinute { get; set; }
+    [Range(1, int.MaxValue)] public int PerAddressPerMinute { get; set; }
     /// <summary>Hash-checked id checks of one id from anywhere but its owner's address.</summary>
-    [Range(1, 100_000)] public int PerIdPerMinute { get; set; }
+    [Range(1, int.MaxValue)] public int PerIdPerMinute { get; set; }
     /// <summary>The same from the address that stored the backup or made the player: a budget of its own.</summary>
-    [Range(1, 100_000)] public int OwnerPerIdPerMinute { get; set; }
+    [Range(1, int.MaxValue)] public int OwnerPerIdPerMinute { get; set; }
     /// <summary>Sign-ins of one player from anywhere but the address that made it.</summary>
-    [Range(1, 100_000)] public int SignInPerPlayerPerMinute { get; set; }
+    [Range(1, int.MaxValue)] public int SignInPerPlayerPerMinute { get; set; }
     /// <summary>Scores, achievements and saved games written by one player.</summary>
-    [Range(1, 100_000)] public int WritesPerPlayerPerMinute { get; set; }
+    [Range(1, int.MaxValue)] public int WritesPerPlayerPerMinute { get; set; }
     /// <summary>Posts documents served to one address.</summary>
-    [Range(1, 100_000)] public int PostsPerAddressPerMinute { get; set; }
+    [Range(1, int.MaxValue)] public int PostsPerAddressPerMinute { get; set; }
 }
 
 public sealed class GamesOptions
