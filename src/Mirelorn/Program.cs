@@ -72,6 +72,8 @@ public static class Program
                 FirstScene = scene ?? GameScenes.First,
                 DriveFile = drive,
                 PaceHeadless = true,
+                // The caller's state: one game a process, or the test that runs it.
+                State = HostState.Current,
             });
         }
         catch (StartupException e)

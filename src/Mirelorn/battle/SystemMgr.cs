@@ -21,7 +21,7 @@ public enum GameState { Battle = 0, Pause = 1, Clear = 2, Death = 3 }
 /// </summary>
 public sealed partial class SystemMgr : Behaviour
 {
-    public static SystemMgr? _systemMgr;
+    public static SystemMgr? _systemMgr => Instance<SystemMgr>.Current;
 
     /// <summary>The scene's objects, handed over by the scene before the manager wakes.</summary>
     public BattleView view = null!;
@@ -76,7 +76,7 @@ public sealed partial class SystemMgr : Behaviour
 
     protected internal override void Awake()
     {
-        _systemMgr = this;
+        Instance<SystemMgr>.Set(this);
         view.RubyReward.SetActive(false);
         view.PronunciationWord.text = "";
         view.NewRecord.SetActive(false);

@@ -8,7 +8,7 @@ namespace Mirelorn.Behaviours;
 /// A 2D contact zone: each contact sends <see cref="_message"/> to the target and, when
 /// <see cref="_isDestroy"/>, stops the touching object's mover, puts it out of view and removes it.
 /// </summary>
-public sealed class TriggerNamedMessage : Behaviour
+public sealed class TriggerNamedMessage : Behaviour, IFlatContacts
 {
     public SceneObject? _messageTarget;
     public string _message = "";

@@ -3,7 +3,7 @@ using Mirelorn.Platform;
 namespace Mirelorn.Behaviours;
 
 /// <summary>A 3D contact zone: a contact by an object with the tag <see cref="_triggerTag"/> sends it with <see cref="_message"/>.</summary>
-public sealed class Trigger_NamedMessage : Behaviour
+public sealed class Trigger_NamedMessage : Behaviour, ISpaceContacts
 {
     public SceneObject? _sendMessageTarget;
     public string _message = "";

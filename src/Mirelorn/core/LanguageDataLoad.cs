@@ -14,8 +14,18 @@ public sealed class LanguageDataLoad : Behaviour
     public string uiLanguage = "";
     public int uiLanguageId;
     public readonly Dictionary<string, string> _languageDb = new();
-    public static LanguageDataLoad? _languageDataLoad;
-    public static event LanguageChange? _languageChange;
+    public static LanguageDataLoad? _languageDataLoad => Instance<LanguageDataLoad>.Current;
+    /// <summary>Told after the interface language changes, in the running game.</summary>
+    public static event LanguageChange? _languageChange
+    {
+        add => PerHost<LanguageListeners>.Get(() => new()).Changed += value;
+        remove => PerHost<LanguageListeners>.Get(() => new()).Changed -= value;
+    }
+
+    sealed class LanguageListeners
+    {
+        public LanguageChange? Changed;
+    }
     public List<string> _languageKind = new(GameSetting.UiLanguage);
 
     /// <summary>The text of key "TRANS_" + n, or the key itself (with a log line) when it is missing.</summary>
@@ -29,7 +39,7 @@ public sealed class LanguageDataLoad : Behaviour
 
     protected internal override void Awake()
     {
-        if (!ClaimSingleInstance(ref _languageDataLoad)) return;
+        if (!ClaimSingleInstance<LanguageDataLoad>()) return;
         ChooseLanguage();
         LoadTexts(uiLanguageId);
     }
@@ -99,7 +109,7 @@ public sealed class LanguageDataLoad : Behaviour
         Profile.SetInt("UiLanguage", i);
         _languageDb.Clear();
         LoadTexts(i);
-        _languageChange?.Invoke();
+        PerHost<LanguageListeners>.Value?.Changed?.Invoke();
     }
 }
 

@@ -16,7 +16,7 @@ public enum LobbyState
 /// </summary>
 public sealed class BackKeyMgr : Behaviour
 {
-    public static BackKeyMgr? _backKeyMgr;
+    public static BackKeyMgr? _backKeyMgr => Instance<BackKeyMgr>.Current;
 
     public int _gameState;
     public bool _isStageInfo, _isPost, _isHeroInfo, _isGetHero;
@@ -39,11 +39,11 @@ public sealed class BackKeyMgr : Behaviour
         [LobbyState.DailyRecord] = "Bn_CloseCalender",
     };
 
-    protected internal override void Awake() => _backKeyMgr = this;
+    protected internal override void Awake() => Instance<BackKeyMgr>.Set(this);
 
     protected internal override void OnDestroy()
     {
-        if (_backKeyMgr == this) _backKeyMgr = null;
+        Instance<BackKeyMgr>.Clear(this);
     }
 
     public LobbyState State => (LobbyState)_gameState;

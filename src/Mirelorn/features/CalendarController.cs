@@ -12,7 +12,7 @@ namespace Mirelorn.Features;
 /// </summary>
 public sealed class CalendarController : Behaviour
 {
-    public static CalendarController? instance;
+    public static CalendarController? instance => Instance<CalendarController>.Current;
 
     /// <summary>The scene's objects, handed over before the controller wakes.</summary>
     public CalendarView view = null!;
@@ -38,7 +38,7 @@ public sealed class CalendarController : Behaviour
 
     protected internal override void Awake()
     {
-        instance = this;
+        Instance<CalendarController>.Set(this);
         _calendarPanel = view.CalendarPanel;
         calendarGroup = view.CalendarGroup;
         (_yearNumText, _monthNumText, _clearCountText, txRecordTime) = (view.YearNumText, view.MonthNumText, view.ClearCountText, view.RecordTime);
@@ -51,7 +51,7 @@ public sealed class CalendarController : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Instance<CalendarController>.Clear(this);
     }
 
     protected internal override void Start()

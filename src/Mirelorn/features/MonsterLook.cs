@@ -7,11 +7,15 @@ public sealed class MonsterLook : Behaviour
 {
     public string[] sprites = [];
     public Image? picture;
-    static int _next;
+    sealed class Turn
+    {
+        public int Next;
+    }
 
     protected internal override void Start()
     {
         if (sprites.Length == 0 || picture == null) return;
-        picture.sprite = sprites[_next++ % sprites.Length];
+        var turn = PerHost<Turn>.Get(() => new());
+        picture.sprite = sprites[turn.Next++ % sprites.Length];
     }
 }

@@ -7,7 +7,7 @@ namespace Mirelorn.Features;
 /// <summary>The options: languages, the word voice, the daily reminder switch, the build version, credits and the way to the backup.</summary>
 public sealed class OptionMgr : Behaviour
 {
-    public static OptionMgr? _optionMgr;
+    public static OptionMgr? _optionMgr => Instance<OptionMgr>.Current;
 
     /// <summary>The scene's objects, handed over before the manager wakes.</summary>
     public OptionsView view = null!;
@@ -26,7 +26,7 @@ public sealed class OptionMgr : Behaviour
 
     protected internal override void Awake()
     {
-        _optionMgr = this;
+        Instance<OptionMgr>.Set(this);
         _checkMarkNoti = view.CheckMarkNoti;
         _checkMarkVoice = view.CheckMarkVoice;
         dropdownDLang = view.DefinitionLanguage;
@@ -38,7 +38,7 @@ public sealed class OptionMgr : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (_optionMgr == this) _optionMgr = null;
+        Instance<OptionMgr>.Clear(this);
     }
 
     protected internal override void Start()

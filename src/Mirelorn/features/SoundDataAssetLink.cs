@@ -5,7 +5,7 @@ namespace Mirelorn.Features;
 /// <summary>The sound table every scene plays by number.</summary>
 public sealed class SoundDataAssetLink : Behaviour
 {
-    public static SoundDataAssetLink? _soundDataAssetLink;
+    public static SoundDataAssetLink? _soundDataAssetLink => Instance<SoundDataAssetLink>.Current;
 
     /// <summary>The game's sounds in table order (assets/sounds).</summary>
     public static readonly string[] SoundFiles =
@@ -23,7 +23,7 @@ public sealed class SoundDataAssetLink : Behaviour
 
     protected internal override void Awake()
     {
-        _soundDataAssetLink = this;
+        Instance<SoundDataAssetLink>.Set(this);
         if (_soundDataAsset.Length == 0) _soundDataAsset = LoadTable();
     }
 

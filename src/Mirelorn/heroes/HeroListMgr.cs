@@ -14,7 +14,7 @@ namespace Mirelorn.Heroes;
 /// </summary>
 public sealed class HeroListMgr : Behaviour
 {
-    public static HeroListMgr? _heroListMgr;
+    public static HeroListMgr? _heroListMgr => Instance<HeroListMgr>.Current;
 
     public SceneObject _panelHeroList = null!;
     public SceneObject _bnHeroSelect = null!;
@@ -31,11 +31,11 @@ public sealed class HeroListMgr : Behaviour
 
     Coroutine? _lvUpFx;
 
-    protected internal override void Awake() => _heroListMgr = this;
+    protected internal override void Awake() => Instance<HeroListMgr>.Set(this);
 
     protected internal override void OnDestroy()
     {
-        if (_heroListMgr == this) _heroListMgr = null;
+        Instance<HeroListMgr>.Clear(this);
     }
 
     protected internal override void Start()

@@ -9,7 +9,7 @@ namespace Mirelorn.Heroes;
 /// </summary>
 public sealed class HeroStateMgr : Behaviour
 {
-    public static HeroStateMgr? _heroStateMgr;
+    public static HeroStateMgr? _heroStateMgr => Instance<HeroStateMgr>.Current;
 
     // Gauges in the order HP, attack, defence; they drive the stat formulas and the gauge bars.
     static readonly int[,] _heroGauge =
@@ -38,7 +38,7 @@ public sealed class HeroStateMgr : Behaviour
 
     protected internal override void Awake()
     {
-        if (!ClaimSingleInstance(ref _heroStateMgr)) return;
+        if (!ClaimSingleInstance<HeroStateMgr>()) return;
     }
 
     public int HeroHp(int _rare, int _lv) => _lv + 100 * HeroGaugeState(_rare)[0];

@@ -9,7 +9,7 @@ namespace Mirelorn.Lobby;
 /// </summary>
 public sealed class ApMgr : Behaviour
 {
-    public static ApMgr? _apMgr;
+    public static ApMgr? _apMgr => Instance<ApMgr>.Current;
 
     public float _delayTime;
     public float _chargeTime;
@@ -30,7 +30,7 @@ public sealed class ApMgr : Behaviour
 
     protected internal override void Awake()
     {
-        _apMgr = this;
+        Instance<ApMgr>.Set(this);
         _chargeTimeLabel.gameObject.SetActive(false);
     }
 
@@ -46,7 +46,7 @@ public sealed class ApMgr : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (_apMgr == this) _apMgr = null;
+        Instance<ApMgr>.Clear(this);
     }
 
     protected internal override void Update()

@@ -12,7 +12,7 @@ public sealed class DailyAchieveMgr : Behaviour
 {
     public const int Collected = 99;
 
-    public static DailyAchieveMgr? _dailyAchieveMgr;
+    public static DailyAchieveMgr? _dailyAchieveMgr => Instance<DailyAchieveMgr>.Current;
     public bool _newDay;
     public int[] _achieveCompleteCount = { 10, 3, 2, 5, 4 };
     public int[] _nowCount = new int[5];
@@ -25,7 +25,7 @@ public sealed class DailyAchieveMgr : Behaviour
     static readonly Rgba Open = new(178, 178, 178);
     static readonly Rgba Done = Rgba.White;
 
-    protected internal override void Awake() => _dailyAchieveMgr = this;
+    protected internal override void Awake() => Instance<DailyAchieveMgr>.Set(this);
 
     /// <summary>The lobby wires the goals' display; the battle's manager has none and only counts.</summary>
     bool HasDisplay => _dailyAchieveCountLabel.Any(l => l != null);

@@ -6,7 +6,7 @@ namespace Mirelorn.Lobby;
 /// <summary>Once a day the lobby offers gold that grows with the stages cleared in a row from the first.</summary>
 public sealed class DailyGoldMgr : Behaviour
 {
-    public static DailyGoldMgr? instance;
+    public static DailyGoldMgr? instance => Instance<DailyGoldMgr>.Current;
 
     public SceneObject uiDailyGold = null!;
     public SceneObject iconDailyGold = null!;
@@ -14,11 +14,11 @@ public sealed class DailyGoldMgr : Behaviour
     public int dailyGoldReward;
     public bool _newDay;
 
-    protected internal override void Awake() => instance = this;
+    protected internal override void Awake() => Instance<DailyGoldMgr>.Set(this);
 
     protected internal override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Instance<DailyGoldMgr>.Clear(this);
     }
 
     protected internal override void Start() => DailyGoldMgrStart();

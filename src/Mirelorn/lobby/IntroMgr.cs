@@ -16,7 +16,7 @@ namespace Mirelorn.Lobby;
 /// </summary>
 public sealed class IntroMgr : Behaviour
 {
-    public static IntroMgr? _introMgr;
+    public static IntroMgr? _introMgr => Instance<IntroMgr>.Current;
 
     /// <summary>The scene's objects, handed over by the scene before the manager wakes.</summary>
     public IntroView view = null!;
@@ -44,7 +44,7 @@ public sealed class IntroMgr : Behaviour
 
     protected internal override void Awake()
     {
-        _introMgr = this;
+        Instance<IntroMgr>.Set(this);
         _audio = GetComponent<AudioSource>();
         _bnSound = view.ButtonSound;
         var gauges = Gauges;
@@ -67,7 +67,7 @@ public sealed class IntroMgr : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (_introMgr == this) _introMgr = null;
+        Instance<IntroMgr>.Clear(this);
     }
 
     // ---------- the wallet ----------
@@ -255,7 +255,16 @@ public sealed class IntroMgr : Behaviour
     // ---------- settings and quitting ----------
 
     /// <summary>The quality in use for this run: 1 smooth (60 fps), 0 battery saver (30 fps). Not stored.</summary>
-    public static int _quality = 1;
+    public static int _quality
+    {
+        get => PerHost<RunQuality>.Get(() => new()).Value;
+        set => PerHost<RunQuality>.Get(() => new()).Value = value;
+    }
+
+    sealed class RunQuality
+    {
+        public int Value = 1;
+    }
 
     /// <summary>The lobby's switch between the two qualities.</summary>
     public void ToggleQuality() => GameQualitySetting(_quality == 1 ? 0 : 1);

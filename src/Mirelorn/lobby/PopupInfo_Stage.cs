@@ -13,7 +13,7 @@ namespace Mirelorn.Lobby;
 /// </summary>
 public sealed class PopupInfo_Stage : Behaviour
 {
-    public static PopupInfo_Stage? _popupInfoStage;
+    public static PopupInfo_Stage? _popupInfoStage => Instance<PopupInfo_Stage>.Current;
 
     public Label _labelQuestWordJp = null!, _labelQuestWordKr = null!, _labelQuestInfinite = null!, _labelQuestWordPr = null!;
     public SceneObject _label_QuestInfinite_Rule = null!;
@@ -27,7 +27,7 @@ public sealed class PopupInfo_Stage : Behaviour
 
     protected internal override void Awake()
     {
-        _popupInfoStage = this;
+        Instance<PopupInfo_Stage>.Set(this);
         _wordStatsAll = Enumerable.Range(0, 5).Select(i => gameObject.FindChild("WordStats_" + i)?.GetComponent<WordStats>()).ToArray();
     }
 
@@ -41,7 +41,7 @@ public sealed class PopupInfo_Stage : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (_popupInfoStage == this) _popupInfoStage = null;
+        Instance<PopupInfo_Stage>.Clear(this);
     }
 
     /// <summary>Fills the popup with the words m..M (inclusive).</summary>

@@ -11,13 +11,13 @@ namespace Mirelorn.Lobby;
 /// </summary>
 public sealed class ShopMgr : Behaviour
 {
-    public static ShopMgr? _shopMgr;
+    public static ShopMgr? _shopMgr => Instance<ShopMgr>.Current;
 
-    protected internal override void Awake() => _shopMgr = this;
+    protected internal override void Awake() => Instance<ShopMgr>.Set(this);
 
     protected internal override void OnDestroy()
     {
-        if (_shopMgr == this) _shopMgr = null;
+        Instance<ShopMgr>.Clear(this);
     }
 
     static IntroMgr? Lobby => IntroMgr._introMgr;

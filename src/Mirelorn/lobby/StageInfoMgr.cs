@@ -14,7 +14,7 @@ namespace Mirelorn.Lobby;
 /// </summary>
 public sealed class StageInfoMgr : Behaviour
 {
-    public static StageInfoMgr? _stageInfoMgr;
+    public static StageInfoMgr? _stageInfoMgr => Instance<StageInfoMgr>.Current;
 
     /// <summary>The scene's objects, handed over by the scene before the manager wakes.</summary>
     public StageMapView view = null!;
@@ -45,7 +45,7 @@ public sealed class StageInfoMgr : Behaviour
 
     protected internal override void Awake()
     {
-        _stageInfoMgr = this;
+        Instance<StageInfoMgr>.Set(this);
         _infiniteDunWordNumA = [0, GameSetting.Dungeon_A_LastWordNum + 1];
         _infiniteDunWordNumB = [GameSetting.Dungeon_A_LastWordNum + 1, GameSetting.Dungeon_B_LastWordNum + 1];
         _infiniteDunWordNumC = [GameSetting.Dungeon_B_LastWordNum + 1, GameSetting.Dungeon_C_LastWordNum + 1];
@@ -68,7 +68,7 @@ public sealed class StageInfoMgr : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (_stageInfoMgr == this) _stageInfoMgr = null;
+        Instance<StageInfoMgr>.Clear(this);
     }
 
     int[] GroupRange(int g) => g switch { 0 => _infiniteDunWordNumA, 1 => _infiniteDunWordNumB, 2 => _infiniteDunWordNumC, _ => _infiniteDunWordNumD };

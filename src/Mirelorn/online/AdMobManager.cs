@@ -11,7 +11,7 @@ public sealed class AdMobManager : Behaviour
 {
     public const string RewardPaid = "RewardedVideoPaid";
 
-    public static AdMobManager? _adMobManager;
+    public static AdMobManager? _adMobManager => Instance<AdMobManager>.Current;
 
     public string android_appId = "", ios_appId = "";
     public string android_banner_id = "", ios_banner_id = "";
@@ -27,7 +27,7 @@ public sealed class AdMobManager : Behaviour
 
     protected internal override void Awake()
     {
-        ClaimSingleInstance(ref _adMobManager);
+        ClaimSingleInstance<AdMobManager>();
     }
 
     protected internal override void Start()

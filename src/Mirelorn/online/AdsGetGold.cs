@@ -10,7 +10,7 @@ public sealed class AdsGetGold : Behaviour
 {
     public const string RewardPaid = "FreeEnergyVideoPaid";
 
-    public static AdsGetGold? _adsGetGold;
+    public static AdsGetGold? _adsGetGold => Instance<AdsGetGold>.Current;
 
     public string androidGameId = "", iosGameId = "";
     public bool testMode;
@@ -18,7 +18,7 @@ public sealed class AdsGetGold : Behaviour
 
     IRewardBasedVideoAd? _video;
 
-    protected internal override void Awake() => _adsGetGold = this;
+    protected internal override void Awake() => Instance<AdsGetGold>.Set(this);
 
     protected internal override void Start()
     {
@@ -33,7 +33,7 @@ public sealed class AdsGetGold : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (_adsGetGold == this) _adsGetGold = null;
+        Instance<AdsGetGold>.Clear(this);
         if (_video == null) return;
         _video.OnAdRewarded -= Rewarded;
         _video.OnAdClosed -= Closed;

@@ -10,7 +10,7 @@ namespace Mirelorn.Online;
 /// </summary>
 public sealed class GameDataWebMgr : Behaviour
 {
-    public static GameDataWebMgr? _gameDataWebMgr;
+    public static GameDataWebMgr? _gameDataWebMgr => Instance<GameDataWebMgr>.Current;
 
     public GameDataSaveView view = null!;
     public SceneObject _panelLoading = null!, _panelDataSave = null!, _panelDataLoad = null!, _panelMessage = null!, _panelReadHeaderInfo = null!;
@@ -27,7 +27,7 @@ public sealed class GameDataWebMgr : Behaviour
 
     protected internal override void Awake()
     {
-        _gameDataWebMgr = this;
+        Instance<GameDataWebMgr>.Set(this);
         _panelLoading = view.PanelLoading;
         _panelDataSave = view.PanelDataSave;
         _panelDataLoad = view.PanelDataLoad;
@@ -52,7 +52,7 @@ public sealed class GameDataWebMgr : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (_gameDataWebMgr == this) _gameDataWebMgr = null;
+        Instance<GameDataWebMgr>.Clear(this);
     }
 
     static string Text(int n) => LanguageDataLoad.Text(n);

@@ -14,7 +14,7 @@ namespace Mirelorn.Online;
 /// </summary>
 public sealed class GpgsMgr : Behaviour
 {
-    public static GpgsMgr? _gpgsMgr;
+    public static GpgsMgr? _gpgsMgr => Instance<GpgsMgr>.Current;
 
     public bool m_saving;
     public string m_saveName = "game_save_name";
@@ -31,11 +31,11 @@ public sealed class GpgsMgr : Behaviour
     public const string SignInText = "Sign in", SignedInText = "", SignInFailedText = "Sign-in failed. Check your name and password.";
     public const string NoScoresText = "No scores yet", NoAnswerText = "The games service does not answer.";
 
-    protected internal override void Awake() => _gpgsMgr = this;
+    protected internal override void Awake() => Instance<GpgsMgr>.Set(this);
 
     protected internal override void OnDestroy()
     {
-        if (_gpgsMgr == this) _gpgsMgr = null;
+        Instance<GpgsMgr>.Clear(this);
     }
 
     protected internal override void Start()

@@ -14,7 +14,7 @@ namespace Mirelorn.Online;
 /// </summary>
 public sealed class PostMgr : Behaviour
 {
-    public static PostMgr? _postMgr;
+    public static PostMgr? _postMgr => Instance<PostMgr>.Current;
 
     public SceneObject _panelPost = null!;
     public SceneObject _postSlotObj = null!;
@@ -28,14 +28,14 @@ public sealed class PostMgr : Behaviour
 
     protected internal override void Awake()
     {
-        _postMgr = this;
+        Instance<PostMgr>.Set(this);
         _dataCount = 0;
         _postIcon.SetActive(false);
     }
 
     protected internal override void OnDestroy()
     {
-        if (_postMgr == this) _postMgr = null;
+        Instance<PostMgr>.Clear(this);
     }
 
     /// <summary>A post as read from its element; null (and a log line) when it cannot be read.</summary>

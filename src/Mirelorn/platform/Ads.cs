@@ -76,7 +76,11 @@ public interface IRewardedCard
 public static class Ads
 {
     /// <summary>Makes the ads client whose adverts are drawn under the given object with the given cards; tests replace it.</summary>
-    public static Func<SceneObject, IHouseAdCards, IAdsClient> Create { get; set; } = (host, cards) => new HouseAds(host, cards);
+    public static Func<SceneObject, IHouseAdCards, IAdsClient> Create
+    {
+        get => HostState.Current.CreateAds;
+        set => HostState.Current.CreateAds = value;
+    }
 }
 
 /// <summary>

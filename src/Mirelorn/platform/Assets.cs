@@ -3,13 +3,9 @@ namespace Mirelorn.Platform;
 /// <summary>Files delivered with the game, under the assets folder beside the executable.</summary>
 public static class Assets
 {
-    static string? _root;
+    static readonly Lazy<string> _root = new(FindRoot);
 
-    public static string Root
-    {
-        get => _root ??= FindRoot();
-        set => _root = value;
-    }
+    public static string Root => _root.Value;
 
     static string FindRoot()
     {

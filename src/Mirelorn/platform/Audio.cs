@@ -51,7 +51,12 @@ public sealed class AudioSource : Behaviour
 
 public static class Audio
 {
-    public static IAudio Backend { get; set; } = new SilentAudio();
+    /// <summary>The running game's sound device.</summary>
+    public static IAudio Backend
+    {
+        get => HostState.Current.Audio;
+        set => HostState.Current.Audio = value;
+    }
 }
 
 /// <summary>No device: remembers every play so that tests can tell what would have sounded.</summary>

@@ -91,15 +91,15 @@ public abstract class Behaviour
     /// The rule of the scene-surviving managers: the first instance keeps its object across scene
     /// changes and takes the slot; a later duplicate removes its own object. False for a duplicate.
     /// </summary>
-    protected bool ClaimSingleInstance<T>(ref T? slot) where T : Behaviour
+    protected bool ClaimSingleInstance<T>() where T : Behaviour
     {
-        if (slot != null && slot != this && slot.IsAlive)
+        if (Instance<T>.Current is { } first && first != this)
         {
             Destroy(gameObject);
             return false;
         }
         DontDestroyOnLoad(gameObject);
-        slot = (T)this;
+        Instance<T>.Set((T)this);
         return true;
     }
 

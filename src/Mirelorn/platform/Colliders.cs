@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace Mirelorn.Platform;
 
@@ -101,17 +100,34 @@ public sealed class TriggerContacts
     readonly HashSet<Behaviour> _live = new();
     // Contacts by pair, the older collider first, so a pair is one contact however it is found.
     readonly HashSet<(Behaviour a, Behaviour b)> _touching = new();
-    readonly string _enter, _stay, _exit;
+    /// <summary>What a contact tells a component: its start, each step it lasts, its end.</summary>
+    enum Phase { Enter, Stay, Exit }
+    readonly string _kind;
+    readonly Action<Behaviour, Phase, SceneObject> _tell;
     readonly Func<Behaviour, Behaviour, bool> _overlaps;
 
-    TriggerContacts(string suffix, Func<Behaviour, Behaviour, bool> overlaps)
+    TriggerContacts(string kind, Func<Behaviour, Behaviour, bool> overlaps, Action<Behaviour, Phase, SceneObject> tell)
     {
-        (_enter, _stay, _exit) = ("OnTriggerEnter" + suffix, "OnTriggerStay" + suffix, "OnTriggerExit" + suffix);
+        _kind = kind;
         _overlaps = overlaps;
+        _tell = tell;
     }
 
-    internal static TriggerContacts Flat() => new("2D", (a, b) => Overlaps((Collider2D)a, (Collider2D)b));
-    internal static TriggerContacts Space() => new("", (a, b) => Overlaps((Collider3D)a, (Collider3D)b));
+    internal static TriggerContacts Flat() => new("2D", (a, b) => Overlaps((Collider2D)a, (Collider2D)b), (c, phase, other) =>
+    {
+        if (c is not IFlatContacts r) return;
+        if (phase == Phase.Enter) r.OnTriggerEnter2D(other);
+        else if (phase == Phase.Stay) r.OnTriggerStay2D(other);
+        else r.OnTriggerExit2D(other);
+    });
+
+    internal static TriggerContacts Space() => new("3D", (a, b) => Overlaps((Collider3D)a, (Collider3D)b), (c, phase, other) =>
+    {
+        if (c is not ISpaceContacts r) return;
+        if (phase == Phase.Enter) r.OnTriggerEnter(other);
+        else if (phase == Phase.Stay) r.OnTriggerStay(other);
+        else r.OnTriggerExit(other);
+    });
 
     internal void Add(Behaviour c)
     {
@@ -126,7 +142,7 @@ public sealed class TriggerContacts
         foreach (var pair in ended)
         {
             _touching.Remove(pair);
-            SendBoth(pair, _exit);
+            SendBoth(pair, Phase.Exit);
         }
     }
 
@@ -149,10 +165,10 @@ public sealed class TriggerContacts
                 var pair = (a, b);
                 if (overlap)
                 {
-                    if (_touching.Add(pair)) SendBoth(pair, _enter);
-                    else SendBoth(pair, _stay);
+                    if (_touching.Add(pair)) SendBoth(pair, Phase.Enter);
+                    else SendBoth(pair, Phase.Stay);
                 }
-                else if (_touching.Remove(pair)) SendBoth(pair, _exit);
+                else if (_touching.Remove(pair)) SendBoth(pair, Phase.Exit);
             }
     }
 
@@ -208,42 +224,38 @@ public sealed class TriggerContacts
         return Vector2.DistanceSquared(nearest, centre) < r * r;
     }
 
-    void SendBoth((Behaviour a, Behaviour b) pair, string method)
+    void SendBoth((Behaviour a, Behaviour b) pair, Phase phase)
     {
-        Send(pair.a.gameObject, method, pair.b.gameObject);
-        Send(pair.b.gameObject, method, pair.a.gameObject);
+        Send(pair.a.gameObject, phase, pair.b.gameObject);
+        Send(pair.b.gameObject, phase, pair.a.gameObject);
     }
 
-    /// <summary>Calls the contact method on the live components of an object; having none is fine.</summary>
-    static void Send(SceneObject target, string method, SceneObject other)
+    /// <summary>Tells the live components of an object that listen for contacts; having none is fine.</summary>
+    void Send(SceneObject target, Phase phase, SceneObject other)
     {
         // A hidden object's components hear nothing; the side still shown gets its call.
         if (!target.activeInHierarchy) return;
         foreach (var c in target._components.ToArray())
         {
             if (c._destroyed || !c.enabled || !c._awoken) continue;
-            var m = ContactMethods.Find(c.GetType(), method);
-            if (m == null) continue;
-            try { m.Invoke(c, [other]); }
-            catch (TargetInvocationException e) when (e.InnerException != null)
-            {
-                Log.Error($"{method} on \"{target.name}\" failed: {e.InnerException}");
-            }
+            try { _tell(c, phase, other); }
+            catch (Exception e) { Log.Error($"{phase} {_kind} contact on \"{target.name}\" failed: {e}"); }
         }
     }
+}
 
-    static class ContactMethods
-    {
-        static readonly Dictionary<(Type, string), MethodInfo?> Cache = new();
+/// <summary>A component that hears the 2D trigger contacts of its object; each call names the other object.</summary>
+public interface IFlatContacts
+{
+    void OnTriggerEnter2D(SceneObject other) { }
+    void OnTriggerStay2D(SceneObject other) { }
+    void OnTriggerExit2D(SceneObject other) { }
+}
 
-        public static MethodInfo? Find(Type type, string method)
-        {
-            if (!Cache.TryGetValue((type, method), out var m))
-            {
-                m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(SceneObject)]);
-                Cache[(type, method)] = m;
-            }
-            return m;
-        }
-    }
+/// <summary>A component that hears the 3D trigger contacts of its object; each call names the other object.</summary>
+public interface ISpaceContacts
+{
+    void OnTriggerEnter(SceneObject other) { }
+    void OnTriggerStay(SceneObject other) { }
+    void OnTriggerExit(SceneObject other) { }
 }

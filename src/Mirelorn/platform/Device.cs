@@ -17,21 +17,42 @@ public sealed class SystemRandom(int? seed = null) : IRandom
     public int Range(int min, int max) => max <= min ? min : _r.Next(min, max);
 }
 
+/// <summary>The machine's services as one game sees them; tests replace them per game.</summary>
+sealed class DeviceServices
+{
+    public IRandom Random = new SystemRandom();
+    public Func<DateTime> Now = () => DateTime.Now;
+    public string? Language;
+    public Action<string>? OpenUrl;
+    public Action<int> SetTargetFrameRate = _ => { };
+    public Action<int> SetVSync = _ => { };
+    public Func<bool> IsFocused = () => true;
+    public Action Quit = () => { };
+}
+
 /// <summary>Facts and services of the machine the game runs on.</summary>
 public static class Device
 {
-    public static IRandom Random { get; set; } = new SystemRandom();
+    static DeviceServices S => HostState.Current.Device;
+
+    public static IRandom Random
+    {
+        get => S.Random;
+        set => S.Random = value;
+    }
 
     /// <summary>Local time; tests replace it.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
-
-    static string? _language;
+    public static Func<DateTime> Now
+    {
+        get => S.Now;
+        set => S.Now = value;
+    }
 
     /// <summary>The English name of the system language ("English", "Japanese" ...).</summary>
     public static string SystemLanguage
     {
-        get => _language ??= DetectLanguage();
-        set => _language = value;
+        get => S.Language ??= DetectLanguage();
+        set => S.Language = value;
     }
 
     static string DetectLanguage()
@@ -49,7 +70,11 @@ public static class Device
     public static string AppVersion => typeof(Device).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
     /// <summary>Opens a web or mail address with the desktop's opener; tests replace it.</summary>
-    public static Action<string> OpenUrl { get; set; } = DefaultOpenUrl;
+    public static Action<string> OpenUrl
+    {
+        get => S.OpenUrl ?? DefaultOpenUrl;
+        set => S.OpenUrl = value;
+    }
 
     static void DefaultOpenUrl(string url)
     {
@@ -73,14 +98,30 @@ public static class Device
     }
 
     /// <summary>Frames per second the window aims at; the headless back end ignores it.</summary>
-    public static Action<int> SetTargetFrameRate { get; set; } = _ => { };
+    public static Action<int> SetTargetFrameRate
+    {
+        get => S.SetTargetFrameRate;
+        set => S.SetTargetFrameRate = value;
+    }
 
     /// <summary>Vertical sync: 1 waits for every refresh, 0 does not; the headless back end ignores it.</summary>
-    public static Action<int> SetVSync { get; set; } = _ => { };
+    public static Action<int> SetVSync
+    {
+        get => S.SetVSync;
+        set => S.SetVSync = value;
+    }
 
     /// <summary>Whether the game's window has the input focus; always true without a window, unless a test says otherwise.</summary>
-    public static Func<bool> IsFocused { get; set; } = () => true;
+    public static Func<bool> IsFocused
+    {
+        get => S.IsFocused;
+        set => S.IsFocused = value;
+    }
 
     /// <summary>Set by the host; quitting ends the main loop after this frame.</summary>
-    public static Action Quit { get; set; } = () => { };
+    public static Action Quit
+    {
+        get => S.Quit;
+        set => S.Quit = value;
+    }
 }

@@ -86,7 +86,7 @@ public sealed class DriveScript
                     else text = after;
                     break;
                 }
-            case "tap" or "expect-shown" or "expect-hidden":
+            case "tap" or "expect-shown" or "expect-hidden" or "expect-exists":
                 Count(1, 1, "NAME");
                 break;
             case "key":
@@ -188,7 +188,7 @@ public sealed class DriveScript
                 case "wait-object":
                     {
                         var name = w[0];
-                        if (Wait(c, () => engine.Find(name) != null, c.Seconds, () => $"object {name}")) continue;
+                        if (Wait(c, () => Sight.FindSeen(engine, name) != null, c.Seconds, () => $"object {name} to be seen")) continue;
                         return null;
                     }
                 case "wait-label":
@@ -200,7 +200,7 @@ public sealed class DriveScript
                         return null;
                     }
                 case "tap":
-                    if (!host.Tap(w[0])) return Fail(c.Line, $"no shown button named {w[0]}");
+                    if (host.Tap(w[0]) is { Ok: false } refused) return Fail(c.Line, refused.Why!);
                     Log.Info($"drive: tapped {w[0]}");
                     // Let the tap take effect before the next command.
                     return null;
@@ -233,11 +233,14 @@ public sealed class DriveScript
                         continue;
                     }
                 case "expect-shown":
-                    if (engine.Find(w[0]) == null)
-                        return Fail(c.Line, engine.FindAny(w[0]) == null ? $"no object named {w[0]}" : $"{w[0]} is hidden, expected it shown");
+                    if (Sight.FindSeen(engine, w[0]) == null)
+                        return Fail(c.Line, engine.FindAny(w[0]) is { } there ? $"{w[0]} is not seen ({Sight.WhyNotSeen(there)}), expected it shown" : $"no object named {w[0]}");
                     continue;
                 case "expect-hidden":
-                    if (engine.Find(w[0]) != null) return Fail(c.Line, $"{w[0]} is shown, expected it hidden");
+                    if (Sight.FindSeen(engine, w[0]) != null) return Fail(c.Line, $"{w[0]} is seen, expected it hidden");
+                    continue;
+                case "expect-exists":
+                    if (engine.FindAny(w[0]) == null) return Fail(c.Line, $"no object named {w[0]}");
                     continue;
                 case "expect-key":
                     {

@@ -17,7 +17,8 @@ public sealed class SceneLoad : IWait
 /// </summary>
 public sealed class Engine
 {
-    public static Engine Current { get; private set; } = null!;
+    /// <summary>The engine of the game running on this flow.</summary>
+    public static Engine Current => HostState.Current.Engine!;
 
     readonly List<SceneObject> _sceneRoots = new();
     readonly List<SceneObject> _survivingRoots = new();
@@ -46,7 +47,7 @@ public sealed class Engine
     public Engine(IBackend backend)
     {
         Backend = backend;
-        Current = this;
+        HostState.Current.Engine = this;
         Time.Reset();
     }
 

@@ -37,12 +37,12 @@ sealed class FrameStats
     }
 
     /// <summary>The live collector, if the benchmark switched one on.</summary>
-    public static FrameStats? Current { get; private set; }
+    public static FrameStats? Current => HostState.Current.FrameStats;
     double _drawn;
 
     public void Begin()
     {
-        Current = this;
+        HostState.Current.FrameStats = this;
         _start = ThreadCpuMs();
         _drawn = double.NaN;
     }

@@ -1,5 +1,14 @@
 namespace Mirelorn.Platform;
 
+/// <summary>What a scripted tap did: pressed, or why not. Reads as true when it pressed.</summary>
+public readonly record struct TapResult(string? Why)
+{
+    public static readonly TapResult Pressed = new((string?)null);
+    public bool Ok => Why == null;
+    public static implicit operator bool(TapResult r) => r.Ok;
+    public override string ToString() => Why ?? "pressed";
+}
+
 /// <summary>The game cannot start on this data folder; the message says why in one line.</summary>
 public sealed class StartupException(string message) : Exception(message);
 
@@ -16,6 +25,8 @@ public sealed class HostOptions
     public string WindowTitle { get; init; } = "Mirelorn";
     /// <summary>Headless frames wait for the wall clock, so web replies arrive as they would in a window.</summary>
     public bool PaceHeadless { get; init; }
+    /// <summary>The state the game runs in; a new one when not given (tests give theirs to set the clock and the dice first).</summary>
+    public HostState? State { get; init; }
 }
 
 /// <summary>
@@ -36,6 +47,8 @@ public sealed class GameHost : IDisposable
     public const int CrashExitCode = 3;
     readonly FileStream? _lock;
 
+    /// <summary>This game's clock, input, log, services and managers.</summary>
+    public HostState State { get; }
     public Engine Engine { get; private set; } = null!;
     public IBackend Backend { get; private set; } = null!;
     public ProfileStore Profile { get; private set; } = null!;
@@ -47,6 +60,9 @@ public sealed class GameHost : IDisposable
     public GameHost(HostOptions options)
     {
         _options = options;
+        State = options.State ?? new HostState();
+        State.MakeCurrent();
+        State.BeginRun();
         try
         {
             // The whole drive file is checked before anything starts.
@@ -159,6 +175,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public int Crashed(Exception e)
     {
+        State.MakeCurrent();
         CrashMessage = "";
         Log.Error($"The game stopped on an unexpected error: {e}");
         try { Profile.Flush(); }
@@ -172,6 +189,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame; false once the game has quit.</summary>
     public bool Step()
     {
+        State.MakeCurrent();
         if (_quit) return false;
         if (_drive != null && _drive.Tick(this) is int code)
         {
@@ -213,6 +231,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs frames until the condition holds or the game time limit passes; true when it held.</summary>
     public bool StepUntil(Func<bool> condition, float maxSeconds = 30)
     {
+        State.MakeCurrent();
         float end = Time.unscaledTime + maxSeconds;
         while (!condition())
         {
@@ -223,6 +242,7 @@ public sealed class GameHost : IDisposable
 
     public void StepFor(float seconds)
     {
+        State.MakeCurrent();
         float end = Time.unscaledTime + seconds;
         while (Time.unscaledTime < end && Step()) { }
     }
@@ -238,20 +258,35 @@ public sealed class GameHost : IDisposable
 
     public void Quit() => _quit = true;
 
-    /// <summary>A scripted press of the shown button of that name; false when there is none.</summary>
-    public bool Tap(string name)
+    /// <summary>
+    /// A scripted tap: a press at the centre of the button of that name, through the same hit test as
+    /// the pointer. It fails, saying why, when a player could not press it (hidden, off the canvas,
+    /// under a panel).
+    /// </summary>
+    public TapResult Tap(string name)
     {
-        var o = Engine.Find(name);
-        var b = o?.GetComponent<Button>();
-        if (b == null || !b.isActiveAndEnabled) return false;
-        b.Press();
-        return true;
+        State.MakeCurrent();
+        string? why = null;
+        foreach (var o in Engine.AllObjects())
+        {
+            if (o.name != name || o.IsDestroyed || o.GetComponent<Button>() is not { } b) continue;
+            if (Sight.WhyNotReachable(b) is { } problem) { why ??= problem; continue; }
+            b.Press();
+            return TapResult.Pressed;
+        }
+        return new TapResult(why == null ? $"there is no button named {name}" : $"{name} cannot be tapped: {why}");
     }
 
-    public string? LabelText(string name) => Engine.Find(name)?.GetComponent<Label>()?.text;
+    /// <summary>The text of the shown label of that name that lies in view, or null.</summary>
+    public string? LabelText(string name)
+    {
+        State.MakeCurrent();
+        return Sight.FindLabelInView(Engine, name)?.text;
+    }
 
     public void Dispose()
     {
+        State.MakeCurrent();
         _stats?.Write();
         Engine.Shutdown();
         Backend.Dispose();

@@ -21,22 +21,31 @@ public sealed class InputFrame
     public float Wheel;
 }
 
+/// <summary>The keys and pointer of one game, and what scripts and adverts do to them.</summary>
+sealed class InputState
+{
+    public InputFrame Frame = new();
+    public readonly List<Key> InjectedKeys = new();
+    public readonly List<Key> InjectedReleases = new();
+    public string InjectedText = "";
+    public int Holds;
+    public bool HeldThisFrame;
+    public string Clipboard = "";
+    public Func<string>? ReadClipboard;
+}
+
 /// <summary>Keys and the pointer for this frame, in canvas coordinates.</summary>
 public static class Input
 {
-    static InputFrame _frame = new();
-    static readonly List<Key> _injectedKeys = new();
-    static readonly List<Key> _injectedReleases = new();
-    static string _injectedText = "";
-    static int _holds;
-    static bool _heldThisFrame;
+    static InputState S => HostState.Current.Input;
+    static InputFrame F => S.Frame;
 
-    public static Vector2? pointerPosition => _frame.Pointer;
-    public static bool pointerHeld => _frame.PointerHeld;
-    public static bool pointerPressed => _frame.PointerPressed;
-    public static bool pointerReleased => _frame.PointerReleased;
-    public static string typedText => _frame.Typed;
-    public static float wheel => _frame.Wheel;
+    public static Vector2? pointerPosition => F.Pointer;
+    public static bool pointerHeld => F.PointerHeld;
+    public static bool pointerPressed => F.PointerPressed;
+    public static bool pointerReleased => F.PointerReleased;
+    public static string typedText => F.Typed;
+    public static float wheel => F.Wheel;
 
     /// <summary>Pressed this frame; held Backspace, Delete and the arrows repeat in the window.</summary>
     public static bool GetKeyDown(Key k) => !keysHeld && Overlay.GetKeyDown(k);
@@ -49,59 +58,72 @@ public static class Input
     /// A hold let go mid-frame lasts to the end of that frame, so the key that closed an advert does
     /// not reach the game beneath too.
     /// </summary>
-    public static bool keysHeld => _holds > 0 || _heldThisFrame;
+    public static bool keysHeld => S.Holds > 0 || S.HeldThisFrame;
 
     internal static void HoldKeys()
     {
-        _holds++;
-        _heldThisFrame = true;
+        var s = S;
+        s.Holds++;
+        s.HeldThisFrame = true;
     }
 
     internal static void ReleaseKeys()
     {
-        if (_holds > 0) _holds--;
+        var s = S;
+        if (s.Holds > 0) s.Holds--;
     }
 
     /// <summary>Key reads for whatever holds the keys; they always see the devices.</summary>
     public static class Overlay
     {
-        public static bool GetKeyDown(Key k) => _frame.Pressed.Contains(k);
-        public static bool GetKey(Key k) => _frame.Held.Contains(k) || _frame.Pressed.Contains(k);
-        public static bool GetKeyUp(Key k) => _frame.Released.Contains(k);
+        public static bool GetKeyDown(Key k) => F.Pressed.Contains(k);
+        public static bool GetKey(Key k) => F.Held.Contains(k) || F.Pressed.Contains(k);
+        public static bool GetKeyUp(Key k) => F.Released.Contains(k);
     }
 
     /// <summary>A scripted key press, seen by the next frame, and its release on the frame after.</summary>
-    public static void InjectKey(Key k) => _injectedKeys.Add(k);
-    public static void InjectText(string text) => _injectedText += text;
+    public static void InjectKey(Key k) => S.InjectedKeys.Add(k);
+    public static void InjectText(string text) => S.InjectedText += text;
 
     /// <summary>The clipboard of a run without a window.</summary>
-    public static string clipboard = "";
+    public static string clipboard
+    {
+        get => S.Clipboard;
+        set => S.Clipboard = value;
+    }
+
     /// <summary>Reads the system clipboard; the window sets it, headless it reads <see cref="clipboard"/>.</summary>
-    public static Func<string> ReadClipboard { get; set; } = () => clipboard;
+    public static Func<string> ReadClipboard
+    {
+        get => S.ReadClipboard ?? (() => clipboard);
+        set => S.ReadClipboard = value;
+    }
 
     internal static void BeginFrame(InputFrame frame)
     {
-        _heldThisFrame = _holds > 0;
-        foreach (var k in _injectedReleases) frame.Released.Add(k);
-        _injectedReleases.Clear();
-        foreach (var k in _injectedKeys)
+        var s = S;
+        s.HeldThisFrame = s.Holds > 0;
+        foreach (var k in s.InjectedReleases) frame.Released.Add(k);
+        s.InjectedReleases.Clear();
+        foreach (var k in s.InjectedKeys)
         {
             frame.Pressed.Add(k);
-            _injectedReleases.Add(k);
+            s.InjectedReleases.Add(k);
         }
-        _injectedKeys.Clear();
-        if (_injectedText.Length > 0) { frame.Typed += _injectedText; _injectedText = ""; }
-        _frame = frame;
+        s.InjectedKeys.Clear();
+        if (s.InjectedText.Length > 0) { frame.Typed += s.InjectedText; s.InjectedText = ""; }
+        s.Frame = frame;
     }
 
     internal static void Reset()
     {
-        _frame = new InputFrame();
-        _injectedKeys.Clear();
-        _injectedReleases.Clear();
-        _injectedText = "";
-        _holds = 0;
-        _heldThisFrame = false;
+        var s = S;
+        s.Frame = new InputFrame();
+        s.InjectedKeys.Clear();
+        s.InjectedReleases.Clear();
+        s.InjectedText = "";
+        s.Holds = 0;
+        s.HeldThisFrame = false;
     }
 
     public static bool TryParseKey(string name, out Key key)

@@ -31,7 +31,11 @@ public sealed class InputField : Behaviour, IPressReceiver
     readonly List<Action<string>> _onSubmit = new(), _onValueChanged = new();
 
     /// <summary>The field that has the focus; at most one.</summary>
-    public static InputField? Focused { get; private set; }
+    public static InputField? Focused
+    {
+        get => HostState.Current.Ui.FocusedField;
+        private set => HostState.Current.Ui.FocusedField = value;
+    }
     public bool isFocused => Focused == this;
     public int caretPosition => _caret;
 

@@ -1,37 +1,59 @@
 namespace Mirelorn.Platform;
 
+/// <summary>The log of one game: its file and the lines written since it started.</summary>
+sealed class LogState
+{
+    public readonly object Gate = new();
+    public StreamWriter? File;
+    public string? FilePath;
+    public readonly List<string> Recent = new();
+    public bool Quiet;
+}
+
 /// <summary>
 /// Log lines go to the console and to a file in the data folder. Logging never throws: a log file
 /// that cannot be written (a full disk) is dropped with one line on stderr and the game goes on.
 /// </summary>
 public static class Log
 {
-    static readonly object Gate = new();
-    static StreamWriter? _file;
-
-    /// <summary>Lines written since start; tests read it to check what the game reported.</summary>
-    public static readonly List<string> Recent = new();
+    static LogState S => HostState.Current.Log;
     const int RecentMax = 2000;
 
-    public static bool Quiet { get; set; }
+    /// <summary>Lines written since start; tests read it to check what the game reported. A copy, taken now.</summary>
+    public static IReadOnlyList<string> Recent
+    {
+        get
+        {
+            var s = S;
+            lock (s.Gate) return s.Recent.ToArray();
+        }
+    }
+
+    public static bool Quiet
+    {
+        get => S.Quiet;
+        set => S.Quiet = value;
+    }
+
     /// <summary>The log file in use, null when there is none.</summary>
-    public static string? FilePath { get; private set; }
+    public static string? FilePath => S.FilePath;
 
     public static void OpenFile(string dataDir)
     {
-        lock (Gate)
+        var s = S;
+        lock (s.Gate)
         {
-            DropFile(null);
+            DropFile(s, null);
             var dir = Path.Combine(dataDir, "logs");
             var path = Path.Combine(dir, "mirelorn.log");
             try
             {
                 Directory.CreateDirectory(dir);
                 // Keep one older log around so a crash report survives the next start.
-                if (File.Exists(path) && new FileInfo(path).Length > 1_000_000)
-                    File.Move(path, path + ".1", overwrite: true);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-                FilePath = path;
+                if (System.IO.File.Exists(path) && new FileInfo(path).Length > 1_000_000)
+                    System.IO.File.Move(path, path + ".1", overwrite: true);
+                s.File = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                s.FilePath = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -42,15 +64,16 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (Gate) DropFile(null);
+        var s = S;
+        lock (s.Gate) DropFile(s, null);
     }
 
-    static void DropFile(string? why)
+    static void DropFile(LogState s, string? why)
     {
-        var file = _file;
-        var path = FilePath;
-        _file = null;
-        FilePath = null;
+        var file = s.File;
+        var path = s.FilePath;
+        s.File = null;
+        s.FilePath = null;
         try { file?.Dispose(); } catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
         if (why != null) Stderr($"Mirelorn: the log file {path} cannot be written ({why}); logging to the console only");
     }
@@ -67,30 +90,33 @@ public static class Log
     static void Write(string level, string text)
     {
         var line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level} {text}";
-        lock (Gate)
+        var s = S;
+        lock (s.Gate)
         {
-            Recent.Add($"{level} {text}");
-            if (Recent.Count > RecentMax) Recent.RemoveRange(0, Recent.Count - RecentMax);
-            if (!Quiet) Stderr(line);
-            if (_file == null) return;
+            s.Recent.Add($"{level} {text}");
+            if (s.Recent.Count > RecentMax) s.Recent.RemoveRange(0, s.Recent.Count - RecentMax);
+            if (!s.Quiet) Stderr(line);
+            if (s.File == null) return;
             try
             {
-                _file.WriteLine(line);
+                s.File.WriteLine(line);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
-                DropFile(e.Message);
+                DropFile(s, e.Message);
             }
         }
     }
 
     public static bool Contains(string fragment)
     {
-        lock (Gate) return Recent.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+        var s = S;
+        lock (s.Gate) return s.Recent.Any(l => l.Contains(fragment, StringComparison.Ordinal));
     }
 
     public static void ClearRecent()
     {
-        lock (Gate) Recent.Clear();
+        var s = S;
+        lock (s.Gate) s.Recent.Clear();
     }
 }

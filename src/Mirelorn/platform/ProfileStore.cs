@@ -393,18 +393,16 @@ public sealed class ProfileStore : IDisposable
     }
 }
 
-/// <summary>The process-wide profile that every part of the game reads and writes.</summary>
+/// <summary>The running game's profile, that every part of the game reads and writes.</summary>
 public static class Profile
 {
-    static ProfileStore? _store;
-
     public static ProfileStore Store
     {
-        get => _store ?? throw new InvalidOperationException("The profile is not open");
-        set => _store = value;
+        get => HostState.Current.Profile ?? throw new InvalidOperationException("The profile is not open");
+        set => HostState.Current.Profile = value;
     }
 
-    public static bool IsOpen => _store != null;
+    public static bool IsOpen => HostState.Current.Profile != null;
 
     public static int GetInt(string key) => Store.GetInt(key);
     public static int GetInt(string key, int defaultValue) => Store.GetInt(key, defaultValue);
@@ -417,7 +415,8 @@ public static class Profile
 
     internal static void Close()
     {
-        _store?.Dispose();
-        _store = null;
+        var s = HostState.Current;
+        s.Profile?.Dispose();
+        s.Profile = null;
     }
 }

@@ -14,16 +14,18 @@ public interface IReminderScheduler
 
 public static class Reminders
 {
-    static IReminderScheduler? _scheduler;
-
     /// <summary>
     /// The scheduler in use; tests replace it. A headless run (tests, scripted checks) only writes
     /// its reminders down, so it never leaves timers behind on the machine.
     /// </summary>
     public static IReminderScheduler Scheduler
     {
-        get => _scheduler ??= Engine.Current?.Backend is HeadlessBackend ? new RecordingReminders() : Desktop();
-        set => _scheduler = value;
+        get
+        {
+            var s = HostState.Current;
+            return s.Reminders ??= s.Engine?.Backend is HeadlessBackend ? new RecordingReminders() : Desktop();
+        }
+        set => HostState.Current.Reminders = value;
     }
 
     static IReminderScheduler Desktop() => OperatingSystem.IsLinux() ? new SystemdReminders() : new NoReminders();

@@ -45,7 +45,11 @@ public sealed class RouteTable
 /// <summary>The game's one table of routes, set up with the scenes.</summary>
 public static class Routes
 {
-    public static RouteTable Current { get; set; } = new();
+    public static RouteTable Current
+    {
+        get => HostState.Current.Routes;
+        set => HostState.Current.Routes = value;
+    }
 
     public static bool Send(string result, object? arg = null) => Current.Send(result, arg);
 }

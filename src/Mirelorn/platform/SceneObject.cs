@@ -191,7 +191,7 @@ public sealed class SceneObject
 
 static class MessageCache
 {
-    static readonly Dictionary<(Type, string), MethodInfo[]> Cache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
 
     public static MethodInfo? Find(Type type, string method, object? arg)
     {

@@ -26,8 +26,12 @@ public sealed class ScrollView : Behaviour
     Vector2 _pressAt, _last;
 
     // The view keys go to: the one last touched, else the one under the pointer, else the first shown.
-    static readonly List<ScrollView> Shown = new();
-    static ScrollView? _keyTarget;
+    static List<ScrollView> Shown => HostState.Current.Ui.ShownScrollViews;
+    static ScrollView? _keyTarget
+    {
+        get => HostState.Current.Ui.ScrollKeyTarget;
+        set => HostState.Current.Ui.ScrollKeyTarget = value;
+    }
 
     /// <summary>How far the content is scrolled from its start: x to the right, y downwards.</summary>
     public Vector2 scrollOffset

@@ -13,7 +13,15 @@ public sealed class Settings
 
     readonly IConfiguration _config;
 
-    public static Settings Current { get; set; } = FromValues(new Dictionary<string, string?>());
+    /// <summary>The running game's settings.</summary>
+    public static Settings Current
+    {
+        get => HostState.Current.Settings;
+        set => HostState.Current.Settings = value;
+    }
+
+    /// <summary>No settings at all: every value takes its default.</summary>
+    internal static readonly Settings Empty = FromValues(new Dictionary<string, string?>());
 
     Settings(IConfiguration config) => _config = config;
 

@@ -27,8 +27,13 @@ static class FontFiles
 /// </summary>
 public sealed class GlyphMetrics
 {
-    readonly Dictionary<(int cp, bool bold), float> _advance = new();
+    readonly System.Collections.Concurrent.ConcurrentDictionary<(int cp, bool bold), float> _advance = new();
     readonly Action<List<int>, bool> _load;
+    readonly object _loading = new();
+
+    static readonly Lazy<GlyphMetrics> _shared = new(FromFontFiles);
+    /// <summary>The font files' metrics, shared by every game in the process that has no window.</summary>
+    public static GlyphMetrics Shared => _shared.Value;
 
     /// <param name="load">Loads a batch of characters and calls <see cref="Record"/> for each.</param>
     internal GlyphMetrics(Action<List<int>, bool> load) => _load = load;
@@ -51,8 +56,11 @@ public sealed class GlyphMetrics
     {
         if (_advance.TryGetValue((cp, bold), out var a)) return a;
         if (cp < 32) return 0;
-        _load([cp], bold);
-        _advance.TryAdd((cp, bold), 0);
+        lock (_loading)
+        {
+            if (!_advance.ContainsKey((cp, bold))) _load([cp], bold);
+            _advance.TryAdd((cp, bold), 0);
+        }
         return _advance[(cp, bold)];
     }
 
@@ -63,8 +71,12 @@ public sealed class GlyphMetrics
         foreach (var r in text.EnumerateRunes())
             if (r.Value >= 32 && !_advance.ContainsKey((r.Value, bold)) && !(missing ??= new()).Contains(r.Value)) missing.Add(r.Value);
         if (missing == null) return;
-        _load(missing, bold);
-        foreach (var cp in missing) _advance.TryAdd((cp, bold), 0);
+        lock (_loading)
+        {
+            missing.RemoveAll(cp => _advance.ContainsKey((cp, bold)));
+            if (missing.Count > 0) _load(missing, bold);
+            foreach (var cp in missing) _advance.TryAdd((cp, bold), 0);
+        }
     }
 
     public float Measure(string line, float px, bool bold)

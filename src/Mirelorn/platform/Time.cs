@@ -5,34 +5,45 @@ public static class Time
 {
     public const float fixedDeltaTime = 0.02f;
 
-    /// <summary>Scaled duration of the current frame.</summary>
-    public static float deltaTime { get; internal set; }
-    public static float unscaledDeltaTime { get; internal set; }
-    /// <summary>Scaled time since the game started.</summary>
-    public static float time { get; internal set; }
-    public static float unscaledTime { get; internal set; }
-    public static long frameCount { get; internal set; }
+    static FrameClock C => HostState.Current.Clock;
 
-    static float _timeScale = 1f;
+    /// <summary>Scaled duration of the current frame.</summary>
+    public static float deltaTime => C.DeltaTime;
+    public static float unscaledDeltaTime => C.UnscaledDeltaTime;
+    /// <summary>Scaled time since the game started.</summary>
+    public static float time => C.Time;
+    public static float unscaledTime => C.UnscaledTime;
+    public static long frameCount => C.FrameCount;
+
     public static float timeScale
     {
-        get => _timeScale;
-        set => _timeScale = value < 0 ? 0 : value;
+        get => C.TimeScale;
+        set => C.TimeScale = value < 0 ? 0 : value;
     }
 
-    internal static void Reset()
+    internal static void Reset() => C.Reset();
+    internal static void Advance(float dt) => C.Advance(dt);
+}
+
+/// <summary>The clock of one game.</summary>
+sealed class FrameClock
+{
+    public float DeltaTime, UnscaledDeltaTime, Time, UnscaledTime, TimeScale = 1f;
+    public long FrameCount;
+
+    public void Reset()
     {
-        deltaTime = unscaledDeltaTime = time = unscaledTime = 0;
-        frameCount = 0;
-        _timeScale = 1f;
+        DeltaTime = UnscaledDeltaTime = Time = UnscaledTime = 0;
+        FrameCount = 0;
+        TimeScale = 1f;
     }
 
-    internal static void Advance(float dt)
+    public void Advance(float dt)
     {
-        unscaledDeltaTime = dt;
-        deltaTime = dt * _timeScale;
-        time += deltaTime;
-        unscaledTime += dt;
-        frameCount++;
+        UnscaledDeltaTime = dt;
+        DeltaTime = dt * TimeScale;
+        Time += DeltaTime;
+        UnscaledTime += dt;
+        FrameCount++;
     }
 }

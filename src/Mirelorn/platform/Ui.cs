@@ -75,6 +75,8 @@ public sealed class Image : Graphic
     public bool dropShadow;
     /// <summary>Whether a tap on this picture stops at it (true for panels and backdrops).</summary>
     public bool raycastBlock = true;
+    /// <summary>A picture with no see-through part (a painted backdrop): what lies under it cannot be seen.</summary>
+    public bool opaque;
 
     internal override void Draw(IRenderer r, Vector2 centre, Vector2 size, float shade)
     {
@@ -185,28 +187,34 @@ public static class Ui
     /// <summary>How far a pointer may move after a press before it is a drag rather than a tap.</summary>
     public const float DragThreshold = 12;
 
+    static UiState S => HostState.Current.Ui;
+
     /// <summary>
     /// Prepares the glyphs of texts a scene will show soon (a battle's words), so the frame that first
     /// shows one does not stop to build them. The window sets it; headless it does nothing.
     /// </summary>
-    public static Action<string, bool> WarmText { get; set; } = (_, _) => { };
+    public static Action<string, bool> WarmText
+    {
+        get => S.WarmText;
+        set => S.WarmText = value;
+    }
 
-    static GlyphMetrics? _metrics;
     /// <summary>The metrics texts are laid out with: the window's font atlas, or the font files without a window.</summary>
     public static GlyphMetrics Metrics
     {
-        get => _metrics ??= GlyphMetrics.FromFontFiles();
-        set => _metrics = value;
+        get => S.Metrics ?? GlyphMetrics.Shared;
+        set => S.Metrics = value;
     }
 
     /// <summary>Goes back to reading the font files, once the window that measured is gone.</summary>
-    internal static void UseFontFileMetrics() => _metrics = null;
-
-    static Button? _pressed;
-    static Vector2 _pressAt;
+    internal static void UseFontFileMetrics() => S.Metrics = null;
 
     /// <summary>The object being drawn, for renderers that report what they draw.</summary>
-    public static SceneObject? DrawingObject { get; private set; }
+    public static SceneObject? DrawingObject
+    {
+        get => S.DrawingObject;
+        private set => S.DrawingObject = value;
+    }
 
     /// <summary>Draws every shown object in hierarchy order.</summary>
     public static void Draw(Engine engine, IRenderer r)
@@ -301,10 +309,11 @@ public static class Ui
 
     internal static void ProcessPointer(Engine engine)
     {
+        var s = S;
         var p = Input.pointerPosition;
         // A press that turned into a drag of a scroll view is no tap.
-        if (_pressed != null && p is { } now && Vector2.Distance(now, _pressAt) > DragThreshold && InDraggable(_pressed.gameObject))
-            _pressed = null;
+        if (s.Pressed != null && p is { } now && Vector2.Distance(now, s.PressAt) > DragThreshold && InDraggable(s.Pressed.gameObject))
+            s.Pressed = null;
         Button? over = p is { } pos ? HitTest(engine, pos) : null;
         var components = engine.Components;
         for (int i = 0; i < components.Count; i++)
@@ -312,21 +321,34 @@ public static class Ui
             if (components[i] is not Button b || b._destroyed) continue;
             var o = b.gameObject;
             b.Hovered = b == over;
-            b.Pressed = b == _pressed && b == over && Input.pointerHeld;
+            b.Pressed = b == s.Pressed && b == over && Input.pointerHeld;
             bool off = !b.interactable;
             o.DrawShade = off ? 0.55f : b.Pressed ? 0.85f : b.Hovered ? 1.1f : 1f;
             o.DrawOffset = b.Pressed ? new Vector2(0, -3) : Vector2.Zero;
         }
         if (Input.pointerPressed)
         {
-            _pressed = over;
-            _pressAt = p ?? Vector2.Zero;
+            s.Pressed = over;
+            s.PressAt = p ?? Vector2.Zero;
         }
         if (Input.pointerReleased)
         {
-            var target = _pressed;
-            _pressed = null;
+            var target = s.Pressed;
+            s.Pressed = null;
             if (target != null && target == over && target.isActiveAndEnabled) target.Press();
         }
     }
+}
+
+/// <summary>The interface state of one game: the pointer's press, focus, scroll views, text metrics.</summary>
+sealed class UiState
+{
+    public Button? Pressed;
+    public Vector2 PressAt;
+    public SceneObject? DrawingObject;
+    public GlyphMetrics? Metrics;
+    public Action<string, bool> WarmText = (_, _) => { };
+    public InputField? FocusedField;
+    public readonly List<ScrollView> ShownScrollViews = new();
+    public ScrollView? ScrollKeyTarget;
 }

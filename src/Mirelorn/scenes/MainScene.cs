@@ -72,7 +72,7 @@ public static class MainScene
     {
         // The gradient stands in while the picture loads and wherever the picture is missing.
         var bg = Build.Backdrop("Backdrop", Build.Night, Build.NightDeep);
-        Build.Picture("Image_Backdrop", bg, BackdropOf(stage, dungeon), 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
+        Build.Picture("Image_Backdrop", bg, BackdropOf(stage, dungeon), 0, 0, Ui.CanvasWidth, Ui.CanvasHeight).opaque = true;
         var quiz = Build.Object("Image_QuizArea", bg, 0, -330, 720, 620);
         quiz.AddComponent<Image>(i => { i.color = Build.Night.WithAlpha(0.94f); i.colorBottom = Build.NightDeep; });
         return bg;

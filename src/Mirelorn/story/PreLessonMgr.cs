@@ -11,7 +11,7 @@ namespace Mirelorn.Story;
 /// </summary>
 public sealed class PreLessonMgr : Behaviour
 {
-    public static PreLessonMgr? _preLessonMgr;
+    public static PreLessonMgr? _preLessonMgr => Instance<PreLessonMgr>.Current;
 
     public PreLessonView view = null!;
 
@@ -34,7 +34,7 @@ public sealed class PreLessonMgr : Behaviour
 
     protected internal override void Awake()
     {
-        _preLessonMgr = this;
+        Instance<PreLessonMgr>.Set(this);
         _firstArrow = view.FirstArrow;
         _itemBlock = view.ItemBlock;
         _vowelTitleBox = view.VowelTitleBox;
@@ -44,7 +44,7 @@ public sealed class PreLessonMgr : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (_preLessonMgr == this) _preLessonMgr = null;
+        Instance<PreLessonMgr>.Clear(this);
     }
 
     protected internal override void Start()

@@ -6,20 +6,20 @@ namespace Mirelorn.Story;
 /// <summary>The princess event after the last stage group: dialogue lines 1 to 12, the last letter marked done, the ending panel.</summary>
 public sealed class PrincessEventMgr : DialogSceneMgr
 {
-    public static PrincessEventMgr? _princessEventMgr;
+    public static PrincessEventMgr? _princessEventMgr => Instance<PrincessEventMgr>.Current;
 
     protected override int TextKeyOffset => 78;
     protected override int[] StartNumbers => [1, 13];
 
     protected internal override void Awake()
     {
-        _princessEventMgr = this;
+        Instance<PrincessEventMgr>.Set(this);
         base.Awake();
     }
 
     protected internal override void OnDestroy()
     {
-        if (_princessEventMgr == this) _princessEventMgr = null;
+        Instance<PrincessEventMgr>.Clear(this);
     }
 
     protected override void SceneStarted()

@@ -13,7 +13,7 @@ namespace Mirelorn.Story;
 /// </summary>
 public sealed class PrincessPost : Behaviour
 {
-    public static PrincessPost? _princessPost;
+    public static PrincessPost? _princessPost => Instance<PrincessPost>.Current;
 
     public PrincessPostView view = null!;
 
@@ -34,7 +34,7 @@ public sealed class PrincessPost : Behaviour
 
     protected internal override void Awake()
     {
-        _princessPost = this;
+        Instance<PrincessPost>.Set(this);
         postIcon = view.PostIcon;
         uiPrincessMessage = view.UiPrincessMessage;
         message = view.Message;
@@ -44,7 +44,7 @@ public sealed class PrincessPost : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (_princessPost == this) _princessPost = null;
+        Instance<PrincessPost>.Clear(this);
     }
 
     protected internal override void Start()

@@ -6,20 +6,20 @@ namespace Mirelorn.Story;
 /// <summary>The first-run story: dialogue lines 1 to 10, then on to the lobby.</summary>
 public sealed class StoryMgr : DialogSceneMgr
 {
-    public static StoryMgr? _storyMgr;
+    public static StoryMgr? _storyMgr => Instance<StoryMgr>.Current;
 
     protected override int TextKeyOffset => 128;
     protected override int[] StartNumbers => [1, 11];
 
     protected internal override void Awake()
     {
-        _storyMgr = this;
+        Instance<StoryMgr>.Set(this);
         base.Awake();
     }
 
     protected internal override void OnDestroy()
     {
-        if (_storyMgr == this) _storyMgr = null;
+        Instance<StoryMgr>.Clear(this);
     }
 
     protected override IEnumerator Ending() => GoIntro();

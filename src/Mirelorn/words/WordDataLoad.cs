@@ -9,7 +9,7 @@ namespace Mirelorn.Words;
 /// </summary>
 public sealed class WordDataLoad : Behaviour
 {
-    public static WordDataLoad? _wordDataLoad;
+    public static WordDataLoad? _wordDataLoad => Instance<WordDataLoad>.Current;
     public int _lastTextIdNum;
     public bool _allStageMinMaxWordInputEnd;
     public readonly Dictionary<int, string> _wordDataDbEn = new();
@@ -24,7 +24,7 @@ public sealed class WordDataLoad : Behaviour
 
     protected internal override void Awake()
     {
-        if (!ClaimSingleInstance(ref _wordDataLoad)) return;
+        if (!ClaimSingleInstance<WordDataLoad>()) return;
         LoadWordData();
     }
 

@@ -76,7 +76,7 @@ public sealed class BattleFixture : IDisposable
     }
 
     public Label Label(string name) => Host.Engine.FindAny(name)!.GetComponent<Label>()!;
-    public bool Shown(string name) => Host.Engine.FindAny(name) is { activeInHierarchy: true };
+    public bool Shown(string name) => Sight.FindSeen(Host.Engine, name) != null;
     public SilentAudio Sound => (SilentAudio)Audio.Backend;
 
     public void Dispose() => Game.Dispose();

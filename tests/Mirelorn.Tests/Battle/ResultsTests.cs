@@ -233,7 +233,8 @@ public sealed class ResultsTests : IDisposable
         Assert.True(_f.Host.Tap("Bn_Pause"));
         Assert.True(_f.Host.Tap("Bn_Pause")); // a second pause on the way in changes nothing
         _f.Host.StepFor(resumeAfter);
-        Assert.True(_f.Host.Tap("Bn_PanelPause_Close"));
+        // As soon as a player can reach the close button on the sliding panel.
+        Assert.True(_f.Host.StepUntil(() => _f.Host.Tap("Bn_PanelPause_Close"), 1));
         _f.Host.StepFor(1);
         Assert.Equal(1, Time.timeScale);
         Assert.Equal(-2000, Panel("Panel_Pause").localPosition.X);

@@ -123,7 +123,16 @@ public sealed class LifetimeBehaviourTests : SceneTest
             var panel = SceneObject.Create("Panel");
             panel.SetActive(false);
             panel.AddComponent<Tween>(t => { t.Move(new Vector3(-2000, 0, 0), Vector3.Zero); t.duration = 0.2f; });
-            SceneObject Bn(string name) { var o = SceneObject.Create(name); o.AddComponent<Button>(); return o; }
+            int row = 0;
+            SceneObject Bn(string name)
+            {
+                // Each button in a place of its own on the canvas, where a player can tap it.
+                var o = SceneObject.Create(name);
+                o.localPosition = new Vector3(0, 500 - 100 * row++, 0);
+                o.size = new Vector2(200, 80);
+                o.AddComponent<Button>();
+                return o;
+            }
             Bn("Bn_Show").AddComponent<BN_ObjSetActive>(b => { b._targetObj = panel; b._isOn = true; });
             Bn("Bn_Off").AddComponent<BN_ObjSetActive>(b => { b._targetObj = panel; b._isOn = false; });
             Bn("Bn_Hide").AddComponent<BN_ObjectHide>(b => b._targetObj = panel);

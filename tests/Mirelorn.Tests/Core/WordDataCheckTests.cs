@@ -7,6 +7,7 @@ using Mirelorn.Tests.Support;
 namespace Mirelorn.Tests.Core;
 
 /// <summary>The start-up's check for published word data, against a real HTTP server.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class WordDataCheckTests : IDisposable
 {
     readonly TestGame _game = new();

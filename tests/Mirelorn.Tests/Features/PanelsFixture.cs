@@ -32,9 +32,9 @@ public sealed class PanelsFixture : IDisposable
     }
 
     public SceneObject Obj(string name) => Host.Engine.FindAny(name) ?? throw new InvalidOperationException("no " + name);
-    public bool Shown(string name) => Host.Engine.FindAny(name)?.activeInHierarchy == true;
+    public bool Shown(string name) => Sight.FindSeen(Host.Engine, name) != null;
     public string Label(string name) => Obj(name).GetComponent<Label>()!.text;
-    public bool Tap(string name) { bool ok = Host.Tap(name); Host.Step(); return ok; }
+    public TapResult Tap(string name) { var ok = Host.Tap(name); Host.Step(); return ok; }
     public BackKeyMgr Back => BackKeyMgr._backKeyMgr!;
 
     public void Frames(int n)

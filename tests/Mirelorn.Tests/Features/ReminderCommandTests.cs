@@ -3,6 +3,7 @@ using Mirelorn.Platform;
 namespace Mirelorn.Tests.Features;
 
 /// <summary>The desktop timer against stand-in systemctl and systemd-run programs on the path.</summary>
+[Collection(RunsAlone.Name)]
 public sealed class ReminderCommandTests : IDisposable
 {
     readonly string _bin = Path.Combine(Path.GetTempPath(), "mirelorn-fake-systemd-" + Guid.NewGuid().ToString("N"));

@@ -138,6 +138,7 @@ public sealed class SoundTests : SceneTest
         {
             SceneObject.Create("SoundDataAssetLink").AddComponent<SoundDataAssetLink>();
             var bn = SceneObject.Create("Bn_Sound");
+            bn.size = new System.Numerics.Vector2(200, 80);
             bn.AddComponent<Button>();
             bn.AddComponent<BN_SoundCall>(b => b._soundNum = n);
         });

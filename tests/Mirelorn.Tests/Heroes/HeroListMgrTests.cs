@@ -16,6 +16,13 @@ public sealed class HeroListMgrTests : IDisposable
         profile?.Invoke(p);
     });
 
+    GameHost OpenRoster(int gold, Action<ProfileStore>? profile = null)
+    {
+        var host = Open(gold, profile);
+        _lobby.OpenPanel("Bn_Open_HeroList");
+        return host;
+    }
+
     BN_HeroSelectInfo Button(int h) => _lobby.Host.Engine.FindAny("BnHeroSelect_" + h)!.GetComponent<BN_HeroSelectInfo>()!;
     bool LockShown(int h) => _lobby.Host.Engine.FindAny("BnHeroSelect_" + h)!.FindChild("BnHeroSelect_Lock")!.activeSelf;
     bool PopupShown(string name) => _lobby.Shown(name);
@@ -42,7 +49,7 @@ public sealed class HeroListMgrTests : IDisposable
     [Fact]
     public void Buying_with_exactly_the_price_selects_the_hero_and_opens_the_new_hero_popup()
     {
-        var host = Open(15000);
+        var host = OpenRoster(15000);
         Assert.True(_lobby.Tap("BnHeroSelect_4"));
         Assert.True(PopupShown("PopupHeroBuy"));
         Assert.True(BackKeyMgr._backKeyMgr!._isHeroInfo);
@@ -71,7 +78,7 @@ public sealed class HeroListMgrTests : IDisposable
     [Fact]
     public void Too_little_gold_warns_and_buys_nothing_and_closing_the_popup_changes_nothing()
     {
-        var host = Open(14999);
+        var host = OpenRoster(14999);
         _lobby.Tap("BnHeroSelect_4");
         _lobby.Tap("Bn_BuyHero");
         Assert.Equal("Not enough gold or rubies.", _lobby.Label("LabelWarningMessage"));
@@ -110,7 +117,7 @@ public sealed class HeroListMgrTests : IDisposable
     [Fact]
     public void Tapping_an_owned_hero_selects_it_without_a_message()
     {
-        var host = Open(0, p => p.SetInt("Hero_7", 2));
+        var host = OpenRoster(0, p => p.SetInt("Hero_7", 2));
         Assert.True(_lobby.Tap("BnHeroSelect_7"));
         Assert.Equal(7, host.Profile.GetInt("SelectHero"));
         Assert.Equal(("Fairy", "LV.2"), (_lobby.Label("Label_HeroName"), _lobby.Label("Label_HeroLv")));

@@ -18,6 +18,12 @@ public sealed class DailyAchieveMgrTests : IDisposable
         before?.Invoke(host);
         host.Step();
         host.Step();
+        if (scene == "Intro")
+        {
+            // The goals are read where a player reads them: on the opened quests panel.
+            host.Press("Bn_Open_Achieve");
+            host.StepFor(0.4f);
+        }
         return host;
     }
 
@@ -88,6 +94,7 @@ public sealed class DailyAchieveMgrTests : IDisposable
         Assert.True(host.Tap("Bn_Achieve_0"));
         Assert.Equal(2, Rubies());
         Assert.Equal("2", host.LabelText("Label_MyRuby"));
+        host.StepFor(0.3f); // the message box slides in
         Assert.Equal("You earned 2 rubies", host.LabelText("LabelInfoMessage"));
         Assert.Equal(["sound_0_click", "sound_0_click", "sound_6_reward", "sound_0_click"], sounds.Played);
         Assert.Equal(99, host.Profile.GetInt("DailyAchieve0"));

@@ -139,8 +139,9 @@ public sealed class IntroMgrTests : IDisposable
         Assert.True(host.Engine.FindAny("BGM")!.GetComponent<AudioSource>()!.loop);
         var buttons = host.Engine.AllObjects().Where(o => o.activeInHierarchy && o.GetComponent<Button>() != null).Select(o => o.name).ToArray();
         Assert.Contains("Bn_Open_DungeonA", buttons);
-        foreach (var name in new[] { "Bn_Open_Shop", "Bn_Close_Shop", "Bn_Quality", "Bn_Exit", "Bn_Close_Pause", "BnHeroSelect_0" })
+        foreach (var name in new[] { "Bn_Open_Shop", "Bn_Close_Shop", "Bn_Quality", "Bn_Exit", "Bn_Close_Pause", "Bn_Open_HeroList", "BnHeroSelect_0" })
         {
+            Assert.True(host.StepUntil(() => Sight.WhyNotReachable(host.Engine.FindAny(name)!.GetComponent<Button>()!) == null, 1), name);
             sounds.Played.Clear();
             Assert.True(_lobby.Tap(name), name);
             Assert.Contains("sound_0_click", sounds.Played);

@@ -30,8 +30,15 @@ public sealed class LobbyFixture : IDisposable
     }
 
     public string Label(string name) => Host.Engine.FindAny(name)!.GetComponent<Label>()!.text;
-    public bool Shown(string name) => Host.Engine.Find(name) != null;
-    public bool Tap(string name) { bool ok = Host.Tap(name); Host.Step(); return ok; }
+    public bool Shown(string name) => Sight.FindSeen(Host.Engine, name) != null;
+    public TapResult Tap(string name) { var ok = Host.Tap(name); Host.Step(); return ok; }
+
+    /// <summary>Opens a panel as a player does, with its button, and lets it slide in.</summary>
+    public void OpenPanel(string opener)
+    {
+        Host.Press(opener);
+        Host.StepFor(0.4f);
+    }
 
     public void Dispose() => Game.Dispose();
 }

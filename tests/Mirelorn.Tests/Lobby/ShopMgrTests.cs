@@ -8,12 +8,17 @@ public sealed class ShopMgrTests : IDisposable
 {
     readonly LobbyFixture _lobby = new();
 
-    GameHost Open(int rubies, int ap = 5) => _lobby.Start(p =>
+    GameHost Open(int rubies, int ap = 5)
     {
-        p.SetInt("MyRuby", rubies);
-        p.SetInt("UserAp", ap);
-        p.SetString("LastPlayTime", ApMgr.FormatTime(_lobby.Now));
-    });
+        var host = _lobby.Start(p =>
+        {
+            p.SetInt("MyRuby", rubies);
+            p.SetInt("UserAp", ap);
+            p.SetString("LastPlayTime", ApMgr.FormatTime(_lobby.Now));
+        });
+        _lobby.OpenPanel("Bn_Open_Shop");
+        return host;
+    }
 
     [Theory]
     [InlineData("Bn_BuyApByRuby", 10, 0, 0, "15/5", "Charged 10 Energies.")]

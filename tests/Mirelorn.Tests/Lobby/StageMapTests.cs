@@ -96,6 +96,7 @@ public sealed class StageMapTests : IDisposable
         Assert.False(Shown("Box_StageLockC"));
 
         Profile.SetInt("SelectStageNum", 77);
+        OpenPage("A");
         Assert.True(_lobby.Tap("Bn_Stage_2"));
         Assert.Equal(77, Profile.GetInt("SelectStageNum"));
         Assert.True(Shown("Image_LockB"));

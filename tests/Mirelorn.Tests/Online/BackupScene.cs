@@ -91,8 +91,8 @@ public sealed class BackupScene : IDisposable
     }
 
     public void Type(string field, string text) => Host.Engine.FindAny(field)!.GetComponent<InputField>()!.text = text;
-    public bool Tap(string name) { bool ok = Host.Tap(name); Host.Step(); return ok; }
-    public bool Shown(string name) => Host.Engine.Find(name) != null;
+    public TapResult Tap(string name) { var ok = Host.Tap(name); Host.Step(); return ok; }
+    public bool Shown(string name) => Sight.FindSeen(Host.Engine, name) != null;
     public string Label(string name) => Host.Engine.FindAny(name)!.GetComponent<Label>()!.text;
 
     /// <summary>Runs frames until the recorder has a message of this name (or the game-time limit passes).</summary>

@@ -6,6 +6,7 @@ using Mirelorn.Tests.Support;
 
 namespace Mirelorn.Tests.Platform;
 
+[Collection(RunsAlone.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "mirelorn-cli-" + Guid.NewGuid().ToString("N"));

@@ -4,11 +4,14 @@ using Mirelorn.Tests.Support;
 
 namespace Mirelorn.Tests.Platform;
 
+[Collection(RunsAlone.Name)]
 public sealed class DriveScriptTests : IDisposable
 {
     readonly TestGame _game = new();
 
-    int Run(params string[] lines)
+    int Run(params string[] lines) => RunIn(GameScenes.First, lines);
+
+    int RunIn(string scene, params string[] lines)
     {
         var file = Path.Combine(_game.DataDir, "test.drive");
         File.WriteAllLines(file, lines);
@@ -17,7 +20,7 @@ public sealed class DriveScriptTests : IDisposable
             DataDir = _game.DataDir,
             Headless = true,
             RegisterScenes = GameScenes.Register,
-            FirstScene = GameScenes.First,
+            FirstScene = scene,
             DriveFile = file,
             SettingOverrides = TestGame.NoWeb,
         });
@@ -44,11 +47,12 @@ public sealed class DriveScriptTests : IDisposable
     [Theory]
     [InlineData(2, "expect-key MyGold 5", "holds \"0\", expected \"5\"")]
     [InlineData(2, "wait-scene Nowhere 1", "timed out waiting for scene Nowhere")]
-    [InlineData(2, "tap Bn_Missing", "no shown button named Bn_Missing")]
+    [InlineData(2, "tap Bn_Missing", "there is no button named Bn_Missing")]
     [InlineData(2, "expect-label Label_LoadingInfo Nope", "expected \"Nope\"")]
-    [InlineData(2, "expect-shown Notice_Line", "Notice_Line is hidden, expected it shown")]
+    [InlineData(2, "expect-shown Notice_Line", "Notice_Line is not seen (hidden), expected it shown")]
     [InlineData(2, "expect-shown Nothing_Here", "no object named Nothing_Here")]
-    [InlineData(2, "expect-hidden Label_LoadingInfo", "Label_LoadingInfo is shown, expected it hidden")]
+    [InlineData(2, "expect-hidden Label_LoadingInfo", "Label_LoadingInfo is seen, expected it hidden")]
+    [InlineData(2, "expect-exists Nothing_Here", "no object named Nothing_Here")]
     [InlineData(2, "wait-label Label_LoadingInfo \"Not this\" 0.5", "timed out waiting for label Label_LoadingInfo to show \"Not this\"")]
     public void A_failed_step_exits_1_and_names_its_line(int line, string command, string why)
     {
@@ -70,6 +74,19 @@ public sealed class DriveScriptTests : IDisposable
             "wait-scene Story 5",
             "wait-label Label_DialogText_2 In the kingdom of Mirelorn, every word holds a little magic.",
             "expect-hidden Label_LoadingInfo"));
+    }
+
+    [Theory]
+    // A closed panel waits off the canvas; an open one covers the lobby under it.
+    [InlineData(new[] { "tap Bn_BuyApByRuby" }, "line 2: Bn_BuyApByRuby cannot be tapped: off the canvas")]
+    [InlineData(new[] { "expect-shown Panel_Shop" }, "line 2: Panel_Shop is not seen (off the canvas)")]
+    [InlineData(new[] { "tap Bn_Open_Shop", "wait 0.5", "tap Bn_Open_DungeonA" }, "line 4: Bn_Open_DungeonA cannot be tapped: under Panel_Shop")]
+    [InlineData(new[] { "tap Bn_Open_Shop", "wait 0.5", "expect-hidden Bn_Open_DungeonA", "expect-shown Bn_BuyApByRuby" }, null)]
+    public void Taps_and_checks_go_only_to_what_a_player_sees(string[] steps, string? why)
+    {
+        Log.ClearRecent();
+        Assert.Equal(why == null ? 0 : 1, RunIn("Intro", ["wait 0.5", .. steps, "quit"]));
+        if (why != null) Assert.True(Log.Contains("drive " + why), string.Join("\n", Log.Recent));
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Mirelorn.Platform;
 
 namespace Mirelorn.Tests.Platform;
 
+[Collection(RunsAlone.Name)]
 public sealed class ProfileStoreTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "mirelorn-profile-" + Guid.NewGuid().ToString("N"));

@@ -5,7 +5,7 @@ using Mirelorn.Tests.Behaviours;
 namespace Mirelorn.Tests.Platform;
 
 /// <summary>Writes down the contact calls its object receives.</summary>
-public sealed class ContactLog : Behaviour
+public sealed class ContactLog : Behaviour, IFlatContacts, ISpaceContacts
 {
     public readonly List<string> Got = new();
     public void OnTriggerEnter2D(SceneObject other) => Got.Add("Enter " + other.name);

@@ -28,11 +28,11 @@ public sealed class StoryLobby : IDisposable
         return Host;
     }
 
-    public bool Shown(string name) => Host.Engine.Find(name) != null;
+    public bool Shown(string name) => Sight.FindSeen(Host.Engine, name) != null;
 
-    public bool Tap(string name)
+    public TapResult Tap(string name)
     {
-        bool ok = Host.Tap(name);
+        var ok = Host.Tap(name);
         Host.StepFor(0.3f); // panels slide for a quarter second
         return ok;
     }

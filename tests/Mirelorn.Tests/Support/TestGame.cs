@@ -8,6 +8,8 @@ public sealed class TestGame : IDisposable
 {
     public string DataDir { get; }
     public GameHost? Host { get; private set; }
+    /// <summary>This test's game state: its clock, dice, log and managers, apart from every other test's.</summary>
+    public HostState State { get; } = new();
     readonly bool _ownsDir;
 
     public TestGame(string? dataDir = null)
@@ -15,6 +17,7 @@ public sealed class TestGame : IDisposable
         _ownsDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "mirelorn-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        State.MakeCurrent();
         Log.Quiet = true;
         Log.ClearRecent();
         Device.SystemLanguage = "English";
@@ -48,6 +51,7 @@ public sealed class TestGame : IDisposable
             RegisterScenes = e => { GameScenes.Register(e); extraScenes?.Invoke(e); },
             FirstScene = scene,
             SettingOverrides = settings ?? NoWeb,
+            State = State,
         });
         return Host;
     }
@@ -68,5 +72,21 @@ public sealed class TestGame : IDisposable
         {
             try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
         }
+    }
+}
+
+/// <summary>Taps as a player makes them, for tests.</summary>
+public static class PlayerTaps
+{
+    /// <summary>
+    /// Waits (at most <paramref name="within"/> seconds of game time) until a player could tap the
+    /// button, taps it and lets the frame run; fails the test with the reason when it stays out of reach.
+    /// </summary>
+    public static void Press(this GameHost host, string name, float within = 3)
+    {
+        TapResult last = default;
+        host.StepUntil(() => (last = host.Tap(name)).Ok, within);
+        Assert.True(last.Ok, last.Why);
+        host.Step();
     }
 }
