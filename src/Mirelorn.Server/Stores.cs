@@ -162,11 +162,69 @@ public sealed class MemoryWindowCounter : IWindowCounter
     }
 }
 
+/// <summary>
+/// Counts in the database. Hits on one key that arrive while its last write is still on its way go
+/// together in the next write, so a busy key costs one round trip per batch and each hit still learns
+/// its exact place in the window.
+/// </summary>
 public sealed class DatabaseWindowCounter(Database db) : IWindowCounter
 {
-    public async Task<int> Hit(string key, long started) =>
-        (int)await db.Scalar("INSERT INTO limits (key, started, hits) VALUES (@k, @s, 1) ON CONFLICT (key, started) DO UPDATE SET hits = limits.hits + 1 RETURNING hits",
-            ("@k", key), ("@s", started));
+    sealed class Batch
+    {
+        public int Count;
+        public readonly TaskCompletionSource<int> Total = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    readonly object _gate = new();
+    readonly Dictionary<(string, long), Batch> _waiting = new();
+    readonly HashSet<(string, long)> _writing = new();
+
+    public async Task<int> Hit(string key, long started)
+    {
+        var k = (key, started);
+        Batch batch;
+        int mine;
+        bool write = false;
+        lock (_gate)
+        {
+            if (!_waiting.TryGetValue(k, out batch!))
+            {
+                _waiting[k] = batch = new Batch();
+                write = _writing.Add(k);
+            }
+            mine = ++batch.Count;
+        }
+        if (write) _ = Write(k);
+        int total = await batch.Total.Task;
+        // The batch is closed once written: its count is final here.
+        return total - batch.Count + mine;
+    }
+
+    async Task Write((string key, long started) k)
+    {
+        while (true)
+        {
+            Batch batch;
+            lock (_gate)
+            {
+                if (!_waiting.Remove(k, out batch!))
+                {
+                    _writing.Remove(k);
+                    return;
+                }
+            }
+            try
+            {
+                batch.Total.SetResult((int)await db.Scalar(
+                    "INSERT INTO limits (key, started, hits) VALUES (@k, @s, @n) ON CONFLICT (key, started) DO UPDATE SET hits = limits.hits + excluded.hits RETURNING hits",
+                    ("@k", k.key), ("@s", k.started), ("@n", batch.Count)));
+            }
+            catch (Exception e)
+            {
+                batch.Total.SetException(e);
+            }
+        }
+    }
 
     public Task Forget(long before) => db.Run("DELETE FROM limits WHERE started < @b", ("@b", before));
 }

@@ -119,6 +119,20 @@ public sealed class RateLimitTests : IDisposable
     static Task<HttpResponseMessage> SignIn(HttpClient http, HostedServer s, string player, string pw) =>
         http.PostAsync(s.Url("/games/signin"), new FormUrlEncodedContent([new("player", player), new("password", pw)]));
 
+    [SkippableFact]
+    public async Task Hits_racing_on_one_key_from_two_instances_each_get_their_own_place_in_the_window()
+    {
+        Skip.If(TestPostgres.Admin == null, TestPostgres.Missing);
+        var options = Microsoft.Extensions.Options.Options.Create(new StorageOptions { DataDir = Path.GetTempPath(), PostgreSql = TestPostgres.NewDatabase() });
+        using var one = new Database(options);
+        using var two = new Database(options);
+        var counters = new[] { new DatabaseWindowCounter(one), new DatabaseWindowCounter(two) };
+        var places = await Task.WhenAll(Enumerable.Range(0, 400).Select(i => Task.Run(() => counters[i % 2].Hit("a:127.0.0.9", 60))));
+        Assert.Equal(Enumerable.Range(1, 400), places.Order());
+        Assert.Equal(401, await counters[0].Hit("a:127.0.0.9", 60));
+        Assert.Equal(1, await counters[1].Hit("a:127.0.0.9", 120));
+    }
+
     [Fact]
     public async Task The_posts_document_is_served_to_one_address_a_limited_number_of_times_a_minute()
     {
