@@ -9,8 +9,7 @@ namespace Mirelorn.Server.Tests;
 /// <summary>The backup exchanges at the HTTP level, as anyone on the network could send them.</summary>
 public abstract class BackupHttpTests : IDisposable
 {
-    const string Secret = "m1r3";
-    const string File = "<?xml version='1.0' encoding='utf-8'?>\n<rows>\n<Header AppId='com.mirelorn.vocab' SaveDate='2016-03-17' />\n<Data Name='MyGold' Value='50' Format='i' />\n</rows>";
+    const string File = TestFiles.Progress;
     readonly Storage _storage;
     readonly Dictionary<string, string> _settings = new();
     HostedServer? _server;
@@ -27,7 +26,7 @@ public abstract class BackupHttpTests : IDisposable
         }
     }
 
-    static string Hash(string id) => BackupProtocol.RequestHash(id, Secret);
+    static string Hash(string id) => TestFiles.Hash(id);
 
     static string UploadPath(string id, string pw, string? hash = null, string? filename = null) =>
         $"/usergamedata/dataupload.php?saveid={Uri.EscapeDataString(id)}&savepw={Uri.EscapeDataString(pw)}&filename={filename ?? id + ".txt"}&hash={hash ?? Hash(id)}";

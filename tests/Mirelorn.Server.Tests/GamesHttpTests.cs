@@ -8,7 +8,7 @@ namespace Mirelorn.Server.Tests;
 /// <summary>The games services' JSON API on both storages.</summary>
 public abstract class GamesHttpTests(Storage storage) : IDisposable
 {
-    const string Progress = "<?xml version='1.0' encoding='utf-8'?>\n<rows>\n<Header AppId='com.mirelorn.vocab' SaveDate='2016-03-17' />\n<Data Name='MyGold' Value='50' Format='i' />\n</rows>";
+    const string Progress = TestFiles.Progress;
     HostedServer? _server;
     readonly Dictionary<string, string> _settings = new();
     readonly HttpClient _http = HostedServer.From("127.0.0.1");

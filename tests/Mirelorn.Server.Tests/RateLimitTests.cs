@@ -8,7 +8,7 @@ namespace Mirelorn.Server.Tests;
 /// <summary>Guessing passwords and harvesting posts, from several loopback addresses and against one or two instances.</summary>
 public sealed class RateLimitTests : IDisposable
 {
-    const string File = "<?xml version='1.0' encoding='utf-8'?>\n<rows>\n<Header AppId='com.mirelorn.vocab' SaveDate='2016-03-17' />\n</rows>";
+    const string File = TestFiles.Progress;
     readonly List<IDisposable> _owned = new();
 
     T Own<T>(T d) where T : IDisposable
@@ -19,7 +19,7 @@ public sealed class RateLimitTests : IDisposable
 
     HttpClient From(string address) => Own(HostedServer.From(address));
 
-    static string Hash(string id) => BackupProtocol.RequestHash(id, "m1r3");
+    static string Hash(string id) => TestFiles.Hash(id);
 
     static async Task<(HttpStatusCode status, string body, string? retry)> Get(HttpClient http, string url)
     {

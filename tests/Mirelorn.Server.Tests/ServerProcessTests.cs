@@ -90,9 +90,9 @@ public sealed class ServerProcessTests : IDisposable
     {
         using var server = new ServerProcess();
         using var http = new HttpClient();
-        const string file = "<?xml version='1.0' encoding='utf-8'?>\n<rows>\n<Header AppId='com.mirelorn.vocab' SaveDate='2016-03-17' />\n</rows>";
+        const string file = TestFiles.Progress;
         using var form = new MultipartFormDataContent { { new ByteArrayContent(Encoding.UTF8.GetBytes(file)), "file", "log_1.txt" } };
-        var hash = BackupProtocol.RequestHash("log_1", "m1r3");
+        var hash = TestFiles.Hash("log_1");
         Assert.Equal(BackupProtocol.Uploaded, await (await http.PostAsync(server.Url($"/usergamedata/dataupload.php?saveid=log_1&savepw=Pw_Hidden_123&filename=log_1.txt&hash={hash}"), form)).Content.ReadAsStringAsync());
         await http.GetStringAsync(server.Url($"/usergamedata/dataidcheck.php?saveid=log_1&savepw=Pw_Hidden_123&hash={hash}"));
         await http.GetStringAsync(server.Url($"/usergamedata/dataidcheck.php?saveid=log_1&savepw=Pw_Wrong_456&hash={hash}"));

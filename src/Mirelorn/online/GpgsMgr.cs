@@ -238,18 +238,24 @@ public sealed class GpgsMgr : Behaviour
             yield break;
         }
         m_saveData = file;
-        var commit = _client!.WriteSave(m_saveName, Encoding.UTF8.GetBytes(m_saveData));
-        yield return Wait.Until(() => commit.isDone);
-        if (commit.error == null && commit.responseCode == 200)
+        yield return Settle(_client!.WriteSave(m_saveName, Encoding.UTF8.GetBytes(m_saveData)), r => r.responseCode == 200,
+            "Game " + m_saveName + " written", "Error saving game: ", SavedText);
+    }
+
+    /// <summary>Waits for a change to the saved games, then lists them again and tells what became of it.</summary>
+    IEnumerator Settle(WebRequest change, Func<WebRequest, bool> done, string doneLog, string failLog, string doneText)
+    {
+        yield return Wait.Until(() => change.isDone);
+        if (change.error == null && done(change))
         {
-            Log.Info("Game " + m_saveName + " written");
+            Log.Info(doneLog);
             yield return ListSavedGames();
-            view.SavedGameStatus.text = SavedText;
+            view.SavedGameStatus.text = doneText;
         }
         else
         {
-            Log.Warn("Error saving game: " + Status(commit));
-            view.SavedGameStatus.text = Refusal(commit);
+            Log.Warn(failLog + Status(change));
+            view.SavedGameStatus.text = Refusal(change);
         }
     }
 
@@ -401,23 +407,8 @@ public sealed class GpgsMgr : Behaviour
     public void DeleteSavedGame(int row)
     {
         if (!NeedsSignIn() || row < 0 || row >= _listedSlots.Count) return;
-        StartCoroutine(Deleting(_listedSlots[row]));
-    }
-
-    IEnumerator Deleting(string slot)
-    {
-        var delete = _client!.DeleteSave(slot);
-        yield return Wait.Until(() => delete.isDone);
-        if (delete.error == null && delete.responseCode is 200 or 404)
-        {
-            Log.Info("Saved game " + slot + " deleted");
-            yield return ListSavedGames();
-            view.SavedGameStatus.text = DeletedText;
-        }
-        else
-        {
-            Log.Warn("Error deleting game: " + Status(delete));
-            view.SavedGameStatus.text = Refusal(delete);
-        }
+        var slot = _listedSlots[row];
+        // Gone already counts as deleted.
+        StartCoroutine(Settle(_client!.DeleteSave(slot), r => r.responseCode is 200 or 404, "Saved game " + slot + " deleted", "Error deleting game: ", DeletedText));
     }
 }
