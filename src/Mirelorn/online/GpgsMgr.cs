@@ -95,7 +95,7 @@ public sealed class GpgsMgr : Behaviour
         else
         {
             Log.Warn("Games services sign-in failed: " + (request.error ?? "HTTP " + request.responseCode));
-            view.SignInStatus.text = SignInFailedText;
+            view.SignInStatus.text = WebWwwMgr.TooManyTries(request) ?? SignInFailedText;
         }
         ShowSignInState(player);
     }

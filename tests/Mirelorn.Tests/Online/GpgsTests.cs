@@ -14,10 +14,12 @@ public sealed class GpgsTests : IDisposable
     readonly TestGame _game = new();
     GameHost _host = null!;
 
-    GameHost Start(params int[] scores)
+    GameHost Start(params int[] scores) => Start(_server.Url("/games/"), scores);
+
+    GameHost Start(string gamesUrl, params int[] scores)
     {
         var settings = TestGame.NoWeb;
-        settings["GamesServices:Url"] = _server.Url("/games/");
+        settings["GamesServices:Url"] = gamesUrl;
         _host = _game.Start(InstallScene.Name, settings, e => e.RegisterScene(Scene, () =>
         {
             IntroScene.Create();
@@ -116,6 +118,18 @@ public sealed class GpgsTests : IDisposable
         Assert.Equal("0/100", Label("Label_AchievementSteps_4"));
         Tap("Bn_Close_Achievements");
         Assert.False(Open("Panel_Achievements"));
+    }
+
+    [Fact]
+    public void A_sign_in_refused_for_now_tells_the_minutes_to_wait()
+    {
+        using var busy = new TestServer();
+        busy.Route("/games/signin", new Reply.Raw(429, "Content-Type: application/json\r\nRetry-After: 150\r\n", System.Text.Encoding.UTF8.GetBytes("{\"error\":\"Too many tries\"}")));
+        Start(busy.Url("/games/"));
+        Tap("Bn_GpgsSignIn");
+        SignIn();
+        Assert.False(Mgr.IsSignedIn);
+        Assert.Equal("Too many tries: wait 3 minutes", Label("Label_GpgsStatus"));
     }
 
     bool Shown(string name) => _host.Engine.FindAny(name)!.activeInHierarchy;
