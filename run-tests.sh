@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Runs every test. Tests that open a real window need an X server, so Xvfb is installed when missing;
-# the server's PostgreSQL tests run on a throw-away cluster of the machine's PostgreSQL 15, installed
-# when missing (and skipped, with a notice, where it cannot be had).
+# Runs every test. Tests that open a real window need an X server, so Xvfb is installed when missing,
+# and desktop-file-utils, which checks the package's menu entry; the server's PostgreSQL tests run on
+# a throw-away cluster of the machine's PostgreSQL 15, installed when missing (and skipped, with a
+# notice, where it cannot be had).
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -16,6 +17,11 @@ apt_install() {
 if ! command -v xvfb-run >/dev/null 2>&1; then
   echo "Installing Xvfb for the window tests..."
   apt_install xvfb xauth
+fi
+
+if ! command -v desktop-file-validate >/dev/null 2>&1; then
+  echo "Installing desktop-file-utils to check the package's menu entry..."
+  apt_install desktop-file-utils || echo "desktop-file-utils could not be installed."
 fi
 
 PGBIN=/usr/lib/postgresql/15/bin

@@ -73,7 +73,7 @@ static class BackupRoundTripBench
 
         var totals = new List<double>();
         var frames = new List<double>();
-        for (int round = 0; round < 11; round++)
+        for (int round = 0; round < Benchmarks.Count(11, 2); round++)
         {
             var id = "round_" + round;
             rec.Got.Clear();

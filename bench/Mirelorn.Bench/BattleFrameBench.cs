@@ -16,7 +16,7 @@ static class BattleFrameBench
     {
         var data = Path.Combine(Path.GetTempPath(), "mirelorn-frames-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        var drive = BenchChild.FindUp("bench/Mirelorn.Bench/battle-bench.drive");
+        var drive = BenchChild.Drive("battle-bench.drive", data);
         var gameStats = Path.Combine(data, "game.txt");
         BenchChild.RunGame(["--data-dir", data, "--scene", "Main", "--drive", drive], data, gameStats, "Main");
         var game = BenchChild.ReadStats(gameStats);

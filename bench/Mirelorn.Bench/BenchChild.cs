@@ -15,7 +15,28 @@ static class BenchChild
         throw new FileNotFoundException(relative);
     }
 
-    /// <summary>Runs a program to its end; with no web host, so the start-up's check answers at once.</summary>
+    /// <summary>
+    /// A committed drive file; in a short run a copy in <paramref name="folder"/> that stops at its
+    /// "# short runs stop here" line (after half a second more), so the run still reaches what it measures.
+    /// </summary>
+    public static string Drive(string name, string folder)
+    {
+        var drive = FindUp("bench/Mirelorn.Bench/" + name);
+        if (!Benchmarks.Short) return drive;
+        var lines = File.ReadAllLines(drive);
+        int stop = Array.IndexOf(lines, ShortStop);
+        if (stop < 0) return drive;
+        var brief = Path.Combine(folder, "short-" + name);
+        File.WriteAllLines(brief, [.. lines[..stop], "wait 0.5", "quit"]);
+        return brief;
+    }
+
+    const string ShortStop = "# short runs stop here";
+
+    /// <summary>
+    /// Runs a program to its end; with no web host, so the start-up's check answers at once. A run
+    /// that fails (a drive step that did not happen, a crash) stops the benchmark with what it printed.
+    /// </summary>
     public static void Run(string dll, string[] args, string cwd, IDictionary<string, string?>? env = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = cwd };
@@ -24,10 +45,14 @@ static class BenchChild
         psi.Environment["MIRELORN_WordData__VersionUrl"] = "http://127.0.0.1:9/version.txt";
         foreach (var (k, v) in env ?? new Dictionary<string, string?>()) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEndAsync();
-        p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
         p.WaitForExit();
+        if (p.ExitCode != 0)
+            throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} ended with exit code {p.ExitCode}:\n{Tail(output.Result + error.Result)}");
     }
+
+    static string Tail(string text) => string.Join('\n', text.Split('\n').TakeLast(20));
 
     /// <summary>The game with its frame figures written to <paramref name="stats"/>, measuring the frames of <paramref name="scene"/>.</summary>
     public static void RunGame(string[] args, string cwd, string stats, string scene, string? dump = null) =>

@@ -47,7 +47,7 @@ static class LobbyBench
         var toLobby = new List<double>();
         var toBattleWithWait = new List<double>();
         var toLobbyWithWait = new List<double>();
-        for (int run = 0; run < Runs + 1; run++)
+        for (int run = 0; run < Benchmarks.Count(Runs, 1) + 1; run++)
         {
             // The stage popup's start runs the same battle entry as this button.
             var (fromTap, fromLoad) = Switch(host, "Bn_PartRandomWord", "PreLoading", MainScene.Name);
@@ -113,7 +113,7 @@ static class LobbyBench
         File.WriteAllLines(install, ["wait-scene Story 10", "quit"]);
         BenchChild.Run(BenchChild.GameDll, ["--data-dir", data, "--drive", install], data);
         var drive = Path.Combine(data, "frames.drive");
-        File.WriteAllLines(drive, ["wait-scene Intro 10", "wait 1", "tap Bn_Open_DungeonA", "wait 1", "wait 10", "quit"]);
+        File.WriteAllLines(drive, ["wait-scene Intro 10", "wait 1", "tap Bn_Open_DungeonA", "wait 1", Benchmarks.Short ? "wait 0.5" : "wait 10", "quit"]);
         var gameStats = Path.Combine(data, "game.txt");
         BenchChild.RunGame(["--data-dir", data, "--scene", "Intro", "--drive", drive], data, gameStats, "Intro");
         var game = BenchChild.ReadStats(gameStats);

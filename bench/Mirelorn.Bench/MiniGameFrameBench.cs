@@ -13,13 +13,14 @@ static class MiniGameFrameBench
     {
         var data = Path.Combine(Path.GetTempPath(), "mirelorn-minigame-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        var drive = BenchChild.FindUp("bench/Mirelorn.Bench/minigame-bench.drive");
+        var drive = BenchChild.Drive("minigame-bench.drive", data);
         var gameStats = Path.Combine(data, "game.txt");
         var dump = Path.Combine(data, "frames.txt");
         BenchChild.RunGame(["--data-dir", data, "--scene", "MiniGameCrowd", "--drive", drive], data, gameStats, "MiniGameCrowd", dump);
         var game = BenchChild.ReadStats(gameStats);
         // Past the first second: the pictures are loaded, the crowd stands and the code paths have run once.
-        var warm = BenchChild.DumpedMs(dump).Skip(WarmUpFrames).Order().ToArray();
+        var all = BenchChild.DumpedMs(dump);
+        var warm = all.Skip(Math.Min(WarmUpFrames, all.Length / 2)).Order().ToArray();
         int images = (int)game["images"], labels = (int)game["labels"];
         var bare = BenchChild.BareLoop(data, images, labels, (int)game["frames"]);
         Console.WriteLine($"Mini-game frames in the window, 20 monsters on the field (main-thread CPU time of update and draw), {game["frames"]} frames:");

@@ -16,7 +16,7 @@ static class PreLessonFrameBench
     {
         var data = Path.Combine(Path.GetTempPath(), "mirelorn-prelesson-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        var drive = BenchChild.FindUp("bench/Mirelorn.Bench/pre-lesson-bench.drive");
+        var drive = BenchChild.Drive("pre-lesson-bench.drive", data);
         var gameStats = Path.Combine(data, "game.txt");
         BenchChild.RunGame(["--data-dir", data, "--scene", Scene, "--drive", drive], data, gameStats, Scene);
         var game = BenchChild.ReadStats(gameStats);

@@ -13,7 +13,7 @@ static class ProfileBench
         var words = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "data", "WordData.xml"));
         var times = new List<double>();
         var engine = new Engine(new HeadlessBackend());
-        for (int i = 0; i < 21; i++)
+        for (int i = 0; i < Benchmarks.Count(21, 3); i++)
         {
             var dir = Path.Combine(Path.GetTempPath(), "mirelorn-seed-" + Guid.NewGuid().ToString("N"));
             using (var store = ProfileStore.Open(dir))
@@ -34,7 +34,7 @@ static class ProfileBench
         {
             for (int n = 0; n < 500; n++) store.SetInt("Stage_" + n, -1);
             store.Flush();
-            const int reads = 5_000_000;
+            int reads = Benchmarks.Count(5_000_000, 5_000);
             long sum = 0;
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < reads; i++) sum += store.GetInt("Stage_" + (i % 500 == 0 ? 7 : 131));

@@ -20,7 +20,10 @@ static class ServerBench
 {
     const int Connections = 64;
     const int Iterations = 100_000;
-    static readonly TimeSpan Span = TimeSpan.FromSeconds(5);
+    static TimeSpan Span => Seconds(5);
+
+    /// <summary>A load's length; a fifth of a second in a short run.</summary>
+    static TimeSpan Seconds(double full) => TimeSpan.FromSeconds(Benchmarks.Short ? Math.Min(full, 0.2) : full);
     const int MaxRequests = 2_000_000;
 
     public static Dictionary<string, string> Settings(int iterations = Iterations) => new()
@@ -102,7 +105,7 @@ static class ServerBench
         { Timeout = TimeSpan.FromSeconds(30) };
         // As the game asks; the bytes are counted, not unpacked, so the client measures the server.
         client.DefaultRequestHeaders.AcceptEncoding.ParseAdd("gzip, deflate, br");
-        Run(client, url, TimeSpan.FromSeconds(1), ok);
+        Run(client, url, Seconds(1), ok);
         return Run(client, url, Span, ok);
     }
 
@@ -115,14 +118,14 @@ static class ServerBench
         using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
         { Timeout = TimeSpan.FromSeconds(30) };
         client.DefaultRequestHeaders.AcceptEncoding.ParseAdd("gzip, deflate, br");
-        Run(client, target, TimeSpan.FromSeconds(1), null);
-        Run(client, baseline, TimeSpan.FromSeconds(1), null);
+        Run(client, target, Seconds(1), null);
+        Run(client, baseline, Seconds(1), null);
         var t = new List<Result>();
         var b = new List<Result>();
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < Benchmarks.Count(5, 1); i++)
         {
-            b.Add(Run(client, baseline, TimeSpan.FromSeconds(1), null));
-            t.Add(Run(client, target, TimeSpan.FromSeconds(1), null));
+            b.Add(Run(client, baseline, Seconds(1), null));
+            t.Add(Run(client, target, Seconds(1), null));
         }
         static Result Sum(List<Result> rs) => new(rs.Average(r => r.Rate), rs.Sum(r => r.Ok), rs.Sum(r => r.Failed), rs.Average(r => r.P50), rs.Max(r => r.P99));
         return (Sum(t), Sum(b));

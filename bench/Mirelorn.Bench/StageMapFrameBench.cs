@@ -19,14 +19,14 @@ static class StageMapFrameBench
     {
         var data = Path.Combine(Path.GetTempPath(), "mirelorn-stagemap-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        var drive = BenchChild.FindUp("bench/Mirelorn.Bench/stagemap-bench.drive");
+        BenchChild.Run(BenchChild.GameDll, ["--data-dir", data, "--drive", BenchChild.FindUp("bench/Mirelorn.Bench/stagemap-setup.drive")], data);
         var dump = Path.Combine(data, "dump.txt");
-        BenchChild.RunGame(["--data-dir", data, "--drive", drive], data, Path.Combine(data, "game.txt"), IntroScene.Name, dump);
+        BenchChild.RunGame(["--data-dir", data, "--scene", IntroScene.Name, "--drive", BenchChild.Drive("stagemap-bench.drive", data)], data, Path.Combine(data, "game.txt"), IntroScene.Name, dump);
         // The drive leaves the page open for its last 15 s: the last frames are all with the page on screen.
         var ms = BenchChild.DumpedMs(dump).TakeLast(Frames).ToArray();
         var (images, labels) = DrawnCounts(Path.Combine(data, "headless"));
 
-        var bare = BenchChild.BareLoop(data, images, labels, Frames);
+        var bare = BenchChild.BareLoop(data, images, labels, ms.Length);
         var s = ms.Order().ToArray();
         double P(double q) => BenchChild.Percentile(s, q);
         Console.WriteLine($"Lobby frames with stage page A open in the window (main-thread CPU time of update and draw, up to the buffer swap), {s.Length} frames:");

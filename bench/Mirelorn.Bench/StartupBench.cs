@@ -21,7 +21,7 @@ static class StartupBench
         var bare = new List<double>();
         var first = new List<double>();
         var next = new List<double>();
-        for (int i = 0; i < Runs; i++)
+        for (int i = 0; i < Benchmarks.Count(Runs, 1); i++)
         {
             bare.Add(TimeToMark(self, ["bare-window"], "bare", out _));
             var data = Path.Combine(Path.GetTempPath(), "mirelorn-bench-" + Guid.NewGuid().ToString("N"));
@@ -49,8 +49,7 @@ static class StartupBench
         psi.Environment["MIRELORN_WordData__VersionUrl"] = "http://127.0.0.1:9/version.txt";
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
+        var error = p.StandardError.ReadToEndAsync();
         double at = double.NaN;
         marks = new();
         string? line;
@@ -64,6 +63,8 @@ static class StartupBench
             }
         }
         p.WaitForExit();
+        if (p.ExitCode != 0 || double.IsNaN(at))
+            throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} ended with exit code {p.ExitCode} and no {scene} frame:\n{error.Result}");
         return at;
     }
 }

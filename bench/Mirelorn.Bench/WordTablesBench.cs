@@ -23,9 +23,9 @@ static class WordTablesBench
         var cold = Stopwatch.StartNew();
         words.BuildTables(document);
         double first = cold.Elapsed.TotalMilliseconds;
-        var walk = Time(() => words.BuildTables(document), warmUp: 50, runs: 400);
+        var walk = Time(() => words.BuildTables(document), warmUp: Benchmarks.Count(50, 1), runs: Benchmarks.Count(400, 3));
         var (en, kr) = ThreePasses(document, "Japanese", "English");
-        var passes = Time(() => ThreePasses(document, "Japanese", "English"), warmUp: 3, runs: 30);
+        var passes = Time(() => ThreePasses(document, "Japanese", "English"), warmUp: Benchmarks.Count(3, 0), runs: Benchmarks.Count(30, 2));
 
         bool same = words.BuildTables(document) == null && Same(words._wordDataDbEn, en) && Same(words._wordDataDbKr, kr);
         Console.WriteLine($"Word tables, one walk:            {Summary(walk)}; first build of the run {first:0.00} ms");

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Renders the art set listed in manifest.tsv from the flat SVGs of the npm package
-# fluentui-emoji into src/Mirelorn/assets/art/ (NAME.png and NAME@2x.png).
+# fluentui-emoji into src/Mirelorn/assets/art/ (NAME.png and NAME@2x.png), and the menu icon of the
+# installed game into tools/package/icons/.
 #
 # Needs: npm, rsvg-convert (Debian: apt-get install librsvg2-bin), python3 for recoloured rows.
 # Set FLUENTUI_EMOJI_DIR to an unpacked copy of the package to skip the download.
@@ -75,6 +76,14 @@ while IFS=$'\t' read -r name source size rest; do
     rsvg-convert --keep-aspect-ratio -w $((size * 2)) -h $((size * 2)) -o "$out/$name@2x.png" "$svg"
     count=$((count + 1))
 done < "$manifest"
+
+# The installed game's menu icon (tools/package.sh), the title emblem at the freedesktop theme's sizes.
+icons="$root/tools/package/icons"
+mkdir -p "$icons"
+emblem="$(awk -F'\t' '$1 == "title_emblem" { print $2 }' "$manifest")"
+for size in 48 128 256; do
+    rsvg-convert --keep-aspect-ratio -w "$size" -h "$size" -o "$icons/mirelorn-$size.png" "$svgs/$emblem.svg"
+done
 
 {
     echo "The pictures in this folder are rendered from the npm package fluentui-emoji $PACKAGE_VERSION,"

@@ -1,6 +1,6 @@
 using Mirelorn.Platform;
 
-namespace Mirelorn.Tests.Platform;
+namespace Mirelorn.WindowTests;
 
 /// <summary>The window's font atlas and the headless checks measure every text alike.</summary>
 public sealed class WindowMetricsTests

@@ -1,0 +1,76 @@
+namespace Mirelorn.WindowTests;
+
+public sealed class FirstRunWindowTests : WindowRun
+{
+    [Fact]
+    public void First_run_shows_the_start_up_and_the_story_then_a_second_run_opens_the_lobby()
+    {
+        PlayOk("first-run");
+        PlayOk("second-run");
+        AssertDrawn("start-up", "story", "lobby");
+        Assert.True(File.Exists(Path.Combine(DataDir, "logs", "mirelorn.log")));
+    }
+}
+
+public sealed class BattleWindowTests : WindowRun
+{
+    [Fact]
+    public void A_won_battle_in_the_window_plays_through_and_its_screens_are_drawn()
+    {
+        PlayOk("battle", "--scene", "Main");
+        AssertDrawn("battle-question", "battle-pause", "battle-attack", "battle-results", "battle-video");
+    }
+}
+
+public sealed class DefeatWindowTests : WindowRun
+{
+    [Fact]
+    public void A_lost_battle_in_the_window_plays_through_and_its_screens_are_drawn()
+    {
+        PlayOk("battle-defeat", "--scene", "Main");
+        AssertDrawn("defeat-chips", "defeat-critical", "defeat-wrong-after-critical", "defeat-fallen", "defeat-continue", "defeat-results", "defeat-interstitial");
+    }
+}
+
+public sealed class LobbyWindowTests : WindowRun
+{
+    [Fact]
+    public void The_lobby_its_panels_and_popups_are_drawn_and_work_in_the_window()
+    {
+        foreach (var drive in new[] { "first-run", "lobby-setup", "lobby" }) PlayOk(drive);
+        AssertDrawn("lobby-main", "lobby-heroes", "lobby-hero-buy", "lobby-new-hero", "lobby-level-up", "lobby-shop", "lobby-shop-bought", "lobby-achieve", "lobby-quit");
+    }
+}
+
+public sealed class WordListWindowTests : WindowRun
+{
+    [Fact]
+    public void The_word_list_pages_through_the_words_in_the_window()
+    {
+        var output = PlayOk("word-list", "--scene", "WordList");
+        AssertDrawn("words", "words2");
+        // Without a sound card the terminal shows the game's own notice, not the audio libraries' chatter.
+        Assert.DoesNotContain("ALSA lib", output);
+        Assert.DoesNotContain("AUDIO:", output);
+    }
+}
+
+public sealed class WidgetWindowTests : WindowRun
+{
+    [Fact]
+    public void The_widgets_scroll_take_typing_and_open_their_list_in_the_window()
+    {
+        PlayOk("widgets", "--scene", "WidgetTest");
+        AssertDrawn("widgets", "widgets-dropdown", "widgets-chosen");
+    }
+}
+
+public sealed class LoopWindowTests : WindowRun
+{
+    [Fact]
+    public void The_whole_loop_from_a_fresh_profile_through_the_story_a_stage_and_back_to_the_lobby_runs_in_the_window()
+    {
+        PlayOk("lobby-loop");
+        AssertDrawn("loop-page-a");
+    }
+}
