@@ -33,6 +33,8 @@ static class ServerBench
         ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
         ["RateLimits:PerAddressPerMinute"] = "100000000",
         ["RateLimits:PerIdPerMinute"] = "100000000",
+        ["RateLimits:OwnerPerIdPerMinute"] = "100000000",
+        ["RateLimits:PostsPerAddressPerMinute"] = "100000000",
     };
 
     public static void Run()
@@ -64,7 +66,7 @@ static class ServerBench
 
             // One stored backup per connection, then id checks with the right password as fast as they come.
             using var http = new HttpClient();
-            var file = "<?xml version='1.0' encoding='utf-8'?>\n<rows>\n</rows>";
+            var file = "<?xml version='1.0' encoding='utf-8'?>\n<rows>\n<Header AppId='" + ProgressFile.AppId + "' SaveDate='2016-03-17' />\n</rows>";
             Parallel.For(0, Connections, i =>
             {
                 var id = "bench_" + i;

@@ -1,7 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
-using System.Xml;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Options;
+using Microsoft.Net.Http.Headers;
 using Mirelorn.Online;
 
 namespace Mirelorn.Server;
@@ -13,16 +14,19 @@ namespace Mirelorn.Server;
 /// </summary>
 static class BackupEndpoints
 {
-    const string Bad = "Bad request.";
+    const string Bad = "Bad request.", TooLarge = "Too large.", NotProgress = "Not a progress file.";
     /// <summary>How long after its download window a restore may still be confirmed (the player reads the confirmation first).</summary>
-    const long ConfirmSeconds = 3600;
+    public static readonly TimeSpan ConfirmGrace = TimeSpan.FromHours(1);
+    /// <summary>Room for the multipart framing around the file.</summary>
+    const int Framing = 16384;
 
-    public static void Map(WebApplication app)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/usergamedata/dataupload.php", Upload).RequireRateLimiting(ServerApp.Guarded);
-        app.MapGet("/usergamedata/dataidcheck.php", IdCheck).RequireRateLimiting(ServerApp.Guarded);
-        app.MapGet("/usergamedata/data/{file}", Download);
-        app.MapGet("/usergamedata/downloadcheck.php", Confirm);
+        var g = app.MapGroup("/usergamedata");
+        g.MapPost("/dataupload.php", Upload).PerAddress(o => o.PerAddressPerMinute, "a");
+        g.MapGet("/dataidcheck.php", IdCheck).PerAddress(o => o.PerAddressPerMinute, "a");
+        g.MapGet("/data/{file}", Download);
+        g.MapGet("/downloadcheck.php", Confirm);
     }
 
     /// <summary>The id follows the id rule and the request carries its hash; the password too, where one is asked for.</summary>
@@ -32,100 +36,97 @@ static class BackupEndpoints
         pw = r.Query["savepw"] is { Count: 1 } p ? p[0] ?? "" : "";
         var hash = r.Query["hash"] is { Count: 1 } h ? h[0] ?? "" : "";
         if (!BackupProtocol.FollowsIdRule(id) || (withPassword && !BackupProtocol.FollowsIdRule(pw))) return false;
-        var expected = Encoding.ASCII.GetBytes(BackupProtocol.RequestHash(id, o.Secret));
+        var expected = Encoding.ASCII.GetBytes(BackupProtocol.RequestHash(id, o.SharedSecret));
         return CryptographicOperations.FixedTimeEquals(expected, Encoding.ASCII.GetBytes(hash));
     }
 
-    static async Task<IResult> Upload(HttpContext ctx, Store store, BackupOptions o, Passwords passwords, ILoggerFactory logs)
+    static async Task<IResult> Upload(HttpContext ctx, BackupStore store, Quota quota, IOptions<BackupOptions> options, Passwords passwords, ILoggerFactory logs)
     {
-        if (!Checked(ctx.Request, o, true, out var id, out var pw) || ctx.Request.Query["filename"] != id + ".txt")
+        var o = options.Value;
+        if (!Checked(ctx.Request, o, true, out var id, out var pw) || ctx.Request.Query["filename"] != id + ".txt" || id.Length > BackupProtocol.MaxIdLength)
             return ServerApp.Text(Bad, 400);
-        if (ctx.Request.ContentLength > o.MaxUploadBytes + 16384) return ServerApp.Text("Too large.", 413);
-        if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = o.MaxUploadBytes + 16384;
-        if (!ctx.Request.HasFormContentType) return ServerApp.Text(Bad, 400);
+        long cap = o.MaxUploadBytes + Framing;
+        if (ctx.Request.ContentLength > cap) return ServerApp.Text(TooLarge, 413);
+        if (ctx.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit) limit.MaxRequestBodySize = cap;
+        // A multipart body without its boundary cannot be read at all: a bad request, whatever its size.
+        if (!ctx.Request.HasFormContentType || !MediaTypeHeaderValue.TryParse(ctx.Request.ContentType, out var type)
+            || (type.MediaType.Equals("multipart/form-data", StringComparison.OrdinalIgnoreCase) && HeaderUtilities.RemoveQuotes(type.Boundary).Length == 0))
+            return ServerApp.Text(Bad, 400);
         IFormCollection form;
         try
         {
-            form = await ctx.Request.ReadFormAsync(new FormOptions { MultipartBodyLengthLimit = o.MaxUploadBytes + 16384, ValueCountLimit = 16 }, ctx.RequestAborted);
+            form = await ctx.Request.ReadFormAsync(new FormOptions { MultipartBodyLengthLimit = cap, ValueCountLimit = 16 }, ctx.RequestAborted);
         }
-        catch (Exception e) when (e is BadHttpRequestException or InvalidDataException or IOException)
+        catch (BadHttpRequestException e)
         {
-            return ServerApp.Text(e is BadHttpRequestException { StatusCode: 413 } || e is InvalidDataException ? "Too large." : Bad, e is IOException ? 400 : 413);
+            return ServerApp.Text(e.StatusCode == 413 ? TooLarge : Bad, e.StatusCode);
+        }
+        catch (InvalidDataException)
+        {
+            return ServerApp.Text(TooLarge, 413); // past a length limit of the form
+        }
+        catch (IOException)
+        {
+            return ServerApp.Text(Bad, 400);
         }
         if (form.Files.GetFile("file") is not { } file) return ServerApp.Text(Bad, 400);
-        if (file.Length > o.MaxUploadBytes) return ServerApp.Text("Too large.", 413);
+        if (file.Length > o.MaxUploadBytes) return ServerApp.Text(TooLarge, 413);
         string text;
         using (var buffer = new MemoryStream())
         {
             await file.CopyToAsync(buffer, ctx.RequestAborted);
             try { text = Published.StrictUtf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length); }
-            catch (DecoderFallbackException) { return ServerApp.Text("Not a progress file.", 400); }
+            catch (DecoderFallbackException) { return ServerApp.Text(NotProgress, 400); }
         }
-        if (!IsProgressFile(text)) return ServerApp.Text("Not a progress file.", 400);
+        // What the game's own reader refuses would only fail on the player's device later, with the id spent.
+        if (ProgressFileFormat.Problem(text) is { } why)
+        {
+            logs.CreateLogger("Backup").LogInformation("Upload refused: {Why}", why);
+            return ServerApp.Text(NotProgress, 400);
+        }
 
-        if ((await store.Rows("SELECT 1 FROM backups WHERE id = @id", ("@id", id))).Count > 0) return ServerApp.Text(BackupProtocol.AlreadyName);
-        var hashed = passwords.Hash(pw);
-        // Two uploads under one new id at once: the first insert wins, the other hears AlreadyName.
-        int added = await store.Run("INSERT INTO backups (id, password, data, used, saved) VALUES (@id, @pw, @data, 0, @now) ON CONFLICT (id) DO NOTHING",
-            ("@id", id), ("@pw", hashed), ("@data", text), ("@now", Store.Now()));
-        if (added == 0) return ServerApp.Text(BackupProtocol.AlreadyName);
+        if (await store.Find(id) != null) return ServerApp.Text(BackupProtocol.AlreadyName);
+        if (!await quota.HasRoomFor(Encoding.UTF8.GetByteCount(text))) return ServerApp.Text(Quota.FullText, 507);
+        if (!await store.Add(id, passwords.Hash(pw), text, ServerApp.Address(ctx))) return ServerApp.Text(BackupProtocol.AlreadyName);
         logs.CreateLogger("Backup").LogInformation("Stored a backup of {Bytes} bytes", text.Length);
         return ServerApp.Text(BackupProtocol.Uploaded);
     }
 
-    /// <summary>Well-formed XML with a rows root: what a restore can read. Anything else would only fail on the player's device later.</summary>
-    static bool IsProgressFile(string text)
+    static async Task<IResult> IdCheck(HttpContext ctx, BackupStore store, Limits limits, IOptions<BackupOptions> options, IOptions<RateLimitOptions> rates, Passwords passwords)
     {
-        try
-        {
-            using var r = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
-            r.MoveToContent();
-            if (r.Name != "rows") return false;
-            while (r.Read()) { }
-            return true;
-        }
-        catch (XmlException)
-        {
-            return false;
-        }
-    }
-
-    static async Task<IResult> IdCheck(HttpContext ctx, Store store, BackupOptions o, Passwords passwords)
-    {
+        var o = options.Value;
         if (!Checked(ctx.Request, o, true, out var id, out var pw)) return ServerApp.Text(Bad, 400);
-        var rows = await store.Rows("SELECT password, used FROM backups WHERE id = @id", ("@id", id));
-        if (rows.Count == 0)
+        var backup = await store.Find(id);
+        // Only tries that could be right count against the id, and its owner's address has a budget of its own,
+        // so strangers cannot keep the owner out.
+        var address = ServerApp.Address(ctx);
+        bool owner = backup != null && backup.Owner.Length > 0 && backup.Owner == address;
+        if (await limits.Take((owner ? "o:" : "i:") + id, owner ? rates.Value.OwnerPerIdPerMinute : rates.Value.PerIdPerMinute) is { } wait)
+            return ServerApp.TooMany(wait);
+        if (backup == null)
         {
             passwords.Waste(pw);
             return ServerApp.Text(BackupProtocol.NoData);
         }
-        if (!Passwords.Verify(pw, (string)rows[0][0]!)) return ServerApp.Text(BackupProtocol.WrongPassword);
-        if (Convert.ToInt64(rows[0][1]) != 0) return ServerApp.Text(BackupProtocol.AlreadyUsed);
-        await store.Run("INSERT INTO grants (id, address, expires) VALUES (@id, @a, @e) ON CONFLICT (id, address) DO UPDATE SET expires = excluded.expires",
-            ("@id", id), ("@a", ServerApp.Address(ctx)), ("@e", Store.Now() + o.DownloadWindowSeconds));
+        if (!Passwords.Verify(pw, backup.Password)) return ServerApp.Text(BackupProtocol.WrongPassword);
+        if (backup.Used) return ServerApp.Text(BackupProtocol.AlreadyUsed);
+        await store.Grant(id, address, TimeSpan.FromSeconds(o.DownloadWindowSeconds));
         return ServerApp.Text(BackupProtocol.DownloadOk);
     }
 
-    static async Task<IResult> Download(string file, HttpContext ctx, Store store)
+    static async Task<IResult> Download(string file, HttpContext ctx, BackupStore store)
     {
         // An empty answer is what the game reads as "no file".
         if (!file.EndsWith(".txt", StringComparison.Ordinal) || !BackupProtocol.FollowsIdRule(file[..^4])) return Results.StatusCode(404);
-        var rows = await store.Rows(
-            "SELECT b.data FROM backups b JOIN grants g ON g.id = b.id WHERE b.id = @id AND g.address = @a AND g.expires > @now AND b.used = 0",
-            ("@id", file[..^4]), ("@a", ServerApp.Address(ctx)), ("@now", Store.Now()));
-        return rows.Count == 0 ? Results.StatusCode(404) : Results.Text((string)rows[0][0]!, "text/plain; charset=utf-8", Encoding.UTF8);
+        return await store.Granted(file[..^4], ServerApp.Address(ctx)) is { } data
+            ? Results.Text(data, "text/plain; charset=utf-8", Encoding.UTF8)
+            : Results.StatusCode(404);
     }
 
-    static async Task<IResult> Confirm(HttpContext ctx, Store store, BackupOptions o)
+    static async Task<IResult> Confirm(HttpContext ctx, BackupStore store, IOptions<BackupOptions> options)
     {
-        if (!Checked(ctx.Request, o, false, out var id, out _)) return ServerApp.Text(Bad, 400);
+        if (!Checked(ctx.Request, options.Value, false, out var id, out _)) return ServerApp.Text(Bad, 400);
         // Only the address that was let in may mark the file used, or anyone could spoil another's backup.
-        var a = ServerApp.Address(ctx);
-        int used = await store.Run(
-            "UPDATE backups SET used = 1 WHERE id = @id AND used = 0 AND EXISTS (SELECT 1 FROM grants g WHERE g.id = @id AND g.address = @a AND g.expires > @since)",
-            ("@id", id), ("@a", a), ("@since", Store.Now() - ConfirmSeconds));
-        if (used == 0) return ServerApp.Text("Nothing to confirm.", 404);
-        await store.Run("DELETE FROM grants WHERE id = @id", ("@id", id));
-        return ServerApp.Text("OK");
+        return await store.Confirm(id, ServerApp.Address(ctx), ConfirmGrace) ? ServerApp.Text("OK") : ServerApp.Text("Nothing to confirm.", 404);
     }
 }

@@ -1,44 +1,36 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Extensions.Options;
 using Mirelorn.Online;
 
 namespace Mirelorn.Server;
 
 /// <summary>
 /// The games services, as a small JSON API: sign-in, one leaderboard per infinite dungeon, the
-/// achievements and the saved game. Requests are forms (what the game's web layer posts); answers
-/// are JSON. Every call but sign-in and the board listing needs the token of a sign-in.
+/// achievements and the saved games. Requests are forms (what the game's web layer posts); answers
+/// are JSON. Every call but sign-in and the boards needs the token of a sign-in.
 /// </summary>
 static class GamesEndpoints
 {
-    public static readonly string[] Boards =
-    [
-        "leaderboard_infinitedungeon_a_high_score", "leaderboard_infinitedungeon_b_high_score",
-        "leaderboard_infinitedungeon_c_high_score", "leaderboard_infinitedungeon_d_high_score",
-    ];
+    public static string[] Boards => GPGSIds.Leaderboards;
 
-    public static readonly (string Id, int Steps)[] Achievements =
-    [
-        ("achievement_dungeon_clear_1_time", 1), ("achievement_dungeon_clear_5_time", 5), ("achievement_dungeon_clear_10_time", 10),
-        ("achievement_dungeon_clear_50_time", 50), ("achievement_dungeon_clear_100_time", 100),
-    ];
-
-    const long SessionSeconds = 30L * 24 * 3600;
-    const int MaxSaveBytes = 262144;
-
-    public static void Map(WebApplication app)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/games/signin", SignIn).RequireRateLimiting(ServerApp.Guarded);
-        app.MapGet("/games/leaderboards", () => Results.Json(Boards));
-        app.MapGet("/games/leaderboards/{board}", Board);
-        app.MapPost("/games/leaderboards/{board}/scores", Report);
-        app.MapGet("/games/achievements", ListAchievements);
-        app.MapPost("/games/achievements/{id}/increment", Increment);
-        app.MapGet("/games/saves/{slot}", LoadSave);
-        app.MapPost("/games/saves/{slot}", WriteSave);
+        var g = app.MapGroup("/games");
+        g.MapPost("/signin", SignIn).PerAddress(o => o.PerAddressPerMinute, "a");
+        g.MapGet("/leaderboards", () => Results.Json(Boards));
+        g.MapGet("/leaderboards/{board}", Board);
+        g.MapPost("/leaderboards/{board}/scores", Report);
+        g.MapGet("/achievements", ListAchievements);
+        g.MapPost("/achievements/{id}/increment", Increment);
+        g.MapGet("/saves", ListSaves);
+        g.MapGet("/saves/{slot}", LoadSave);
+        g.MapPost("/saves/{slot}", WriteSave);
+        g.MapDelete("/saves/{slot}", DeleteSave);
     }
 
-    static IResult Error(string text, int status) => Results.Json(new { error = text }, statusCode: status);
+    public static IResult Error(string text, int status) => Results.Json(new { error = text }, statusCode: status);
 
     static async Task<IFormCollection?> Form(HttpRequest r)
     {
@@ -50,101 +42,126 @@ static class GamesEndpoints
     static string TokenHash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
     /// <summary>The signed-in player of the request's token (a bearer header or a "token" form field), or null.</summary>
-    static async Task<string?> Player(HttpRequest r, Store store, IFormCollection? form)
+    static async Task<string?> Player(HttpRequest r, GamesStore store, IFormCollection? form)
     {
         var auth = r.Headers.Authorization.ToString();
         var token = auth.StartsWith("Bearer ", StringComparison.Ordinal) ? auth[7..] : form?["token"].FirstOrDefault();
-        if (string.IsNullOrEmpty(token)) return null;
-        var rows = await store.Rows("SELECT name FROM sessions WHERE token = @t AND expires > @now", ("@t", TokenHash(token)), ("@now", Store.Now()));
-        return rows.Count == 1 ? (string)rows[0][0]! : null;
+        return string.IsNullOrEmpty(token) ? null : await store.SessionPlayer(TokenHash(token));
     }
 
+    /// <summary>The player's writes (scores, achievements, saved games) share one budget.</summary>
+    static Task<TimeSpan?> Write(Limits limits, IOptions<RateLimitOptions> rates, string player) => limits.Take("w:" + player, rates.Value.WritesPerPlayerPerMinute);
+
     /// <summary>Signs in, making the player on first use. Names and passwords follow the backup's id rule.</summary>
-    static async Task<IResult> SignIn(HttpRequest r, Store store, Passwords passwords)
+    static async Task<IResult> SignIn(HttpContext ctx, GamesStore store, Passwords passwords, Limits limits, IOptions<RateLimitOptions> rates, IOptions<GamesOptions> games, IOptions<StorageOptions> storage)
     {
-        var form = await Form(r);
+        var form = await Form(ctx.Request);
         var name = form?["player"].FirstOrDefault() ?? "";
         var pw = form?["password"].FirstOrDefault() ?? "";
         if (!BackupProtocol.FollowsIdRule(name) || !BackupProtocol.FollowsIdRule(pw)) return Error("player and password: 2 or more letters, digits or _", 400);
-        var rows = await store.Rows("SELECT password FROM players WHERE name = @n", ("@n", name));
-        if (rows.Count == 0)
+        var player = await store.Player(name);
+        if (player == null && name.Length > BackupProtocol.MaxIdLength) return Error($"player: at most {BackupProtocol.MaxIdLength} characters", 400);
+        var address = ServerApp.Address(ctx);
+        bool owner = player != null && player.Owner.Length > 0 && player.Owner == address;
+        if (await limits.Take((owner ? "po:" : "p:") + name, owner ? rates.Value.OwnerPerIdPerMinute : rates.Value.SignInPerPlayerPerMinute) is { } wait)
+            return ServerApp.TooMany(wait, json: true);
+        if (player == null)
         {
-            await store.Run("INSERT INTO players (name, password) VALUES (@n, @p) ON CONFLICT (name) DO NOTHING", ("@n", name), ("@p", passwords.Hash(pw)));
-            rows = await store.Rows("SELECT password FROM players WHERE name = @n", ("@n", name));
+            await store.AddPlayer(name, passwords.Hash(pw), address);
+            player = await store.Player(name);
         }
-        if (!Passwords.Verify(pw, (string)rows[0][0]!)) return Error("wrong password", 401);
+        if (!Passwords.Verify(pw, player!.Password)) return Error("wrong password", 401);
         var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        await store.Run("INSERT INTO sessions (token, name, expires) VALUES (@t, @n, @e)", ("@t", TokenHash(token)), ("@n", name), ("@e", Store.Now() + SessionSeconds));
+        await store.AddSession(TokenHash(token), name, TimeSpan.FromDays(games.Value.SessionDays), storage.Value.SessionsPerPlayer);
         return Results.Json(new { player = name, token });
     }
 
-    static async Task<IResult> Board(string board, Store store, int? top)
+    static async Task<IResult> Board(string board, GamesStore store, int? top)
     {
         if (!Boards.Contains(board)) return Error("no such leaderboard", 404);
-        int n = Math.Clamp(top ?? 10, 1, 100);
-        var rows = await store.Rows("SELECT name, score FROM scores WHERE board = @b ORDER BY score DESC, name LIMIT @n", ("@b", board), ("@n", n));
-        return Results.Json(new { id = board, entries = rows.Select((row, i) => new { rank = i + 1, player = (string)row[0]!, score = Convert.ToInt64(row[1]) }) });
+        var rows = await store.Top(board, Math.Clamp(top ?? 10, 1, 100));
+        return Results.Json(new { id = board, entries = rows.Select((row, i) => new { rank = i + 1, player = row.Player, score = row.Score }) });
     }
 
-    /// <summary>Keeps the player's best score on the board.</summary>
-    static async Task<IResult> Report(string board, HttpRequest r, Store store)
+    /// <summary>Keeps the player's best score on the board: a whole number a dungeon run can reach.</summary>
+    static async Task<IResult> Report(string board, HttpRequest r, GamesStore store, Limits limits, IOptions<RateLimitOptions> rates)
     {
         var form = await Form(r);
         if (await Player(r, store, form) is not { } player) return Error("sign in first", 401);
         if (!Boards.Contains(board)) return Error("no such leaderboard", 404);
-        if (!long.TryParse(form?["score"].FirstOrDefault(), out var score) || score < 0) return Error("score: a whole number, 0 or more", 400);
-        await store.Run("INSERT INTO scores (board, name, score) VALUES (@b, @n, @s) ON CONFLICT (board, name) DO UPDATE SET score = " +
-                        "CASE WHEN excluded.score > scores.score THEN excluded.score ELSE scores.score END", ("@b", board), ("@n", player), ("@s", score));
-        var best = await store.Rows("SELECT score FROM scores WHERE board = @b AND name = @n", ("@b", board), ("@n", player));
-        return Results.Json(new { id = board, best = Convert.ToInt64(best[0][0]) });
+        if (!int.TryParse(form?["score"].FirstOrDefault(), NumberStyles.None, CultureInfo.InvariantCulture, out var score) || score > GamesProtocol.MaxDungeonScore)
+            return Error($"score: a whole number from 0 to {GamesProtocol.MaxDungeonScore}", 400);
+        if (await Write(limits, rates, player) is { } wait) return ServerApp.TooMany(wait, json: true);
+        return Results.Json(new { id = board, best = await store.Report(board, player, score) });
     }
 
-    static async Task<IResult> ListAchievements(HttpRequest r, Store store)
+    static async Task<IResult> ListAchievements(HttpRequest r, GamesStore store)
     {
         if (await Player(r, store, null) is not { } player) return Error("sign in first", 401);
         return await AchievementsOf(player, store);
     }
 
-    static async Task<IResult> AchievementsOf(string player, Store store)
+    static async Task<IResult> AchievementsOf(string player, GamesStore store)
     {
-        var rows = (await store.Rows("SELECT achievement, steps FROM achievements WHERE name = @n", ("@n", player)))
-            .ToDictionary(row => (string)row[0]!, row => Convert.ToInt32(row[1]));
-        return Results.Json(Achievements.Select(a =>
+        var steps = await store.Achievements(player);
+        return Results.Json(GPGSIds.Achievements.Select((id, i) =>
         {
-            int steps = rows.GetValueOrDefault(a.Id);
-            return new { id = a.Id, steps, total = a.Steps, unlocked = steps >= a.Steps };
+            int s = steps.GetValueOrDefault(id);
+            int total = GamesProtocol.AchievementSteps[i];
+            return new { id, steps = s, total, unlocked = s >= total };
         }));
     }
 
-    static async Task<IResult> Increment(string id, HttpRequest r, Store store)
+    /// <summary>One report is one cleared run, so no single request can unlock the larger achievements.</summary>
+    static async Task<IResult> Increment(string id, HttpRequest r, GamesStore store, Limits limits, IOptions<RateLimitOptions> rates)
     {
         var form = await Form(r);
         if (await Player(r, store, form) is not { } player) return Error("sign in first", 401);
-        if (Achievements.FirstOrDefault(a => a.Id == id) is not { Id: not null } a) return Error("no such achievement", 404);
-        if (!int.TryParse(form?["steps"].FirstOrDefault() ?? "1", out var steps) || steps < 1 || steps > a.Steps) return Error($"steps: 1 to {a.Steps}", 400);
-        await store.Run("INSERT INTO achievements (name, achievement, steps) VALUES (@n, @a, @s) ON CONFLICT (name, achievement) DO UPDATE SET steps = " +
-                        "CASE WHEN achievements.steps + excluded.steps > @max THEN @max ELSE achievements.steps + excluded.steps END",
-            ("@n", player), ("@a", id), ("@s", steps), ("@max", a.Steps));
+        int index = Array.IndexOf(GPGSIds.Achievements, id);
+        if (index < 0) return Error("no such achievement", 404);
+        if (!int.TryParse(form?["steps"].FirstOrDefault() ?? "1", NumberStyles.None, CultureInfo.InvariantCulture, out var steps) || steps < 1 || steps > GamesProtocol.StepsPerReport)
+            return Error($"steps: 1 to {GamesProtocol.StepsPerReport}", 400);
+        if (await Write(limits, rates, player) is { } wait) return ServerApp.TooMany(wait, json: true);
+        await store.Increment(player, id, steps, GamesProtocol.AchievementSteps[index]);
         return await AchievementsOf(player, store);
     }
 
-    static async Task<IResult> LoadSave(string slot, HttpRequest r, Store store)
+    static async Task<IResult> ListSaves(HttpRequest r, GamesStore store)
     {
         if (await Player(r, store, null) is not { } player) return Error("sign in first", 401);
-        var rows = await store.Rows("SELECT data FROM saves WHERE name = @n AND slot = @s", ("@n", player), ("@s", slot));
-        return rows.Count == 0 ? Error("no saved game", 404) : Results.Json(new { slot, data = (string)rows[0][0]! });
+        return Results.Json((await store.Saves(player)).Select(s => new { slot = s.Slot, bytes = s.Bytes, saved = s.Saved }));
     }
 
-    static async Task<IResult> WriteSave(string slot, HttpRequest r, Store store)
+    static async Task<IResult> LoadSave(string slot, HttpRequest r, GamesStore store)
     {
-        if (r.ContentLength > MaxSaveBytes + 16384) return Error("too large", 413);
+        if (await Player(r, store, null) is not { } player) return Error("sign in first", 401);
+        return await store.Save(player, slot) is { } data ? Results.Json(new { slot, data }) : Error("no saved game", 404);
+    }
+
+    static bool GoodSlot(string slot) => BackupProtocol.FollowsIdRule(slot) && slot.Length <= 64;
+
+    /// <summary>A saved game is a progress file, checked with the game's own reader, so a load can always use it.</summary>
+    static async Task<IResult> WriteSave(string slot, HttpRequest r, GamesStore store, Quota quota, Limits limits, IOptions<RateLimitOptions> rates, IOptions<GamesOptions> games, IOptions<StorageOptions> storage)
+    {
+        int max = games.Value.MaxSaveBytes;
+        if (r.ContentLength > max + 16384) return Error("too large", 413);
         var form = await Form(r);
         if (await Player(r, store, form) is not { } player) return Error("sign in first", 401);
-        if (!BackupProtocol.FollowsIdRule(slot) || slot.Length > 64) return Error("slot: 2 to 64 letters, digits or _", 400);
-        var data = form?["data"].FirstOrDefault() ?? (form?.Files.GetFile("data") is { } f && f.Length <= MaxSaveBytes ? await new StreamReader(f.OpenReadStream(), Encoding.UTF8).ReadToEndAsync() : null);
-        if (data == null || Encoding.UTF8.GetByteCount(data) > MaxSaveBytes) return Error($"data: up to {MaxSaveBytes} bytes", 400);
-        await store.Run("INSERT INTO saves (name, slot, data) VALUES (@n, @s, @d) ON CONFLICT (name, slot) DO UPDATE SET data = excluded.data",
-            ("@n", player), ("@s", slot), ("@d", data));
+        if (!GoodSlot(slot)) return Error("slot: 2 to 64 letters, digits or _", 400);
+        var data = form?["data"].FirstOrDefault() ?? (form?.Files.GetFile("data") is { } f && f.Length <= max ? await new StreamReader(f.OpenReadStream(), Encoding.UTF8).ReadToEndAsync() : null);
+        if (data == null || Encoding.UTF8.GetByteCount(data) > max) return Error($"data: up to {max} bytes", 400);
+        if (ProgressFileFormat.Problem(data) is { } why) return Error("data: not a progress file of this game (" + why + ")", 400);
+        if (await Write(limits, rates, player) is { } wait) return ServerApp.TooMany(wait, json: true);
+        if (!await quota.HasRoomFor(Encoding.UTF8.GetByteCount(data))) return Error(Quota.FullText, 507);
+        if (!await store.WriteSave(player, slot, data, storage.Value.SlotsPerPlayer))
+            return Error($"at most {storage.Value.SlotsPerPlayer} saved games: delete one first", 409);
         return Results.Json(new { slot, bytes = Encoding.UTF8.GetByteCount(data) });
+    }
+
+    static async Task<IResult> DeleteSave(string slot, HttpRequest r, GamesStore store, Limits limits, IOptions<RateLimitOptions> rates)
+    {
+        if (await Player(r, store, null) is not { } player) return Error("sign in first", 401);
+        if (await Write(limits, rates, player) is { } wait) return ServerApp.TooMany(wait, json: true);
+        return await store.DeleteSave(player, slot) ? Results.Json(new { slot, deleted = true }) : Error("no saved game", 404);
     }
 }

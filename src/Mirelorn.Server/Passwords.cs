@@ -5,9 +5,9 @@ using System.Text;
 namespace Mirelorn.Server;
 
 /// <summary>Passwords kept only as salted PBKDF2-SHA256 hashes: "pbkdf2-sha256$iterations$salt$hash".</summary>
-public sealed class Passwords(int iterations)
+public sealed class Passwords(Microsoft.Extensions.Options.IOptions<PasswordOptions> options)
 {
-    public int Iterations { get; } = Math.Max(1000, iterations);
+    public int Iterations { get; } = options.Value.Iterations;
     const int SaltBytes = 16, HashBytes = 32;
 
     public string Hash(string password)

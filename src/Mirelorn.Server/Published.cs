@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Text;
 using System.Xml;
 using System.Xml.Linq;
+using Microsoft.Extensions.Options;
 using Mirelorn.Core;
+using Mirelorn.Online;
 
 namespace Mirelorn.Server;
 
@@ -10,9 +12,9 @@ namespace Mirelorn.Server;
 /// The folder of published files: the word-data version file and document and the posts document.
 /// Files are read once and again only when they change on disk (checked at most once a second).
 /// </summary>
-public sealed class Published(string dataDir)
+public sealed class Published(IOptions<StorageOptions> storage, IOptions<PostsOptions> posts, TimeProvider time)
 {
-    public string Folder { get; } = Path.Combine(dataDir, "published");
+    public string Folder { get; } = Path.Combine(storage.Value.Folder(), "published");
     public string VersionFile => Path.Combine(Folder, "worddata", "version.txt");
     public string WordFile => Path.Combine(Folder, "worddata", "WordData.xml");
     public string PostsFile => Path.Combine(Folder, "posts", "posts.xml");
@@ -63,16 +65,18 @@ public sealed class Published(string dataDir)
         return m.ToArray();
     }
 
-    public PostsDocument? Posts() => Load(PostsFile) is { Bytes: { } bytes } c ? c.Posts ??= PostsDocument.Parse(StrictUtf8.GetString(bytes), int.MaxValue, out _) : null;
+    public PostsDocument? Posts() => Load(PostsFile) is { Bytes: { } bytes } c ? c.Posts ??= PostsDocument.Parse(StrictUtf8.GetString(bytes), PostsFormat.MaxReward, out _) : null;
+
+    long Millis => (long)time.GetElapsedTime(0).TotalMilliseconds;
 
     Cached Load(string path)
     {
         // Most requests find a fresh entry and take no lock.
-        if (_cache.TryGetValue(path, out var c) && Environment.TickCount64 - Volatile.Read(ref c.CheckedAt) < 1000) return c;
+        if (_cache.TryGetValue(path, out var c) && Millis - Volatile.Read(ref c.CheckedAt) < 1000) return c;
         lock (_cache)
         {
             c = _cache.GetOrAdd(path, _ => new Cached());
-            long now = Environment.TickCount64;
+            long now = Millis;
             if (now - c.CheckedAt < 1000) return c;
             var info = new FileInfo(path);
             if (!info.Exists)
@@ -99,26 +103,16 @@ public sealed class Published(string dataDir)
         }
     }
 
-    /// <summary>The version number in a version file's text (its second "_"-separated field), as the game reads it.</summary>
-    public static int? ParseVersion(string text)
-    {
-        var fields = text.Split('_');
-        return fields.Length >= 2 && int.TryParse(fields[1].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : null;
-    }
-
     public static string VersionText(int version) =>
         $"<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<version>WordData_{version.ToString(CultureInfo.InvariantCulture)}_</version>\n";
-
-    /// <summary>The "?xml" mark at the second character that the game's downloads require.</summary>
-    public static bool HasXmlMark(string text) => text.Length >= 5 && string.CompareOrdinal(text, 1, "?xml", 0, 4) == 0;
 
     /// <summary>Validates a word document as the game does and publishes it under the next version; the new version, or null with the reason.</summary>
     public int? PublishWords(byte[] file, out string problem)
     {
         if (!TryText(file, out var text, out problem)) return null;
-        if (!HasXmlMark(text)) { problem = "the document does not begin with the XML declaration"; return null; }
+        if (!PublishedFile.HasXmlMark(text)) { problem = "the document does not begin with the XML declaration"; return null; }
         if (WordDocument.Problem(text) is { } why) { problem = why; return null; }
-        int old = File.Exists(VersionFile) && ParseVersion(File.ReadAllText(VersionFile)) is int v ? v : 0;
+        int old = File.Exists(VersionFile) && PublishedFile.ParseVersion(File.ReadAllText(VersionFile)) is int v ? v : 0;
         int next = old + 1;
         // The document first: a game that sees the new version must find the new document.
         WriteAtomically(WordFile, StrictUtf8.GetBytes(text));
@@ -126,10 +120,10 @@ public sealed class Published(string dataDir)
         return next;
     }
 
-    public bool PublishPosts(byte[] file, int maxReward, out string problem)
+    public bool PublishPosts(byte[] file, out string problem)
     {
         if (!TryText(file, out var text, out problem)) return false;
-        if (PostsDocument.Parse(text, maxReward, out var problems) == null || problems.Count > 0)
+        if (PostsDocument.Parse(text, posts.Value.MaxReward, out var problems) == null || problems.Count > 0)
         {
             problem = string.Join("; ", problems);
             return false;
@@ -189,12 +183,11 @@ public sealed class PostsDocument
     public static PostsDocument? Parse(string text, int maxReward, out List<string> problems)
     {
         problems = new();
-        if (!Published.HasXmlMark(text)) { problems.Add("the document does not begin with the XML declaration"); return null; }
+        if (!PublishedFile.HasXmlMark(text)) { problems.Add("the document does not begin with the XML declaration"); return null; }
         XDocument doc;
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
-            doc = XDocument.Load(reader);
+            doc = PostsFormat.Load(text);
         }
         catch (XmlException e)
         {
@@ -230,6 +223,7 @@ public sealed class PostsDocument
             var user = (string)e.Attribute("UserId")!;
             if (!Kinds.Contains(kind)) problems.Add($"{name}: kind {kind} is not one the game pays or shows");
             if (reward < 0 || reward > maxReward) problems.Add($"{name}: reward {reward} is outside 0 to {maxReward}");
+            else if (PostsFormat.Problem((string)e.Attribute("Name")!, (string)e.Attribute("Info")!, reward) is { } why) problems.Add($"{name}: {why}");
             if (!ids.Add(id)) problems.Add($"{name}: Id {id} is used twice, and each copy would pay");
             if (kind is 11 or 12 or 13 && user.Length == 0) problems.Add($"{name}: a post for one player needs its UserId");
             posts.Add(new Post(number, id, kind, reward, user, e));

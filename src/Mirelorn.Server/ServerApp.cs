@@ -1,95 +1,93 @@
-using System.Net;
+using System.Globalization;
 using System.Text;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.HttpOverrides;
-using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Options;
+using Mirelorn.Online;
 
 namespace Mirelorn.Server;
 
 public static class ServerApp
 {
-    public const string Guarded = "guarded";
-
-    public static WebApplication Build(string[] args, string dataDir)
+    /// <summary>
+    /// The host's builder: appsettings.json beside the program, then MIRELORN_SERVER_Section__Key,
+    /// then --Section:Key=value (and --data-dir DIR). The commands read their settings through it too.
+    /// </summary>
+    public static WebApplicationBuilder CreateBuilder(string[] args)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.AddEnvironmentVariables("MIRELORN_SERVER_");
-        builder.Configuration.AddCommandLine(args);
-        var cfg = builder.Configuration;
+        builder.Configuration.AddCommandLine(args, new Dictionary<string, string> { ["--data-dir"] = "Storage:DataDir" });
 
         // The backup exchanges carry passwords in their query strings: no request line is ever logged.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         builder.Logging.AddFilter("Microsoft.AspNetCore.HttpLogging", LogLevel.None);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.BadRequests", LogLevel.None);
-        builder.WebHost.ConfigureKestrel(k =>
+
+        var s = builder.Services;
+        Bind<StorageOptions>(s, StorageOptions.Section);
+        Bind<BackupOptions>(s, BackupOptions.Section);
+        Bind<PasswordOptions>(s, PasswordOptions.Section);
+        Bind<RateLimitOptions>(s, RateLimitOptions.Section);
+        Bind<GamesOptions>(s, GamesOptions.Section);
+        Bind<PostsOptions>(s, PostsOptions.Section);
+        Bind<ProxyOptions>(s, ProxyOptions.Section);
+
+        s.AddSingleton(TimeProvider.System);
+        s.AddSingleton<Database>();
+        s.AddSingleton<BackupStore>();
+        s.AddSingleton<GamesStore>();
+        s.AddSingleton<Quota>();
+        s.AddSingleton<Passwords>();
+        s.AddSingleton<Published>();
+        // One process on a SQLite file counts in memory; instances sharing PostgreSQL count there.
+        s.AddSingleton<IWindowCounter>(p => p.GetRequiredService<Database>().IsPostgres
+            ? new DatabaseWindowCounter(p.GetRequiredService<Database>()) : new MemoryWindowCounter());
+        s.AddSingleton<Limits>();
+        s.AddSingleton<Purge>();
+        s.AddHostedService(p => p.GetRequiredService<Purge>());
+
+        s.AddOptions<KestrelServerOptions>().Configure<IOptions<BackupOptions>, IOptions<GamesOptions>>((k, backup, games) =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = Math.Max(cfg.GetValue("Backup:MaxUploadBytes", 262144), 65536) + 16384;
+            k.Limits.MaxRequestBodySize = Math.Max(backup.Value.MaxUploadBytes, games.Value.MaxSaveBytes) + 16384;
         });
-
-        var store = Store.Open(dataDir, cfg["Storage:PostgreSql"]);
-        var options = new BackupOptions
+        s.AddOptions<ForwardedHeadersOptions>().Configure<IOptions<ProxyOptions>>((f, proxies) =>
         {
-            Secret = cfg["Backup:SharedSecret"] is { Length: > 0 } s ? s : "m1r3",
-            MaxUploadBytes = cfg.GetValue("Backup:MaxUploadBytes", 262144),
-            DownloadWindowSeconds = cfg.GetValue("Backup:DownloadWindowSeconds", 120),
-        };
-        builder.Services.AddSingleton(store);
-        builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(new Passwords(cfg.GetValue("Passwords:Iterations", 100_000)));
-        builder.Services.AddSingleton(new Published(dataDir));
-
-        int perAddress = Math.Max(1, cfg.GetValue("RateLimits:PerAddressPerMinute", 30));
-        int perId = Math.Max(1, cfg.GetValue("RateLimits:PerIdPerMinute", 10));
-        builder.Services.AddRateLimiter(o =>
-        {
-            o.RejectionStatusCode = 429;
-            o.OnRejected = async (ctx, token) =>
-            {
-                ctx.HttpContext.Response.ContentType = "text/plain; charset=utf-8";
-                await ctx.HttpContext.Response.WriteAsync("Too many tries. Wait a minute.", token);
-            };
-            // Password checks per address, and per id so that many addresses cannot guess one id's password at speed.
-            o.AddPolicy(Guarded, ctx => RateLimitPartition.GetTokenBucketLimiter("a:" + Address(ctx), _ => Bucket(perAddress)));
-            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-                ctx.GetEndpoint()?.Metadata.GetMetadata<EnableRateLimitingAttribute>() != null && ctx.Request.Query["saveid"] is { Count: 1 } id
-                    ? RateLimitPartition.GetTokenBucketLimiter("i:" + id[0], _ => Bucket(perId))
-                    : RateLimitPartition.GetNoLimiter(""));
+            f.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+            foreach (var a in proxies.Value.Addresses()) f.KnownProxies.Add(a);
         });
+        return builder;
+    }
 
-        var proxies = cfg["Server:KnownProxies"];
-        if (!string.IsNullOrWhiteSpace(proxies))
-        {
-            builder.Services.Configure<ForwardedHeadersOptions>(o =>
-            {
-                o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
-                foreach (var p in proxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                    o.KnownProxies.Add(IPAddress.Parse(p));
-            });
-        }
+    static void Bind<T>(IServiceCollection s, string section) where T : class =>
+        s.AddOptions<T>().BindConfiguration(section).ValidateDataAnnotations().ValidateOnStart();
 
-        var app = builder.Build();
-        if (!string.IsNullOrWhiteSpace(proxies)) app.UseForwardedHeaders();
-        app.UseRateLimiter();
-        app.Lifetime.ApplicationStopped.Register(store.Dispose);
-        app.Logger.LogInformation("Storage: {Store}; published files in {Folder}", store.Describe, app.Services.GetRequiredService<Published>().Folder);
+    /// <summary>Reads every setting once, so a command refuses a bad one before it touches anything, as the host does at start.</summary>
+    public static void CheckSettings(IServiceProvider services)
+    {
+        _ = services.GetRequiredService<IOptions<StorageOptions>>().Value;
+        _ = services.GetRequiredService<IOptions<BackupOptions>>().Value;
+        _ = services.GetRequiredService<IOptions<PasswordOptions>>().Value;
+        _ = services.GetRequiredService<IOptions<RateLimitOptions>>().Value;
+        _ = services.GetRequiredService<IOptions<GamesOptions>>().Value;
+        _ = services.GetRequiredService<IOptions<PostsOptions>>().Value;
+        _ = services.GetRequiredService<IOptions<ProxyOptions>>().Value;
+    }
 
+    public static WebApplication Build(string[] args)
+    {
+        var app = CreateBuilder(args).Build();
+        if (app.Services.GetRequiredService<IOptions<ProxyOptions>>().Value.Addresses().Any()) app.UseForwardedHeaders();
         PublishedEndpoints.Map(app);
         BackupEndpoints.Map(app);
         GamesEndpoints.Map(app);
+        app.Lifetime.ApplicationStarted.Register(() => app.Logger.LogInformation("Storage: {Store}; published files in {Folder}",
+            app.Services.GetRequiredService<Database>().Describe, app.Services.GetRequiredService<Published>().Folder));
         return app;
     }
-
-    static TokenBucketRateLimiterOptions Bucket(int perMinute) => new()
-    {
-        TokenLimit = perMinute,
-        TokensPerPeriod = perMinute,
-        ReplenishmentPeriod = TimeSpan.FromMinutes(1),
-        QueueLimit = 0,
-        AutoReplenishment = true,
-    };
 
     public static string Address(HttpContext ctx) => ctx.Connection.RemoteIpAddress?.ToString() ?? "";
 
@@ -97,28 +95,51 @@ public static class ServerApp
         app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
 
     public static IResult Text(string body, int status = 200) => Results.Text(body, "text/plain; charset=utf-8", Encoding.UTF8, status);
-}
 
-public sealed class BackupOptions
-{
-    public required string Secret { get; init; }
-    public int MaxUploadBytes { get; init; }
-    public int DownloadWindowSeconds { get; init; }
+    /// <summary>429 with the minutes to wait, in the text the game shows, and Retry-After for any client.</summary>
+    public static IResult TooMany(TimeSpan wait, bool json = false)
+    {
+        int seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+        var text = BackupProtocol.TooManyTriesText((seconds + 59) / 60);
+        return new WithHeader(json ? GamesEndpoints.Error(text, 429) : Text(text, 429), "Retry-After", seconds.ToString(CultureInfo.InvariantCulture));
+    }
+
+    sealed class WithHeader(IResult inner, string name, string value) : IResult
+    {
+        public Task ExecuteAsync(HttpContext ctx)
+        {
+            ctx.Response.Headers[name] = value;
+            return inner.ExecuteAsync(ctx);
+        }
+    }
+
+    /// <summary>Counts every request of the endpoint against the sender's address, before the handler runs.</summary>
+    public static RouteHandlerBuilder PerAddress(this RouteHandlerBuilder endpoint, Func<RateLimitOptions, int> budget, string prefix) =>
+        endpoint.AddEndpointFilter(async (ctx, next) =>
+        {
+            var http = ctx.HttpContext;
+            var rates = http.RequestServices.GetRequiredService<IOptions<RateLimitOptions>>().Value;
+            var wait = await http.RequestServices.GetRequiredService<Limits>().Take(prefix + ":" + Address(http), budget(rates));
+            return wait is { } w ? TooMany(w, json: http.Request.Path.StartsWithSegments("/games")) : await next(ctx);
+        });
 }
 
 static class PublishedEndpoints
 {
-    public static void Map(WebApplication app)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        var published = app.Services.GetRequiredService<Published>();
-        app.MapGet("/worddata/version.txt", (HttpContext ctx) => Serve(ctx, published, published.VersionFile, "text/plain; charset=utf-8"));
-        app.MapGet("/worddata/WordData.xml", (HttpContext ctx) => Serve(ctx, published, published.WordFile, "text/xml; charset=utf-8"));
-        app.MapGet("/posts/posts.xml", (HttpContext ctx) =>
+        var published = app.ServiceProvider.GetRequiredService<Published>();
+        var words = app.MapGroup("/worddata");
+        words.MapGet("/version.txt", (HttpContext ctx) => Serve(ctx, published, published.VersionFile, "text/plain; charset=utf-8"));
+        words.MapGet("/WordData.xml", (HttpContext ctx) => Serve(ctx, published, published.WordFile, "text/xml; charset=utf-8"));
+        // Anyone who knows a player's id can ask for that player's posts; a limit per address keeps
+        // guessing ids slow.
+        app.MapGroup("/posts").MapGet("/posts.xml", (HttpContext ctx) =>
         {
             if (published.Posts() is not { } posts) return Results.StatusCode(404);
             var user = ctx.Request.Query["UserId"].FirstOrDefault();
             return Gzip(ctx) && ctx.Request.Headers.AcceptEncoding.ToString().Contains("gzip", StringComparison.OrdinalIgnoreCase) ? Compressed(ctx, posts.GzipFor(user), "text/xml; charset=utf-8") : Results.Bytes(posts.For(user), "text/xml; charset=utf-8");
-        });
+        }).PerAddress(o => o.PostsPerAddressPerMinute, "posts");
     }
 
     /// <summary>The client takes gzip (or better); the game's web layer takes gzip, deflate and Brotli.</summary>

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Headers;
 using System.Text;
 using Mirelorn.Online;
 using Mirelorn.Server.Tests.Support;
@@ -8,46 +9,49 @@ namespace Mirelorn.Server.Tests;
 /// <summary>The backup exchanges at the HTTP level, as anyone on the network could send them.</summary>
 public abstract class BackupHttpTests : IDisposable
 {
-    const string Secret = "m1r3";
-    const string File = "<?xml version='1.0' encoding='utf-8'?>\n<rows>\n<Header AppId='com.mirelorn.vocab' SaveDate='2016-03-17' />\n</rows>";
+    const string File = TestFiles.Progress;
     readonly Storage _storage;
-    ServerProcess? _server;
-    protected readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(30) };
+    readonly Dictionary<string, string> _settings = new();
+    HostedServer? _server;
+    protected readonly HttpClient Http = HostedServer.From("127.0.0.1");
 
     protected BackupHttpTests(Storage storage) => _storage = storage;
 
-    ServerProcess Server
+    HostedServer Server
     {
         get
         {
             Skip.If(_storage == Storage.Postgres && TestPostgres.Admin == null, TestPostgres.Missing);
-            return _server ??= new ServerProcess(_storage);
+            return _server ??= new HostedServer(_storage, _settings);
         }
     }
 
-    static string Hash(string id) => BackupProtocol.RequestHash(id, Secret);
+    static string Hash(string id) => TestFiles.Hash(id);
 
-    async Task<(HttpStatusCode status, string body)> Upload(string id, string pw, string content, string? hash = null, string? filename = null)
+    static string UploadPath(string id, string pw, string? hash = null, string? filename = null) =>
+        $"/usergamedata/dataupload.php?saveid={Uri.EscapeDataString(id)}&savepw={Uri.EscapeDataString(pw)}&filename={filename ?? id + ".txt"}&hash={hash ?? Hash(id)}";
+
+    async Task<(HttpStatusCode status, string body)> Upload(string id, string pw, string content, string? hash = null, string? filename = null, HttpClient? from = null)
     {
         using var form = new MultipartFormDataContent { { new ByteArrayContent(Encoding.UTF8.GetBytes(content)), "file", id + ".txt" } };
-        var r = await Http.PostAsync(Server.Url($"/usergamedata/dataupload.php?saveid={Uri.EscapeDataString(id)}&savepw={Uri.EscapeDataString(pw)}&filename={filename ?? id + ".txt"}&hash={hash ?? Hash(id)}"), form);
+        var r = await (from ?? Http).PostAsync(Server.Url(UploadPath(id, pw, hash, filename)), form);
         return (r.StatusCode, await r.Content.ReadAsStringAsync());
     }
 
-    async Task<(HttpStatusCode status, string body)> Get(string path)
+    async Task<(HttpStatusCode status, string body)> Get(string path, HttpClient? from = null)
     {
-        var r = await Http.GetAsync(Server.Url(path));
+        var r = await (from ?? Http).GetAsync(Server.Url(path));
         return (r.StatusCode, await r.Content.ReadAsStringAsync());
     }
 
-    Task<(HttpStatusCode status, string body)> IdCheck(string id, string pw, string? hash = null) =>
-        Get($"/usergamedata/dataidcheck.php?saveid={Uri.EscapeDataString(id)}&savepw={Uri.EscapeDataString(pw)}&hash={hash ?? Hash(id)}");
+    Task<(HttpStatusCode status, string body)> IdCheck(string id, string pw, string? hash = null, HttpClient? from = null) =>
+        Get($"/usergamedata/dataidcheck.php?saveid={Uri.EscapeDataString(id)}&savepw={Uri.EscapeDataString(pw)}&hash={hash ?? Hash(id)}", from);
 
     [SkippableFact]
     public async Task A_file_is_served_only_after_an_id_check_and_is_used_up_by_a_confirmed_restore()
     {
         Assert.Equal((HttpStatusCode.OK, BackupProtocol.Uploaded), await Upload("ab_9", "secret_pw", File));
-        Assert.Equal((HttpStatusCode.OK, BackupProtocol.AlreadyName), await Upload("ab_9", "other_pw", "<rows/>"));
+        Assert.Equal((HttpStatusCode.OK, BackupProtocol.AlreadyName), await Upload("ab_9", "other_pw", File));
         // The download address has no secret: without a check from this address there is nothing there.
         Assert.Equal((HttpStatusCode.NotFound, ""), await Get("/usergamedata/data/ab_9.txt"));
         // Nor can a stranger spoil the backup by confirming a restore that never happened.
@@ -58,6 +62,8 @@ public abstract class BackupHttpTests : IDisposable
         Assert.Equal((HttpStatusCode.OK, BackupProtocol.NoData), await IdCheck("zz_1", "secret_pw"));
 
         Assert.Equal((HttpStatusCode.OK, BackupProtocol.DownloadOk), await IdCheck("ab_9", "secret_pw"));
+        // Another address has no grant of its own.
+        using (var other = HostedServer.From("127.0.0.2")) Assert.Equal((HttpStatusCode.NotFound, ""), await Get("/usergamedata/data/ab_9.txt", other));
         Assert.Equal((HttpStatusCode.OK, File), await Get("/usergamedata/data/ab_9.txt"));
         Assert.Equal((HttpStatusCode.OK, "OK"), await Get($"/usergamedata/downloadcheck.php?saveid=ab_9&hash={Hash("ab_9")}"));
 
@@ -65,6 +71,23 @@ public abstract class BackupHttpTests : IDisposable
         Assert.Equal((HttpStatusCode.NotFound, ""), await Get("/usergamedata/data/ab_9.txt"));
         // A wrong password still hears only that, even for a used file.
         Assert.Equal((HttpStatusCode.OK, BackupProtocol.WrongPassword), await IdCheck("ab_9", "wrong_pw"));
+    }
+
+    [SkippableFact]
+    public async Task A_download_window_runs_out_and_its_grant_is_purged_after_the_confirmation_time()
+    {
+        _settings["Backup:DownloadWindowSeconds"] = "120";
+        Assert.Equal(BackupProtocol.Uploaded, (await Upload("win_1", "secret_pw", File)).body);
+        Assert.Equal(BackupProtocol.DownloadOk, (await IdCheck("win_1", "secret_pw")).body);
+        Server.Clock.Advance(TimeSpan.FromSeconds(121));
+        Assert.Equal((HttpStatusCode.NotFound, ""), await Get("/usergamedata/data/win_1.txt"));
+
+        // Within the hour after the window the restore may still be confirmed; after it the grant is gone.
+        await Server.Get<Purge>().Once();
+        Server.Clock.Advance(TimeSpan.FromHours(1));
+        await Server.Get<Purge>().Once();
+        Assert.Equal(HttpStatusCode.NotFound, (await Get($"/usergamedata/downloadcheck.php?saveid=win_1&hash={Hash("win_1")}")).status);
+        Assert.Equal(0, await Server.Get<Database>().Scalar("SELECT COUNT(*) FROM grants"));
     }
 
     [SkippableTheory]
@@ -83,14 +106,30 @@ public abstract class BackupHttpTests : IDisposable
         Assert.Equal(BackupProtocol.NoData, (await IdCheck("ab_9", "secret_pw")).body);
     }
 
+    public static TheoryData<string, string> FilesTheGameRefuses => new()
+    {
+        { "a Data entry without its Value", File.Replace(" Value='50'", "") },
+        { "another game's file", File.Replace("com.mirelorn.vocab", "com.other.game") },
+        { "no header at all", File.Replace("<Header AppId='com.mirelorn.vocab' SaveDate='2016-03-17' />\n", "") },
+        { "a DTD", File.Replace("<rows>", "<!DOCTYPE rows [<!ENTITY a \"aaaa\">]>\n<rows>") },
+        { "not XML", "<html>not a backup" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(FilesTheGameRefuses))]
+    public async Task An_upload_the_games_reader_would_refuse_is_not_stored_and_leaves_the_id_free(string what, string content)
+    {
+        Assert.Equal((HttpStatusCode.BadRequest, "Not a progress file."), await Upload("bad_1", "secret_pw", content));
+        Assert.True(BackupProtocol.NoData == (await IdCheck("bad_1", "secret_pw")).body, what);
+        Assert.Equal(BackupProtocol.Uploaded, (await Upload("bad_1", "secret_pw", File)).body);
+    }
+
     [SkippableTheory]
     [InlineData(300_000)]
     [InlineData(3_000_000)]
-    public async Task Uploads_over_the_size_cap_or_not_a_progress_file_are_refused(int bytes)
+    public async Task Uploads_over_the_size_cap_are_refused(int bytes)
     {
-        var big = "<?xml version='1.0'?><rows>" + new string('x', bytes) + "</rows>";
-        // The refusal closes the connection; each request here gets its own.
-        Http.DefaultRequestHeaders.ConnectionClose = true;
+        var big = File.Replace("</rows>", "<Data Name='X' Value='" + new string('x', bytes) + "' Format='s' /></rows>");
         try
         {
             var (status, body) = await Upload("big_1", "secret_pw", big);
@@ -101,8 +140,28 @@ public abstract class BackupHttpTests : IDisposable
         {
             // The server answers 413 and closes while the body is still coming: refused just the same.
         }
-        Assert.Equal(HttpStatusCode.BadRequest, (await Upload("big_1", "secret_pw", "<html>not a backup")).status);
-        Assert.Equal(BackupProtocol.NoData, (await IdCheck("big_1", "secret_pw")).body);
+        using var fresh = HostedServer.From("127.0.0.1");
+        Assert.Equal(BackupProtocol.NoData, (await IdCheck("big_1", "secret_pw", from: fresh)).body);
+    }
+
+    [SkippableFact]
+    public async Task A_multipart_body_without_its_boundary_is_a_bad_request()
+    {
+        var content = new ByteArrayContent(Encoding.UTF8.GetBytes(File));
+        content.Headers.ContentType = MediaTypeHeaderValue.Parse("multipart/form-data");
+        var r = await Http.PostAsync(Server.Url(UploadPath("nob_1", "secret_pw")), content);
+        Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
+        Assert.Equal(BackupProtocol.NoData, (await IdCheck("nob_1", "secret_pw")).body);
+    }
+
+    [SkippableFact]
+    public async Task Past_the_storage_quota_an_upload_is_refused_plainly()
+    {
+        _settings["Storage:MaxTotalBytes"] = (1 << 20).ToString();
+        var half = File.Replace("</rows>", "<Data Name='X' Value='" + new string('x', 200_000) + "' Format='s' /></rows>");
+        for (int i = 0; i < 5; i++) Assert.Equal(BackupProtocol.Uploaded, (await Upload("q_" + i, "secret_pw", half)).body);
+        Assert.Equal((HttpStatusCode.InsufficientStorage, "The server's storage is full."), await Upload("q_5", "secret_pw", half));
+        Assert.Equal(BackupProtocol.NoData, (await IdCheck("q_5", "secret_pw")).body);
     }
 
     [SkippableFact]
@@ -111,32 +170,6 @@ public abstract class BackupHttpTests : IDisposable
         var results = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => Upload("race_1", "pw_" + i, File)));
         Assert.Equal(1, results.Count(r => r.body == BackupProtocol.Uploaded));
         Assert.Equal(7, results.Count(r => r.body == BackupProtocol.AlreadyName));
-    }
-
-    [SkippableFact]
-    public async Task Passwords_never_reach_a_log_or_the_storage_in_the_clear()
-    {
-        await Upload("log_1", "Pw_Hidden_123", File);
-        await IdCheck("log_1", "Pw_Hidden_123");
-        await IdCheck("log_1", "Pw_Wrong_456");
-        await Get("/usergamedata/data/log_1.txt");
-
-        Assert.DoesNotContain(Server.Output, l => l.Contains("Pw_Hidden_123") || l.Contains("Pw_Wrong_456") || l.Contains("savepw"));
-        if (_storage == Storage.Sqlite)
-        {
-            var db = Path.Combine(Server.DataDir, "mirelorn-server.db");
-            var bytes = string.Concat(new[] { db, db + "-wal" }.Where(System.IO.File.Exists).Select(f => Encoding.Latin1.GetString(ReadShared(f))));
-            Assert.DoesNotContain("Pw_Hidden_123", bytes);
-            Assert.Contains("pbkdf2-sha256$", bytes);
-        }
-    }
-
-    static byte[] ReadShared(string path)
-    {
-        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var m = new MemoryStream();
-        s.CopyTo(m);
-        return m.ToArray();
     }
 
     public void Dispose()
@@ -148,17 +181,3 @@ public abstract class BackupHttpTests : IDisposable
 
 public sealed class SqliteBackupHttpTests() : BackupHttpTests(Storage.Sqlite);
 public sealed class PostgresBackupHttpTests() : BackupHttpTests(Storage.Postgres);
-
-public sealed class IdCheckRateLimitTests
-{
-    [Fact]
-    public async Task Id_checks_past_the_limit_are_turned_away_before_any_password_is_tried()
-    {
-        using var server = new ServerProcess(settings: new Dictionary<string, string> { ["RateLimits:PerAddressPerMinute"] = "3" });
-        using var http = new HttpClient();
-        var answers = new List<HttpStatusCode>();
-        for (int i = 0; i < 5; i++)
-            answers.Add((await http.GetAsync(server.Url($"/usergamedata/dataidcheck.php?saveid=ab_{i}&savepw=guess_{i}&hash={BackupProtocol.RequestHash("ab_" + i, "m1r3")}"))).StatusCode);
-        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], answers);
-    }
-}

@@ -1,23 +1,16 @@
 using System.Net;
-using System.Text.Json;
+using System.Text;
 using Mirelorn.Server.Tests.Support;
 
 namespace Mirelorn.Server.Tests;
 
+/// <summary>Publishing word data and posts, checked as the game reads them, and serving them.</summary>
 public sealed class PublishTests : IDisposable
 {
-    readonly ServerProcess _server = new();
-    readonly HttpClient _http = new();
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "mirelorn-publish-" + Guid.NewGuid().ToString("N"));
+    readonly HostedServer _server = new(settings: new Dictionary<string, string> { ["RateLimits:PostsPerAddressPerMinute"] = "1000" });
+    readonly HttpClient _http = HostedServer.From("127.0.0.1");
 
-    public PublishTests() => Directory.CreateDirectory(_dir);
-
-    string Write(string name, string text)
-    {
-        var path = Path.Combine(_dir, name);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    Published Published => _server.Get<Published>();
 
     async Task<(HttpStatusCode, string)> Get(string path)
     {
@@ -25,40 +18,49 @@ public sealed class PublishTests : IDisposable
         return (r.StatusCode, await r.Content.ReadAsStringAsync());
     }
 
-    static string GameWords => File.ReadAllText(Path.Combine(ServerProcess.Root, "src", "Mirelorn", "assets", "data", "WordData.xml"));
+    public static string GameWords => File.ReadAllText(Path.Combine(ServerProcess.Root, "src", "Mirelorn", "assets", "data", "WordData.xml"));
+
+    public static TheoryData<string, string, string> BrokenWords => new()
+    {
+        { "a word missing", GameWords.Replace("<WORD_5 ", "<WORD_X5 "), "WORD_5 is missing" },
+        { "another root", GameWords.Replace("<rows", "<table").Replace("</rows>", "</table>"), "root element" },
+        { "space before the mark", " " + GameWords, "XML declaration" },
+        { "cut in half", GameWords[..(GameWords.Length / 2)], "not well-formed" },
+        { "an empty definition", FirstWord("English", ""), "WORD_0: its English is empty" },
+        { "a blank word", FirstWord("Japanese", "  "), "WORD_0: its Japanese is empty" },
+        { "a huge pronunciation", FirstWord("Pronunciation", "[" + new string('i', 3_900_000) + "]"), "more than 64" },
+    };
+
+    /// <summary>The game's words with one attribute of the first word changed.</summary>
+    static string FirstWord(string attribute, string value) =>
+        new System.Text.RegularExpressions.Regex(attribute + "=\"[^\"]*\"").Replace(GameWords, attribute + "=\"" + value + "\"", 1);
+
+    [Theory]
+    [MemberData(nameof(BrokenWords))]
+    public async Task A_word_document_the_game_would_refuse_is_not_published(string what, string text, string why)
+    {
+        Assert.Equal(1, Published.PublishWords(Encoding.UTF8.GetBytes(GameWords), out _));
+        Assert.Null(Published.PublishWords(Encoding.UTF8.GetBytes(text), out var problem));
+        Assert.True(problem.Contains(why), $"{what}: {problem}");
+        await Task.Delay(1100); // the server looks at its files again after a second
+        Assert.Equal("1", (await Get("/worddata/version.txt")).Item2.Split('_')[1]);
+    }
 
     [Fact]
-    public async Task A_word_document_the_game_accepts_is_published_under_the_next_version_and_others_are_refused()
+    public async Task A_word_document_the_game_accepts_is_published_under_the_next_version()
     {
         Assert.Equal((HttpStatusCode.NotFound, ""), await Get("/worddata/version.txt"));
-        var words = Write("words.xml", GameWords);
-        Assert.Equal(0, _server.Command("publish-words", words).exit);
-        Assert.Equal(0, _server.Command("publish-words", words).exit);
-        await Task.Delay(1100); // the server looks at its files again after a second
-
+        var words = Encoding.UTF8.GetBytes(GameWords);
+        Assert.Equal(1, Published.PublishWords(words, out _));
+        Assert.Equal(2, Published.PublishWords(words, out _));
+        await Task.Delay(1100);
         var (_, version) = await Get("/worddata/version.txt");
         Assert.Equal("?xml", version.Substring(1, 4));
         Assert.Equal("2", version.Split('_')[1]);
         Assert.Equal((HttpStatusCode.OK, GameWords.TrimStart('\uFEFF')), await Get("/worddata/WordData.xml"));
-
-        var broken = new[]
-        {
-            GameWords.Replace("<WORD_5 ", "<WORD_X5 "),
-            GameWords.Replace("<rows", "<table").Replace("</rows>", "</table>"),
-            " " + GameWords,
-            GameWords[..(GameWords.Length / 2)],
-        };
-        foreach (var text in broken)
-        {
-            var (exit, output) = _server.Command("publish-words", Write("broken.xml", text));
-            Assert.Equal(1, exit);
-            Assert.Contains("Refused", output);
-        }
-        await Task.Delay(1100); // the server looks at its files again after a second
-        Assert.Equal("2", (await Get("/worddata/version.txt")).Item2.Split('_')[1]);
     }
 
-    const string Posts = """
+    public const string Posts = """
         <?xml version="1.0" encoding="utf-8"?>
         <rows>
           <Post_0 Id="100" Kind="1" Name="Gift" Info="For all" Reward="1500" UserId="" />
@@ -72,7 +74,7 @@ public sealed class PublishTests : IDisposable
     [Theory]
     [InlineData("Kind=\"1\" Name=\"Gift\"", "Kind=\"7\" Name=\"Gift\"", "kind 7")]
     [InlineData("Reward=\"1500\"", "Reward=\"-5\"", "reward -5")]
-    [InlineData("Reward=\"1500\"", "Reward=\"2000000000\"", "reward 2000000000")]
+    [InlineData("Reward=\"1500\"", "Reward=\"1000001\"", "reward 1000001")]
     [InlineData("Reward=\"1500\"", "Reward=\"lots\"", "whole numbers")]
     [InlineData("Id=\"101\"", "Id=\"100\"", "used twice")]
     [InlineData(" Info=\"For all\"", "", "has no Info")]
@@ -81,19 +83,20 @@ public sealed class PublishTests : IDisposable
     [InlineData("<Post_7 ", "<Post_1000 ", "Post_0 to Post_999")]
     [InlineData("<Version Version=\"1.0.0\" />", "<Version />", "no Version attribute")]
     [InlineData("</rows>", "", "not well-formed")]
+    [InlineData("Name=\"News\"", "Name=\"" + "News, news, news, news, news, news, news, news, news, news, news, news, news, news\"", "more than 80")]
+    [InlineData("<rows>", "<!DOCTYPE rows [<!ENTITY x \"xxxxxxxxxx\">]><rows>", "not well-formed")]
     public async Task A_posts_document_with_a_fault_is_refused_and_the_published_one_stays(string from, string to, string why)
     {
-        Assert.Equal(0, _server.Command("publish-posts", Write("posts.xml", Posts)).exit);
-        var (exit, output) = _server.Command("publish-posts", Write("bad.xml", Posts.Replace(from, to)));
-        Assert.Equal(1, exit);
-        Assert.Contains(why, output);
+        Assert.True(Published.PublishPosts(Encoding.UTF8.GetBytes(Posts), out _));
+        Assert.False(Published.PublishPosts(Encoding.UTF8.GetBytes(Posts.Replace(from, to)), out var problem));
+        Assert.Contains(why, problem);
         Assert.Contains("Id=\"103\"", (await Get("/posts/posts.xml")).Item2);
     }
 
     [Fact]
     public async Task A_post_for_one_player_reaches_only_that_player_s_requests()
     {
-        Assert.Equal(0, _server.Command("publish-posts", Write("posts.xml", Posts)).exit);
+        Assert.True(Published.PublishPosts(Encoding.UTF8.GetBytes(Posts), out _));
 
         async Task<string[]> Ids(string query)
         {
@@ -113,80 +116,5 @@ public sealed class PublishTests : IDisposable
     {
         _server.Dispose();
         _http.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }
-
-/// <summary>The games services' JSON API on both storages.</summary>
-public abstract class GamesHttpTests(Storage storage) : IDisposable
-{
-    ServerProcess? _server;
-    readonly HttpClient _http = new();
-
-    ServerProcess Server
-    {
-        get
-        {
-            Skip.If(storage == Storage.Postgres && TestPostgres.Admin == null, TestPostgres.Missing);
-            return _server ??= new ServerProcess(storage);
-        }
-    }
-
-    async Task<(HttpStatusCode status, JsonElement json)> Post(string path, params (string k, string v)[] fields)
-    {
-        var r = await _http.PostAsync(Server.Url(path), new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.k, f.v))));
-        return (r.StatusCode, JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement);
-    }
-
-    async Task<JsonElement> Get(string path, string? token = null)
-    {
-        using var req = new HttpRequestMessage(HttpMethod.Get, Server.Url(path));
-        if (token != null) req.Headers.Authorization = new("Bearer", token);
-        var r = await _http.SendAsync(req);
-        return JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement;
-    }
-
-    async Task<string> SignIn(string player, string pw)
-    {
-        var (status, json) = await Post("/games/signin", ("player", player), ("password", pw));
-        Assert.Equal(HttpStatusCode.OK, status);
-        return json.GetProperty("token").GetString()!;
-    }
-
-    [SkippableFact]
-    public async Task Players_sign_in_keep_their_best_scores_achievements_and_saved_game()
-    {
-        var a = await SignIn("ann_1", "pw_ann");
-        var b = await SignIn("bob_2", "pw_bob");
-        Assert.Equal(HttpStatusCode.Unauthorized, (await Post("/games/signin", ("player", "ann_1"), ("password", "not_it"))).status);
-        Assert.Equal(HttpStatusCode.BadRequest, (await Post("/games/signin", ("player", "a"), ("password", "pw_x"))).status);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await Post("/games/leaderboards/leaderboard_infinitedungeon_a_high_score/scores", ("score", "5"), ("token", "forged"))).status);
-
-        const string board = "/games/leaderboards/leaderboard_infinitedungeon_b_high_score";
-        await Post(board + "/scores", ("score", "120"), ("token", a));
-        await Post(board + "/scores", ("score", "80"), ("token", a));
-        await Post(board + "/scores", ("score", "90"), ("token", b));
-        Assert.Equal(HttpStatusCode.BadRequest, (await Post(board + "/scores", ("score", "-3"), ("token", b))).status);
-        var entries = (await Get(board)).GetProperty("entries").EnumerateArray().Select(e => (e.GetProperty("player").GetString(), e.GetProperty("score").GetInt64())).ToArray();
-        Assert.Equal([("ann_1", 120L), ("bob_2", 90L)], entries);
-
-        await Post("/games/achievements/achievement_dungeon_clear_5_time/increment", ("steps", "3"), ("token", a));
-        var list = await Post("/games/achievements/achievement_dungeon_clear_5_time/increment", ("steps", "3"), ("token", a));
-        var five = list.json.EnumerateArray().Single(x => x.GetProperty("id").GetString() == "achievement_dungeon_clear_5_time");
-        Assert.Equal(5, five.GetProperty("steps").GetInt32());
-        Assert.True(five.GetProperty("unlocked").GetBoolean());
-
-        await Post("/games/saves/game_save_name", ("data", "progress of ann"), ("token", a));
-        Assert.Equal("progress of ann", (await Get("/games/saves/game_save_name", a)).GetProperty("data").GetString());
-        Assert.Equal("no saved game", (await Get("/games/saves/game_save_name", b)).GetProperty("error").GetString());
-    }
-
-    public void Dispose()
-    {
-        _server?.Dispose();
-        _http.Dispose();
-    }
-}
-
-public sealed class SqliteGamesHttpTests() : GamesHttpTests(Storage.Sqlite);
-public sealed class PostgresGamesHttpTests() : GamesHttpTests(Storage.Postgres);

@@ -96,13 +96,7 @@ public sealed class InstallMgr : Behaviour
     }
 
     /// <summary>The published version number: the second "_"-separated field of the version file.</summary>
-    public static int? ParseVersion(string text)
-    {
-        var fields = text.Split('_');
-        if (fields.Length < 2) return null;
-        return int.TryParse(fields[1], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
-            CultureInfo.InvariantCulture, out var v) ? v : null;
-    }
+    public static int? ParseVersion(string text) => PublishedFile.ParseVersion(text);
 
     public void CheckStateDataVersion(string text)
     {

@@ -8,10 +8,11 @@ public sealed class LoadDataFromWebB : Behaviour
 {
     public string _versionPath = "";
     public string _dataPath = "";
+    /// <summary>Seconds of frame time for the whole refresh, version file and document together.</summary>
     public float timeOut = 3f;
     public string _dataText = "";
     public string _loadLog = "";
-    /// <summary>Frame time the running download has waited so far.</summary>
+    /// <summary>Frame time the refresh has waited so far, over both of its downloads.</summary>
     public float _waitedTime;
 
     public const string FailText = "다운로드 실패";
@@ -24,16 +25,21 @@ public sealed class LoadDataFromWebB : Behaviour
         if (_dataPath.Length == 0) _dataPath = Settings.Current.Get("WordData:DocumentUrl");
     }
 
-    public void StartCheckDataVersion() => StartCoroutine(Download(_versionPath, 0));
+    public void StartCheckDataVersion()
+    {
+        // One deadline for the refresh: a slow version file leaves the document only what is left of it.
+        _waitedTime = 0;
+        StartCoroutine(Download(_versionPath, 0));
+    }
+
     public void ReadStateDataFromWeb() => StartCoroutine(Download(_dataPath, 1));
 
     /// <summary>The "?xml" mark at the second character that a published file must carry.</summary>
-    public static bool HasXmlMark(string text) => text.Length >= 5 && string.CompareOrdinal(text, 1, "?xml", 0, 4) == 0;
+    public static bool HasXmlMark(string text) => PublishedFile.HasXmlMark(text);
 
     IEnumerator Download(string path, int purpose)
     {
         var request = WebRequest.Get(path);
-        _waitedTime = 0;
         while (true)
         {
             if (request.isDone) break;
@@ -52,7 +58,8 @@ public sealed class LoadDataFromWebB : Behaviour
         }
         _dataText = request.text;
         var installMgr = gameObject.Engine.Find("InstallMgr");
-        if (!HasXmlMark(_dataText))
+        // An error page may carry a whole document (a proxy's stale copy, a half-broken host): only a plain 200 counts.
+        if (request.responseCode != 200 || !HasXmlMark(_dataText))
         {
             Log.Warn($"{NoFileText} ({path}: HTTP {request.responseCode}, {_dataText.Length} characters)");
             _loadLog = NoFileText;

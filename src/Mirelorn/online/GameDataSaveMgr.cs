@@ -13,6 +13,9 @@ public sealed class GameDataSaveMgr : Behaviour
     public bool _showDebugLog;
     public string _appIdThis = ProgressFile.AppId;
 
+    /// <summary>Told for a downloaded file that cannot be read, which is no other game's file but a spoiled one.</summary>
+    public const string DamagedText = "This backup file is damaged and cannot be restored.";
+
     protected internal override void Start() => _appIdThis = ProgressFile.AppId;
 
     IBackupOutcomes? _outcomes;
@@ -70,7 +73,7 @@ public sealed class GameDataSaveMgr : Behaviour
     void Refuse(string problem)
     {
         Log.Warn($"Progress file refused: {problem}");
-        Outcomes?.ShowLoadLogText(LanguageDataLoad.Text(146));
+        Outcomes?.ShowLoadLogText(DamagedText);
     }
 
     public void ShowDebugLog(string text)

@@ -10,11 +10,7 @@ namespace Mirelorn.Online;
 public sealed class GamesServicesClient(string baseUrl)
 {
     /// <summary>Leaderboard ids of infinite dungeons A to D.</summary>
-    public static readonly string[] _lbRankName =
-    [
-        "leaderboard_infinitedungeon_a_high_score", "leaderboard_infinitedungeon_b_high_score",
-        "leaderboard_infinitedungeon_c_high_score", "leaderboard_infinitedungeon_d_high_score",
-    ];
+    public static readonly string[] _lbRankName = GPGSIds.Leaderboards;
 
     public static GamesServicesClient FromSettings() => new(Settings.Current.Get("GamesServices:Url", "http://127.0.0.1:8470/games/"));
 
@@ -53,6 +49,10 @@ public sealed class GamesServicesClient(string baseUrl)
         WebRequest.Get(_base + "leaderboards/" + Uri.EscapeDataString(board) + "?top=" + top.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public WebRequest Achievements() => WebRequest.GetWithToken(_base + "achievements", Token ?? "");
+
+    public WebRequest ListSaves() => WebRequest.GetWithToken(_base + "saves", Token ?? "");
+
+    public WebRequest DeleteSave(string slot) => WebRequest.DeleteWithToken(_base + "saves/" + Uri.EscapeDataString(slot), Token ?? "");
 
     public WebRequest LoadSave(string slot) => WebRequest.GetWithToken(_base + "saves/" + Uri.EscapeDataString(slot), Token ?? "");
 

@@ -18,7 +18,7 @@ public sealed class GpgsMgr : Behaviour
 
     public bool m_saving;
     public string m_saveName = "game_save_name";
-    public string m_saveData = "Mirelorn cloud save";
+    public string m_saveData = "";
     public string[] _lbRankName = new string[4];
 
     public GpgsView view = null!;
@@ -95,7 +95,7 @@ public sealed class GpgsMgr : Behaviour
         else
         {
             Log.Warn("Games services sign-in failed: " + (request.error ?? "HTTP " + request.responseCode));
-            view.SignInStatus.text = SignInFailedText;
+            view.SignInStatus.text = WebWwwMgr.TooManyTries(request) ?? SignInFailedText;
         }
         ShowSignInState(player);
     }
@@ -210,6 +210,16 @@ public sealed class GpgsMgr : Behaviour
     public void ReportTime(int time) { }
 
     // ---------- the cloud saved game ----------
+    // A saved game carries the progress file, as a backup does; a load replaces the profile's entries
+    // after the player confirms, and the lobby opens again on the loaded progress.
+
+    /// <summary>The slots the saved-game list shows, row by row.</summary>
+    public readonly List<string> _listedSlots = new();
+    /// <summary>The progress file read by the last load, waiting for the player's confirmation.</summary>
+    public string _loadedSave = "";
+
+    public const string SavedText = "Saved to the cloud.", LoadedText = "Saved game loaded.", DeletedText = "Saved game deleted.";
+    public const string NoSavesText = "No saved games yet", DamagedSaveText = "This saved game is damaged and cannot be loaded.";
 
     public void SaveToCloud()
     {
@@ -221,10 +231,32 @@ public sealed class GpgsMgr : Behaviour
 
     IEnumerator Saving()
     {
-        var commit = _client!.WriteSave(m_saveName, Encoding.UTF8.GetBytes(m_saveData));
-        yield return Wait.Until(() => commit.isDone);
-        if (commit.error == null && commit.responseCode == 200) Log.Info("Game " + m_saveName + " written");
-        else Log.Warn("Error saving game: " + Status(commit));
+        if (ProgressFile.Write(Profile.Store, ProgressFile.AppId, Device.Now(), out var problem) is not { } file)
+        {
+            Log.Warn("Error saving game: " + problem);
+            view.SavedGameStatus.text = NoAnswerText;
+            yield break;
+        }
+        m_saveData = file;
+        yield return Settle(_client!.WriteSave(m_saveName, Encoding.UTF8.GetBytes(m_saveData)), r => r.responseCode == 200,
+            "Game " + m_saveName + " written", "Error saving game: ", SavedText);
+    }
+
+    /// <summary>Waits for a change to the saved games, then lists them again and tells what became of it.</summary>
+    IEnumerator Settle(WebRequest change, Func<WebRequest, bool> done, string doneLog, string failLog, string doneText)
+    {
+        yield return Wait.Until(() => change.isDone);
+        if (change.error == null && done(change))
+        {
+            Log.Info(doneLog);
+            yield return ListSavedGames();
+            view.SavedGameStatus.text = doneText;
+        }
+        else
+        {
+            Log.Warn(failLog + Status(change));
+            view.SavedGameStatus.text = Refusal(change);
+        }
     }
 
     public void LoadFromCloud()
@@ -239,15 +271,56 @@ public sealed class GpgsMgr : Behaviour
     {
         var read = _client!.LoadSave(m_saveName);
         yield return Wait.Until(() => read.isDone);
-        if (read.error == null && read.responseCode is 200 or 404)
+        if (read.error != null || read.responseCode is not (200 or 404))
         {
-            Log.Info("SaveGameLoaded, success=Success");
-            var data = read.responseCode == 200 ? SaveText(read.text) : null;
-            if (string.IsNullOrEmpty(data)) Log.Info("No data saved to the cloud yet...");
-            // What a load should do with the text is not settled yet: it is read and left alone.
-            else Log.Info("Decoding cloud data from bytes.");
+            Log.Warn("Error reading game: " + Status(read));
+            view.SavedGameStatus.text = Refusal(read);
+            yield break;
         }
-        else Log.Warn("Error reading game: " + Status(read));
+        Log.Info("SaveGameLoaded, success=Success");
+        var data = read.responseCode == 200 ? SaveText(read.text) : null;
+        if (string.IsNullOrEmpty(data))
+        {
+            Log.Info("No data saved to the cloud yet...");
+            view.SavedGameStatus.text = NoSavesText;
+            yield break;
+        }
+        Log.Info("Decoding cloud data from bytes.");
+        var problem = ProgressFile.Parse(data, out var content) ?? (content.AppId != ProgressFile.AppId ? "it belongs to another game" : null);
+        if (problem != null)
+        {
+            Log.Warn("Saved game refused: " + problem);
+            view.SavedGameStatus.text = DamagedSaveText;
+            yield break;
+        }
+        _loadedSave = data;
+        view.LoadConfirmText.text = $"Load the saved game of {content.SaveDate}?\nIt replaces the progress on this device.";
+        view.LoadConfirmPanel.SetActive(true);
+    }
+
+    /// <summary>The confirmation's yes: the saved game's entries go into the profile and the lobby opens on them.</summary>
+    public void ConfirmLoad()
+    {
+        view.LoadConfirmPanel.SetActive(false);
+        if (ProgressFile.Parse(_loadedSave, out var content) is not null) return;
+        var result = ProgressFile.Restore(Profile.Store, content.Entries);
+        Log.Info($"Saved game loaded: {result.Written} entries written, {result.Skipped.Count} skipped");
+        _loadedSave = "";
+        view.SavedGameStatus.text = LoadedText;
+        StartCoroutine(ReopenLobby());
+    }
+
+    public void CancelLoad()
+    {
+        view.LoadConfirmPanel.SetActive(false);
+        _loadedSave = "";
+    }
+
+    IEnumerator ReopenLobby()
+    {
+        // Every lobby manager read the profile when it started: open the lobby again on what was loaded.
+        yield return Wait.Realtime(1f);
+        gameObject.Engine.LoadScene(GameDataWebMgr.LobbyScene);
     }
 
     static string? SaveText(string json)
@@ -265,48 +338,77 @@ public sealed class GpgsMgr : Behaviour
 
     static string Status(WebRequest r) => r.error ?? "HTTP " + r.responseCode;
 
+    /// <summary>What the player reads when the service turns a request down: its own words where it gave them.</summary>
+    static string Refusal(WebRequest r)
+    {
+        if (r.error != null) return NoAnswerText;
+        if (WebWwwMgr.TooManyTries(r) is { } wait) return wait;
+        try
+        {
+            using var d = JsonDocument.Parse(r.text);
+            if (d.RootElement.ValueKind == JsonValueKind.Object && d.RootElement.TryGetProperty("error", out var e) && e.GetString() is { Length: > 0 } text)
+                return char.ToUpperInvariant(text[0]) + text[1..];
+        }
+        catch (JsonException)
+        {
+        }
+        return NoAnswerText;
+    }
+
     public void ShowSavedGameSelectUI()
     {
         if (!NeedsSignIn()) return;
         Show(view.SavedGamePanel, true);
-        StartCoroutine(LoadSavedGames());
-    }
-
-    public void CloseSavedGameSelectUI() => Show(view.SavedGamePanel, false);
-
-    IEnumerator LoadSavedGames()
-    {
-        foreach (var l in view.SavedGameLines) l.text = "";
-        foreach (var r in view.SavedGameRows) r.SetActive(false);
         view.SavedGameStatus.text = "";
-        var read = _client!.LoadSave(m_saveName);
-        yield return Wait.Until(() => read.isDone);
-        if (read.responseCode == 200 && SaveText(read.text) is { } data)
-        {
-            view.SavedGameLines[0].text = $"{m_saveName}   {Encoding.UTF8.GetByteCount(data).ToString(CultureInfo.InvariantCulture)} bytes";
-            view.SavedGameRows[0].SetActive(true);
-        }
-        else if (read.error == null && read.responseCode == 404) view.SavedGameStatus.text = "No saved games yet";
-        else view.SavedGameStatus.text = NoAnswerText;
+        StartCoroutine(ListSavedGames());
     }
-}
 
-/// <summary>The games services' ids for this game.</summary>
-public static class GPGSIds
-{
-    public const string leaderboard_infinitedungeon_a_high_score = "leaderboard_infinitedungeon_a_high_score";
-    public const string leaderboard_infinitedungeon_b_high_score = "leaderboard_infinitedungeon_b_high_score";
-    public const string leaderboard_infinitedungeon_c_high_score = "leaderboard_infinitedungeon_c_high_score";
-    public const string leaderboard_infinitedungeon_d_high_score = "leaderboard_infinitedungeon_d_high_score";
-    public const string achievement_dungeon_clear_1_time = "achievement_dungeon_clear_1_time";
-    public const string achievement_dungeon_clear_5_time = "achievement_dungeon_clear_5_time";
-    public const string achievement_dungeon_clear_10_time = "achievement_dungeon_clear_10_time";
-    public const string achievement_dungeon_clear_50_time = "achievement_dungeon_clear_50_time";
-    public const string achievement_dungeon_clear_100_time = "achievement_dungeon_clear_100_time";
+    public void CloseSavedGameSelectUI()
+    {
+        CancelLoad();
+        Show(view.SavedGamePanel, false);
+    }
 
-    public static readonly string[] Achievements =
-    [
-        achievement_dungeon_clear_1_time, achievement_dungeon_clear_5_time, achievement_dungeon_clear_10_time,
-        achievement_dungeon_clear_50_time, achievement_dungeon_clear_100_time,
-    ];
+    IEnumerator ListSavedGames()
+    {
+        var read = _client!.ListSaves();
+        yield return Wait.Until(() => read.isDone);
+        _listedSlots.Clear();
+        foreach (var r in view.SavedGameRows) r.SetActive(false);
+        if (read.error != null || read.responseCode != 200)
+        {
+            view.SavedGameStatus.text = Refusal(read);
+            yield break;
+        }
+        try
+        {
+            using var json = JsonDocument.Parse(read.text);
+            foreach (var e in json.RootElement.EnumerateArray())
+            {
+                if (_listedSlots.Count == view.SavedGameRows.Length) break;
+                var slot = e.GetProperty("slot").GetString() ?? "";
+                var saved = DateTimeOffset.FromUnixTimeSeconds(e.GetProperty("saved").GetInt64()).ToLocalTime();
+                int row = _listedSlots.Count;
+                view.SavedGameLines[row].text = $"{slot}\n{saved.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)}   {e.GetProperty("bytes").GetInt64().ToString("#,0", CultureInfo.InvariantCulture)} bytes";
+                view.SavedGameRows[row].SetActive(true);
+                _listedSlots.Add(slot);
+            }
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentOutOfRangeException)
+        {
+            Log.Warn("Saved games not read: " + e.Message);
+            view.SavedGameStatus.text = NoAnswerText;
+            yield break;
+        }
+        view.SavedGameStatus.text = _listedSlots.Count == 0 ? NoSavesText : "";
+    }
+
+    /// <summary>The delete button of a listed row.</summary>
+    public void DeleteSavedGame(int row)
+    {
+        if (!NeedsSignIn() || row < 0 || row >= _listedSlots.Count) return;
+        var slot = _listedSlots[row];
+        // Gone already counts as deleted.
+        StartCoroutine(Settle(_client!.DeleteSave(slot), r => r.responseCode is 200 or 404, "Saved game " + slot + " deleted", "Error deleting game: ", DeletedText));
+    }
 }

@@ -15,4 +15,7 @@ public sealed class GpgsView
     public Image[] AchievementMedals = null!;
     public SceneObject[] SavedGameRows = null!;
     public Label[] SavedGameLines = null!;
+    /// <summary>Asks before a loaded saved game replaces the profile.</summary>
+    public SceneObject LoadConfirmPanel = null!;
+    public Label LoadConfirmText = null!;
 }

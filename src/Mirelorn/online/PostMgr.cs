@@ -50,7 +50,14 @@ public sealed class PostMgr : Behaviour
             Log.Warn($"Post {e.Name.LocalName} skipped: Id, Kind and Reward must be whole numbers");
             return null;
         }
-        return new PostData(id, kind, (string?)e.Attribute("Name") ?? "", (string?)e.Attribute("Info") ?? "", reward, (string?)e.Attribute("UserId") ?? "");
+        var post = new PostData(id, kind, (string?)e.Attribute("Name") ?? "", (string?)e.Attribute("Info") ?? "", reward, (string?)e.Attribute("UserId") ?? "");
+        // Nothing the host would publish: no row, no payment.
+        if (PostsFormat.Problem(post.Name, post.Info, post.Reward) is { } why)
+        {
+            Log.Warn($"Post {e.Name.LocalName} skipped: {why}");
+            return null;
+        }
+        return post;
     }
 
     public static bool IsPersonal(int kind) => kind is 11 or 12 or 13;
@@ -67,7 +74,7 @@ public sealed class PostMgr : Behaviour
         XDocument doc;
         try
         {
-            doc = XDocument.Parse(postAll);
+            doc = PostsFormat.Load(postAll);
         }
         catch (XmlException e)
         {

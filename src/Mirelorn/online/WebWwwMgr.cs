@@ -61,7 +61,12 @@ public sealed class WebWwwMgr : Behaviour
         var request = WebRequest.PostForm(url, [], [("file", id + ".txt", Encoding.UTF8.GetBytes(text))]);
         Log.Info("Start Upload");
         yield return Await(request, requestLimit);
-        if (Failure(request) is { } error)
+        if (TooManyTries(request) is { } wait)
+        {
+            Log.Warn("Upload refused for now: " + wait);
+            SaveResult(wait, saved: false);
+        }
+        else if (Failure(request) is { } error)
         {
             Log.Warn($"Upload failed: {error}");
             SaveResult(151, saved: false);
@@ -89,6 +94,12 @@ public sealed class WebWwwMgr : Behaviour
         }
         var request = WebRequest.Get($"{dataidcheckURL}?saveid={id}&savepw={pw}&hash={Hash(id)}");
         yield return Await(request, requestLimit);
+        if (TooManyTries(request) is { } wait)
+        {
+            Log.Warn("Id check refused for now: " + wait);
+            LoadResult(wait);
+            yield break;
+        }
         if (Failure(request) is { } error)
         {
             Log.Warn("There was an error " + error);
@@ -169,16 +180,26 @@ public sealed class WebWwwMgr : Behaviour
     static string? Failure(WebRequest request) =>
         request.error ?? (request.responseCode is >= 200 and < 300 ? null : $"HTTP {request.responseCode}");
 
-    void SaveResult(int text, bool saved)
+    /// <summary>The wait to tell the player when the server refuses more tries for now (HTTP 429), else null.</summary>
+    public static string? TooManyTries(WebRequest request) =>
+        request.error == null && request.responseCode == 429
+            ? BackupProtocol.TooManyTriesText((int)Math.Ceiling((request.retryAfter ?? TimeSpan.FromMinutes(1)).TotalMinutes))
+            : null;
+
+    void SaveResult(int text, bool saved) => SaveResult(LanguageDataLoad.Text(text), saved);
+
+    void SaveResult(string text, bool saved)
     {
-        Outcomes?.ShowSaveLogText(LanguageDataLoad.Text(text));
+        Outcomes?.ShowSaveLogText(text);
         if (saved) Outcomes?.CompleteDataSave();
         else Outcomes?.FailDataSave();
     }
 
-    void LoadResult(int text)
+    void LoadResult(int text) => LoadResult(LanguageDataLoad.Text(text));
+
+    void LoadResult(string text)
     {
-        Outcomes?.ShowLoadLogText(LanguageDataLoad.Text(text));
+        Outcomes?.ShowLoadLogText(text);
         Outcomes?.FailDataLoad();
     }
 }

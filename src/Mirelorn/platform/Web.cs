@@ -26,6 +26,8 @@ public sealed class WebRequest : IDisposable
     /// <summary>Null on success; the reason otherwise (refused, too large, cancelled ...).</summary>
     public string? error { get; private set; }
     public int responseCode { get; private set; }
+    /// <summary>How long the server asks to wait before trying again (its Retry-After), when it says.</summary>
+    public TimeSpan? retryAfter { get; private set; }
     public string text { get; private set; } = "";
 
     public const int MaxRedirects = 5;
@@ -75,12 +77,17 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>A GET that carries a bearer token in its header, where it stays out of addresses and logs.</summary>
-    public static WebRequest GetWithToken(string url, string token)
+    public static WebRequest GetWithToken(string url, string token) => WithToken(HttpMethod.Get, url, token);
+
+    /// <summary>A DELETE with a bearer token.</summary>
+    public static WebRequest DeleteWithToken(string url, string token) => WithToken(HttpMethod.Delete, url, token);
+
+    static WebRequest WithToken(HttpMethod method, string url, string token)
     {
         var r = new WebRequest(url);
         _ = r.Run(() =>
         {
-            var m = new HttpRequestMessage(HttpMethod.Get, url);
+            var m = new HttpRequestMessage(method, url);
             m.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
             return m;
         });
@@ -130,6 +137,7 @@ public sealed class WebRequest : IDisposable
                 req = next;
             }
             responseCode = (int)resp.StatusCode;
+            retryAfter = resp.Headers.RetryAfter is { } ra ? ra.Delta ?? (ra.Date is { } at ? at - DateTimeOffset.UtcNow : null) : null;
             int max = MaxResponseBytes;
             if (resp.Content.Headers.ContentLength is long len && len > max)
                 throw new InvalidDataException($"response of {len} bytes is larger than the limit of {max}");
@@ -170,7 +178,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>
     /// The body as text in the encoding it declares: a byte order mark, else the charset of the
     /// reply, else the encoding of an XML declaration, else UTF-8. Bytes that are not valid in that
-    /// encoding fail the request instead of turning into replacement characters.
+    /// encoding fail the request instead of turning into replacement characters, and so does a reply
+    /// whose charset and XML declaration name different encodings: one of them is wrong, and reading
+    /// by the wrong one garbles every word beyond ASCII.
     /// </summary>
     public static string Decode(ReadOnlySpan<byte> body, string? charset)
     {
@@ -178,16 +188,14 @@ public sealed class WebRequest : IDisposable
         if (body.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) { name = "utf-8"; body = body[3..]; }
         else if (body.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])) { name = "utf-16LE"; body = body[2..]; }
         else if (body.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF])) { name = "utf-16BE"; body = body[2..]; }
-        else name = charset?.Trim('"', '\'', ' ') is { Length: > 0 } c ? c : XmlDeclaredEncoding(body) ?? "utf-8";
-        Encoding encoding;
-        try
+        else if (charset?.Trim('"', '\'', ' ') is { Length: > 0 } c)
         {
-            encoding = Encoding.GetEncoding(name, EncoderFallback.ExceptionFallback, DecoderFallback.ExceptionFallback);
+            name = c;
+            if (XmlDeclaredEncoding(body) is { } declared && !SameEncoding(c, declared))
+                throw new InvalidDataException($"the reply's charset {c} contradicts the document's own declaration of {declared}");
         }
-        catch (ArgumentException)
-        {
-            throw new InvalidDataException($"the response is in an unknown text encoding \"{name}\"");
-        }
+        else name = XmlDeclaredEncoding(body) ?? "utf-8";
+        var encoding = EncodingOf(name);
         try
         {
             return encoding.GetString(body);
@@ -197,6 +205,21 @@ public sealed class WebRequest : IDisposable
             throw new InvalidDataException($"the response is not valid {encoding.WebName} text");
         }
     }
+
+    static Encoding EncodingOf(string name)
+    {
+        try
+        {
+            return Encoding.GetEncoding(name, EncoderFallback.ExceptionFallback, DecoderFallback.ExceptionFallback);
+        }
+        catch (ArgumentException)
+        {
+            throw new InvalidDataException($"the response is in an unknown text encoding \"{name}\"");
+        }
+    }
+
+    static bool SameEncoding(string a, string b) =>
+        string.Equals(a, b, StringComparison.OrdinalIgnoreCase) || EncodingOf(a).CodePage == EncodingOf(b).CodePage;
 
     static readonly System.Text.RegularExpressions.Regex EncodingAttribute =
         new(@"^<\?xml[^>]*?\sencoding\s*=\s*[""']([A-Za-z][A-Za-z0-9._-]*)[""']", System.Text.RegularExpressions.RegexOptions.CultureInvariant);

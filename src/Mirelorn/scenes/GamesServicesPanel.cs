@@ -69,17 +69,28 @@ public static class GamesServicesPanel
         v.SavedGamePanel = saves;
         v.SavedGameRows = new SceneObject[GpgsMgr.SavedGamesShown];
         v.SavedGameLines = new Label[GpgsMgr.SavedGamesShown];
+        var deletes = new Button[GpgsMgr.SavedGamesShown];
         for (int i = 0; i < GpgsMgr.SavedGamesShown; i++)
         {
             var row = Build.Panel("SavedGame_" + i, savesCard, 0, 330 - i * 130, 620, 110, Build.SlateLight.Shade(0.8f), 20);
             Build.Picture("Image_SavedGame_" + i, row, "icon_floppy_disk", -250, 0, 72, 72);
-            v.SavedGameLines[i] = Build.Text("Label_SavedGame_" + i, row, 50, 0, 460, 56, "", 28, align: TextAlign.Left);
+            v.SavedGameLines[i] = Build.Text("Label_SavedGame_" + i, row, 10, 0, 380, 96, "", 24, align: TextAlign.Left);
+            deletes[i] = IntroScene.Button("Bn_DeleteSavedGame_" + i, row, 250, 0, 76, 76, "", Build.SlateLight, icon: "icon_cross_mark", iconSize: 40);
             v.SavedGameRows[i] = row;
             row.SetActive(false);
         }
-        v.SavedGameStatus = Build.Text("Label_SavedGameStatus", savesCard, 0, 0, 560, 60, "", 28, Muted);
+        v.SavedGameStatus = Build.Text("Label_SavedGameStatus", savesCard, 0, -300, 600, 60, "", 26, Muted);
         var cloudSave = Build.Button("Bn_SaveToCloud", savesCard, -150, -400, 260, 84, "Save", Build.Green, 30);
         var cloudLoad = Build.Button("Bn_LoadFromCloud", savesCard, 150, -400, 260, 84, "Load", Build.SlateLight, 30);
+
+        // Asked before a saved game replaces the progress on this device; it covers the whole list.
+        v.LoadConfirmPanel = Build.Object("Panel_LoadCloudConfirm", saves, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
+        v.LoadConfirmPanel.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.8f));
+        var confirmCard = Build.Panel("Panel_LoadCloudConfirmCard", v.LoadConfirmPanel, 0, 0, 600, 420);
+        v.LoadConfirmText = Build.Text("Label_LoadCloudConfirm", confirmCard, 0, 60, 540, 200, "", 28, bold: true);
+        var loadOk = Build.Button("Bn_LoadCloudOk", confirmCard, -140, -130, 240, 84, "Load", Build.Green, 30);
+        var loadCancel = Build.Button("Bn_LoadCloudCancel", confirmCard, 140, -130, 240, 84, "Cancel", Build.SlateLight, 30);
+        v.LoadConfirmPanel.SetActive(false);
 
         var signIn = Screen(root, "Panel_GpgsSignIn", "icon_video_game", "Games Services", "Bn_Close_GpgsSignIn", out var signCard, out var closeSign);
         v.SignInPanel = signIn;
@@ -103,7 +114,14 @@ public static class GamesServicesPanel
         submit.OnClick(m.SubmitSignIn);
         cloudSave.OnClick(m.SaveToCloud);
         cloudLoad.OnClick(m.LoadFromCloud);
-        foreach (var b in new[] { submit, cloudSave, cloudLoad }) b.OnClick(() => IntroMgr._introMgr?.PlayBnSound());
+        loadOk.OnClick(m.ConfirmLoad);
+        loadCancel.OnClick(m.CancelLoad);
+        for (int i = 0; i < deletes.Length; i++)
+        {
+            int row = i;
+            deletes[i].OnClick(() => m.DeleteSavedGame(row));
+        }
+        foreach (var b in new[] { submit, cloudSave, cloudLoad, loadOk, loadCancel }) b.OnClick(() => IntroMgr._introMgr?.PlayBnSound());
         return m.ShowLeaderboardUI;
     }
 

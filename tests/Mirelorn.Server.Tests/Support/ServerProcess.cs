@@ -94,16 +94,21 @@ public sealed class ServerProcess : IDisposable
 
     public string Url(string path) => BaseUrl + path;
 
-    /// <summary>Runs one admin command of the server (publish-words, publish-posts) on this data folder.</summary>
+    /// <summary>Runs one admin command of the server (publish-words, publish-posts, ...) on this data folder.</summary>
     public (int exit, string output) Command(params string[] args) => RunCommand(DataDir, args);
 
-    public static (int exit, string output) RunCommand(string dataDir, params string[] args)
+    /// <summary>Runs the server program with these arguments and the data folder, with environment settings as "Section:Key" = value.</summary>
+    public static (int exit, string output) RunCommand(string? dataDir, string[] args, IDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
+        if (dataDir != null)
+        {
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(dataDir);
+        }
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment["MIRELORN_SERVER_" + k.Replace(":", "__")] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

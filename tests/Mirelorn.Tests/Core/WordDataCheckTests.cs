@@ -89,6 +89,36 @@ public sealed class WordDataCheckTests : IDisposable
         Assert.True(Log.Contains(logged), $"{what}: expected a log line with \"{logged}\"");
     }
 
+    /// <summary>A whole, valid document that comes with an error status is not taken, whichever of the two files it is.</summary>
+    [Theory]
+    [InlineData(500, 200)]
+    [InlineData(200, 500)]
+    [InlineData(203, 200)]
+    [InlineData(200, 404)]
+    public void Only_a_plain_200_answer_is_taken(int versionStatus, int documentStatus)
+    {
+        _server.Route("/version.txt", Reply.Text(VersionFile("9"), versionStatus));
+        _server.Route("/WordData.xml", Reply.Text(Published, documentStatus));
+        var host = InstalledWithVersion(5);
+        Assert.True(ReachesLobby(host));
+        Assert.Equal(5, host.Profile.GetInt("WordDataVersion"));
+        Assert.Equal(Delivered, host.Profile.GetString("WordData"));
+        Assert.True(Log.Contains(LoadDataFromWebB.NoFileText));
+    }
+
+    [Fact]
+    public void A_document_whose_reply_charset_contradicts_its_declaration_is_not_stored()
+    {
+        // UTF-8 bytes sent as Latin-1 would show 一 as "ä¸\u0080" in every battle.
+        _server.Route("/version.txt", Reply.Text(VersionFile("9")));
+        _server.Route("/WordData.xml", new Reply.Raw(200, "Content-Type: text/xml; charset=iso-8859-1\r\n", Encoding.UTF8.GetBytes(Published)));
+        var host = InstalledWithVersion(5);
+        Assert.True(ReachesLobby(host));
+        Assert.Equal(5, host.Profile.GetInt("WordDataVersion"));
+        Assert.Equal(Delivered, host.Profile.GetString("WordData"));
+        Assert.True(Log.Contains("contradicts the document's own declaration of utf-8"));
+    }
+
     [Fact]
     public void A_mark_after_any_single_character_passes_and_white_space_around_the_number_is_allowed()
     {
@@ -105,6 +135,10 @@ public sealed class WordDataCheckTests : IDisposable
         { "a word missing", Published.Replace("<WORD_100 ", "<WORD_X100 ") },
         { "a word without its pronunciation", Published.Replace("<WORD_5 Japanese", "<WORD_5 Japanes") },
         { "only the mark", "<?xml version=\"1.0\"?><rows></rows>" },
+        { "every word and definition empty", System.Text.RegularExpressions.Regex.Replace(Published, "(Japanese|English)=\"[^\"]*\"", "$1=\"\"") },
+        { "a definition of white space only", Published.Replace("English=\"one\"", "English=\"   \"") },
+        { "a 3.9 MB attribute", Published.Replace("English=\"one\"", "English=\"" + new string('o', 3_900_000) + "\"") },
+        { "a pronunciation past its length", Published.Replace("[ichi]", "[" + new string('i', 80) + "]") },
         // The word database reads only /rows/WORD_n without a namespace, so the check must refuse it too.
         { "a root element in a namespace", Published.Replace("<rows><!--", "<rows xmlns=\"urn:mirelorn\"><!--") },
     };
@@ -138,14 +172,16 @@ public sealed class WordDataCheckTests : IDisposable
         Assert.True(Log.Contains("not valid utf-8 text"));
     }
 
+    /// <summary>The version file takes 1 s of frame time; the document then has what is left of the 3 s.</summary>
     [Theory]
     [InlineData(2.9f, true)]
     [InlineData(3.1f, false)]
-    public void The_time_limit_counts_frame_time_and_a_reply_within_it_is_accepted(float replyAfter, bool accepted)
+    public void The_time_limit_counts_frame_time_over_the_whole_refresh_and_a_reply_within_it_is_accepted(float replyAfter, bool accepted)
     {
-        var gate = new SemaphoreSlim(0);
-        _server.Route("/version.txt", new Reply.Gated(gate, Reply.Text(VersionFile("6"))));
-        _server.Route("/WordData.xml", Reply.Text(Published));
+        var versionGate = new SemaphoreSlim(0);
+        var documentGate = new SemaphoreSlim(0);
+        _server.Route("/version.txt", new Reply.Gated(versionGate, Reply.Text(VersionFile("6"))));
+        _server.Route("/WordData.xml", new Reply.Gated(documentGate, Reply.Text(Published)));
         var host = InstalledWithVersion(5);
         _game.Stop();
         host = _game.Start(settings: TestGame.WebOf(_server), step: 0.05f);
@@ -155,14 +191,38 @@ public sealed class WordDataCheckTests : IDisposable
         Assert.True(host.StepUntil(() => downloader() is { isActiveAndEnabled: true }, 2));
         Assert.True(SpinWait.SpinUntil(() => _server.Count("/version.txt") == 1, 5000));
         var d = downloader()!;
-        while (d._waitedTime < replyAfter && d._loadLog.Length == 0) host.Step();
+        while (d._waitedTime < 1f) host.Step();
+        versionGate.Release();
+        Assert.True(SpinWait.SpinUntil(() => { host.Step(); Thread.Sleep(5); return _server.Count("/WordData.xml") == 1; }, 5000));
+        while (d._waitedTime < replyAfter && d._loadLog != LoadDataFromWebB.FailText) host.Step();
         // Past the limit the check has already given up; within it the request still waits.
-        Assert.Equal(accepted ? "" : LoadDataFromWebB.FailText, d._loadLog);
-        gate.Release();
+        Assert.Equal(accepted, d._loadLog != LoadDataFromWebB.FailText);
+        documentGate.Release();
         // Give the reply the wall-clock time it needs to arrive before the next frame.
         Thread.Sleep(300);
         Assert.True(host.StepUntil(() => { Thread.Sleep(10); return host.Engine.activeSceneName == IntroScene.Name; }, 8));
         Assert.Equal(accepted ? 6 : 5, host.Profile.GetInt("WordDataVersion"));
+    }
+
+    [Fact]
+    public void A_slow_version_file_and_a_silent_document_together_hold_the_start_no_longer_than_one_limit()
+    {
+        var gate = new SemaphoreSlim(0);
+        _server.Route("/version.txt", new Reply.Gated(gate, Reply.Text(VersionFile("6"))));
+        _server.Route("/WordData.xml", new Reply.Silent());
+        var host = InstalledWithVersion(5);
+        _game.Stop();
+        host = _game.Start(settings: TestGame.WebOf(_server), step: 0.05f);
+        Assert.True(host.StepUntil(() => host.Engine.FindAny("LoadDataFromWebB")?.GetComponent<LoadDataFromWebB>() is { isActiveAndEnabled: true }, 2));
+        var d = host.Engine.FindAny("LoadDataFromWebB")!.GetComponent<LoadDataFromWebB>()!;
+        Assert.True(SpinWait.SpinUntil(() => _server.Count("/version.txt") == 1, 5000));
+        while (d._waitedTime < 2f) host.Step();
+        gate.Release();
+        Assert.True(host.StepUntil(() => { Thread.Sleep(5); return host.Engine.activeSceneName == IntroScene.Name; }, 10));
+        Assert.Equal(1, _server.Count("/WordData.xml"));
+        // 0.2 s of start-up waits, a little over 3 s for both downloads, the loader's 0.4 s: not 2 s + 3 s.
+        Assert.InRange(Time.time, 3.6f, 3.9f);
+        Assert.Equal(5, host.Profile.GetInt("WordDataVersion"));
     }
 
     [Fact]

@@ -82,6 +82,21 @@ public sealed class BackupClientTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Retry-After: 150\r\n", "Too many tries: wait 3 minutes")]
+    [InlineData("Retry-After: 20\r\n", "Too many tries: wait 1 minute")]
+    [InlineData("", "Too many tries: wait 1 minute")]
+    public void A_server_refusing_more_tries_for_now_is_told_with_the_minutes_to_wait(string header, string told)
+    {
+        var reply = new Reply.Raw(429, "Content-Type: text/plain\r\n" + header, Encoding.UTF8.GetBytes("Too many tries"));
+        _server.Route("/up?saveid=ab_9&savepw=pw_1&filename=ab_9.txt&hash=" + Mirelorn.Online.BackupProtocol.RequestHash("ab_9", _scene.Web.secretKey), reply);
+        _server.Route("/check?saveid=ab_9&savepw=pw_1&hash=" + Mirelorn.Online.BackupProtocol.RequestHash("ab_9", _scene.Web.secretKey), reply);
+        _scene.Web.UploadUserData("ab_9", "pw_1", "<rows/>");
+        Assert.Equal(["save: " + told, "FailDataSave"], _scene.Finish());
+        _scene.Web.DownloadUserData("ab_9", "pw_1");
+        Assert.Equal(["load: " + told, "FailDataLoad"], _scene.Finish());
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("<!DOCTYPE html><html>gone</html>")]
     public void A_stored_file_that_is_empty_or_an_error_page_counts_as_missing(string body)

@@ -14,10 +14,12 @@ public sealed class GpgsTests : IDisposable
     readonly TestGame _game = new();
     GameHost _host = null!;
 
-    GameHost Start(params int[] scores)
+    GameHost Start(params int[] scores) => Start(_server.Url("/games/"), scores);
+
+    GameHost Start(string gamesUrl, params int[] scores)
     {
         var settings = TestGame.NoWeb;
-        settings["GamesServices:Url"] = _server.Url("/games/");
+        settings["GamesServices:Url"] = gamesUrl;
         _host = _game.Start(InstallScene.Name, settings, e => e.RegisterScene(Scene, () =>
         {
             IntroScene.Create();
@@ -103,7 +105,7 @@ public sealed class GpgsTests : IDisposable
     }
 
     [Fact]
-    public void Achievements_and_the_cloud_saved_game()
+    public void Achievements_show_each_medal_s_steps()
     {
         Start();
         Tap("Bn_ShowAchievement");
@@ -115,22 +117,96 @@ public sealed class GpgsTests : IDisposable
         Assert.Equal("0/1", Label("Label_AchievementSteps_0"));
         Assert.Equal("0/100", Label("Label_AchievementSteps_4"));
         Tap("Bn_Close_Achievements");
+        Assert.False(Open("Panel_Achievements"));
+    }
 
-        Log.ClearRecent();
+    [Fact]
+    public void A_sign_in_refused_for_now_tells_the_minutes_to_wait()
+    {
+        using var busy = new TestServer();
+        busy.Route("/games/signin", new Reply.Raw(429, "Content-Type: application/json\r\nRetry-After: 150\r\n", System.Text.Encoding.UTF8.GetBytes("{\"error\":\"Too many tries\"}")));
+        Start(busy.Url("/games/"));
+        Tap("Bn_GpgsSignIn");
+        SignIn();
+        Assert.False(Mgr.IsSignedIn);
+        Assert.Equal("Too many tries: wait 3 minutes", Label("Label_GpgsStatus"));
+    }
+
+    bool Shown(string name) => _host.Engine.FindAny(name)!.activeInHierarchy;
+
+    [Fact]
+    public void A_cloud_save_is_confirmed_and_listed_a_load_asks_first_and_brings_the_progress_back_and_a_slot_can_be_deleted()
+    {
+        Start();
+        Tap("Bn_GpgsSignIn");
+        SignIn();
         Tap("Bn_ShowSavedGames");
-        Assert.True(_host.StepUntil(() => Label("Label_SavedGameStatus").Length > 0, 20));
+        Assert.True(_host.StepUntil(() => Label("Label_SavedGameStatus") == GpgsMgr.NoSavesText, 20));
+        Assert.False(Shown("SavedGame_0"));
         Tap("Bn_LoadFromCloud");
         Assert.True(_host.StepUntil(() => Log.Contains("No data saved to the cloud yet..."), 20));
-        Assert.True(Log.Contains("Loading game progress from the cloud."));
+
+        _host.Profile.SetInt("MyGold", 4321);
+        _host.Profile.SetInt("Stage_12", 2);
         Tap("Bn_SaveToCloud");
-        Assert.True(_host.StepUntil(() => Log.Contains("Game game_save_name written"), 20));
-        Assert.True(Log.Contains("Saving progress to the cloud... filename: game_save_name"));
+        Assert.True(_host.StepUntil(() => Label("Label_SavedGameStatus") == GpgsMgr.SavedText, 20));
+        Assert.True(Log.Contains("Game game_save_name written"));
+        Assert.True(Shown("SavedGame_0"));
+        Assert.StartsWith("game_save_name\n", Label("Label_SavedGame_0"));
+
+        // The load asks first; cancelling changes nothing.
+        _host.Profile.SetInt("MyGold", 1);
+        _host.Profile.SetInt("Stage_12", -1);
         Tap("Bn_LoadFromCloud");
-        Assert.True(_host.StepUntil(() => Log.Contains("Decoding cloud data from bytes."), 20));
-        Tap("Bn_Close_SavedGames");
+        Assert.True(_host.StepUntil(() => Shown("Panel_LoadCloudConfirm"), 20));
+        Assert.StartsWith("Load the saved game of 2016-03-17?", Label("Label_LoadCloudConfirm"));
+        Tap("Bn_LoadCloudCancel");
+        Assert.False(Shown("Panel_LoadCloudConfirm"));
+        Assert.Equal(1, _host.Profile.GetInt("MyGold"));
+
+        Tap("Bn_LoadFromCloud");
+        Assert.True(_host.StepUntil(() => Shown("Panel_LoadCloudConfirm"), 20));
+        Tap("Bn_LoadCloudOk");
+        Assert.Equal(GpgsMgr.LoadedText, Label("Label_SavedGameStatus"));
+        Assert.Equal((4321, 2), (_host.Profile.GetInt("MyGold"), _host.Profile.GetInt("Stage_12")));
+        // The lobby opens again on the loaded progress.
+        Assert.True(_host.StepUntil(() => _host.Engine.activeSceneName == IntroScene.Name, 10));
+
+        _host.Engine.LoadScene(Scene);
+        _host.Step();
+        _host.Step();
+        Tap("Bn_GpgsSignIn");
+        SignIn();
         Tap("Bn_ShowSavedGames");
-        Assert.True(_host.StepUntil(() => Label("Label_SavedGame_0").Length > 0, 20));
-        Assert.StartsWith("game_save_name", Label("Label_SavedGame_0"));
+        Assert.True(_host.StepUntil(() => Shown("SavedGame_0"), 20));
+        Tap("Bn_DeleteSavedGame_0");
+        Assert.True(_host.StepUntil(() => Label("Label_SavedGameStatus") == GpgsMgr.DeletedText, 20));
+        Assert.False(Shown("SavedGame_0"));
+        Tap("Bn_LoadFromCloud");
+        Assert.True(_host.StepUntil(() => Label("Label_SavedGameStatus") == GpgsMgr.NoSavesText, 20));
+    }
+
+    [Fact]
+    public void A_damaged_saved_game_is_told_as_damaged_and_loads_nothing()
+    {
+        Start();
+        Tap("Bn_GpgsSignIn");
+        SignIn();
+        Tap("Bn_ShowSavedGames");
+        // Written before saved games carried a progress file, or spoiled since: the server still holds it.
+        var db = Path.Combine(_server.DataDir, "mirelorn-server.db");
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + db))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "INSERT INTO saves (name, slot, data, saved) VALUES ('hero_1', 'game_save_name', 'Mirelorn cloud save', 0)";
+            cmd.ExecuteNonQuery();
+        }
+        _host.Profile.SetInt("MyGold", 77);
+        Tap("Bn_LoadFromCloud");
+        Assert.True(_host.StepUntil(() => Label("Label_SavedGameStatus") == GpgsMgr.DamagedSaveText, 20));
+        Assert.False(Shown("Panel_LoadCloudConfirm"));
+        Assert.Equal(77, _host.Profile.GetInt("MyGold"));
     }
 
     public void Dispose()

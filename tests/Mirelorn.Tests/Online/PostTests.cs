@@ -171,20 +171,39 @@ public sealed class PostTests
             "<Post_4 Id=\"x\" Kind=\"1\" Name=\"n\" Info=\"i\" Reward=\"10\" UserId=\"\" />\n" +
             "<Post_5 Id=\"6\" Kind=\"1\" Name=\"n\" Info=\"i\" UserId=\"\" />\n" +
             "<Post_6 Id=\"7\" Kind=\"11\" Name=\"n\" Info=\"i\" Reward=\"10\" />\n" +
-            Post(7, 8, 2, int.MaxValue) +
+            Post(7, 8, 2, int.MaxValue) + Post(8, 10, 1, 1_000_001) + Post(9, 11, 2, 1_000_000) +
+            Post(10, 12, 1, 10, name: new string('N', 81)) + Post(11, 13, 1, 10, info: new string('I', 501)) +
             Post(1000, 9, 1, 10))));
         using var lobby = new PostLobby().Start(server.Url("/posts.xml"), profile: p => { p.SetInt("MyGold", 300); p.SetInt("MyRuby", 5); });
 
-        Assert.Equal(["PostItem_0", "PostItem_1", "PostItem_2", "PostItem_7"], lobby.Rows.Select(r => r.name));
+        // Rewards over the host's cap of 1,000,000 and titles or bodies past their length are not listed.
+        Assert.Equal(["PostItem_0", "PostItem_1", "PostItem_2", "PostItem_9"], lobby.Rows.Select(r => r.name));
         Assert.All(Enumerable.Range(0, 4), k => Assert.False(lobby.Row(1).FindChild("Image_Reward_" + k)!.activeSelf));
         lobby.Claim(0);
         lobby.Claim(1);
         Assert.Equal(300, lobby.Profile.GetInt("MyGold"));
         lobby.Claim(2);
         Assert.Equal(340, lobby.Profile.GetInt("MyGold"));
-        lobby.Claim(7);
-        Assert.Equal(int.MaxValue, lobby.Profile.GetInt("MyRuby"));
+        lobby.Claim(9);
+        Assert.Equal(1_000_005, lobby.Profile.GetInt("MyRuby"));
         Assert.False(lobby.IconShown);
+    }
+
+    [Fact]
+    public void A_posts_document_with_a_DTD_is_not_read_so_no_entity_can_grow_it()
+    {
+        // 494 bytes that an entity-expanding reader would grow into a title of 5,000,000 characters.
+        var bomb = "<?xml version=\"1.0\"?>\n<!DOCTYPE rows [\n<!ENTITY a \"aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa\">\n" +
+                   "<!ENTITY b \"&a;&a;&a;&a;&a;&a;&a;&a;&a;&a;\">\n<!ENTITY c \"&b;&b;&b;&b;&b;&b;&b;&b;&b;&b;\">\n" +
+                   "<!ENTITY d \"&c;&c;&c;&c;&c;&c;&c;&c;&c;&c;\">\n<!ENTITY e \"&d;&d;&d;&d;&d;&d;&d;&d;&d;&d;\">\n]>\n<rows>\n" +
+                   "<Post_0 Id=\"1\" Kind=\"1\" Name=\"&e;&e;&e;&e;&e;&e;&e;&e;&e;&e;\" Info=\"i\" Reward=\"10\" UserId=\"\" />\n" +
+                   "<Post_1 Id=\"2\" Kind=\"1\" Name=\"plain\" Info=\"i\" Reward=\"10\" UserId=\"\" />\n</rows>";
+        using var server = new TestServer();
+        server.Route("/posts.xml?UserId=hero_me", Reply.Text(bomb));
+        using var lobby = new PostLobby().Start(server.Url("/posts.xml"));
+        Assert.Empty(lobby.Rows);
+        Assert.False(lobby.IconShown);
+        Assert.True(Log.Contains("Posts document not read"));
     }
 
     [Theory]

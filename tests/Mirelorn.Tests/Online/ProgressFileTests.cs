@@ -83,7 +83,7 @@ public sealed class ProgressFileTests : IDisposable
     [InlineData("<Data Name='MyGold' Value='5' Format='i' /><Data Name='MyRuby' Value='7' />")]
     [InlineData("<Data Name='MyGold' Value='5' Format='i' /><Data Value='7' Format='i' />")]
     [InlineData("<!DOCTYPE rows [<!ENTITY a 'x'>]><Data Name='MyGold' Value='5' Format='i' />")]
-    public void A_file_that_cannot_be_read_whole_is_refused_and_writes_nothing(string body)
+    public void A_file_that_cannot_be_read_whole_is_told_as_damaged_and_writes_nothing(string body)
     {
         var before = Snapshot();
         _scene.Save._loadData = Head + "<Header AppId='com.mirelorn.vocab' SaveDate='1' />\n" + body + "\n</rows>";
@@ -91,7 +91,7 @@ public sealed class ProgressFileTests : IDisposable
         _scene.Save.ReadHeader();
         _scene.Save.ReadData();
 
-        Assert.Equal(["load: " + Text(146), "load: " + Text(146)], _scene.Recorder.Got);
+        Assert.Equal(["load: " + GameDataSaveMgr.DamagedText, "load: " + GameDataSaveMgr.DamagedText], _scene.Recorder.Got);
         Assert.Equal(before, Snapshot());
     }
 

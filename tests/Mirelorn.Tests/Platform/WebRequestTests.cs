@@ -21,6 +21,8 @@ public sealed class WebRequestTests : IDisposable
         { "Shift_JIS by its declaration", Bytes("shift_jis", "<?xml version=\"1.0\" encoding=\"Shift_JIS\"?><rows a=\"日本語\"/>"), null,
             "<?xml version=\"1.0\" encoding=\"Shift_JIS\"?><rows a=\"日本語\"/>" },
         { "Shift_JIS by the reply's charset", Bytes("shift_jis", "<?xml?>日本語"), "Shift_JIS", "<?xml?>日本語" },
+        { "a charset that names the declared encoding otherwise", Bytes("shift_jis", "<?xml version=\"1.0\" encoding=\"Shift_JIS\"?>語"), "x-sjis",
+            "<?xml version=\"1.0\" encoding=\"Shift_JIS\"?>語" },
     };
 
     [Theory]
@@ -34,7 +36,9 @@ public sealed class WebRequestTests : IDisposable
     {
         { "a byte UTF-8 does not have", [.. "<?xml?><rows a=\""u8, 0xFF, .. "\"/>"u8], null, "not valid utf-8 text" },
         { "Shift_JIS bytes declared as UTF-8", Bytes("shift_jis", "<?xml version=\"1.0\" encoding=\"UTF-8\"?>日本語"), null, "not valid utf-8 text" },
-        { "Shift_JIS bytes in a UTF-8 reply", Bytes("shift_jis", "<?xml encoding=\"Shift_JIS\"?>日本語"), "utf-8", "not valid utf-8 text" },
+        { "Shift_JIS bytes in a UTF-8 reply", Bytes("shift_jis", "<?xml encoding=\"Shift_JIS\"?>日本語"), "utf-8", "contradicts the document's own declaration of Shift_JIS" },
+        { "a UTF-8 document sent as Latin-1", Encoding.UTF8.GetBytes("<?xml version=\"1.0\" encoding=\"utf-8\"?><rows a=\"日本語\"/>"), "iso-8859-1",
+            "the reply's charset iso-8859-1 contradicts the document's own declaration of utf-8" },
         { "an encoding nobody knows", "<?xml?>"u8.ToArray(), "x-unheard-of", "unknown text encoding" },
     };
 

@@ -12,7 +12,10 @@ public static class WordDocument
 {
     public const int WordCount = 655;
 
-    /// <summary>Null when the document is well-formed and every word 0..654 has its word, definition and pronunciation; else why not.</summary>
+    /// <summary>Longest word, pronunciation and definition taken: a few times the longest of the delivered document, far below what would stall a battle's layout.</summary>
+    public const int MaxWordLength = 32, MaxPronunciationLength = 64, MaxDefinitionLength = 128;
+
+    /// <summary>Null when the document is well-formed and every word 0..654 has its word, definition and pronunciation, none blank or too long; else why not.</summary>
     public static string? Problem(string text, string definitionLanguage = "English") =>
         Read(text, GameSetting.StudyLanguage, definitionLanguage, WordCount, out _, out _);
 
@@ -55,6 +58,9 @@ public static class WordDocument
                         else if (reader.GetAttribute(study) is not string w || reader.GetAttribute("Pronunciation") is not string p
                                  || reader.GetAttribute(definition) is not string d)
                             problem ??= $"{reader.Name} has no {MissingAttribute(reader, study, definition)} attribute";
+                        else if ((FieldProblem(study, w, MaxWordLength) ?? FieldProblem("Pronunciation", p, MaxPronunciationLength)
+                                  ?? FieldProblem(definition, d, MaxDefinitionLength)) is { } bad)
+                            problem ??= $"{reader.Name}: {bad}";
                         else
                         {
                             words[i] = w + p;
@@ -104,6 +110,11 @@ public static class WordDocument
         }
         return values;
     }
+
+    static string? FieldProblem(string name, string value, int max) =>
+        string.IsNullOrWhiteSpace(value) ? $"its {name} is empty"
+        : value.Length > max ? $"its {name} has {value.Length} characters, more than {max}"
+        : null;
 
     static readonly XmlReaderSettings ReaderSettings = new()
     {

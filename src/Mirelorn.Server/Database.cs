@@ -1,56 +1,47 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Options;
 using Npgsql;
 
 namespace Mirelorn.Server;
 
 /// <summary>
 /// The server's tables, in SQLite (one file in the data folder) or in PostgreSQL when a connection
-/// string is set, so that several instances can share them. Every statement is written once in the
-/// SQL both accept; all outside values go in as parameters.
+/// string is set, so that several instances can share them. Statements are written in the SQL both
+/// accept; all outside values go in as parameters. Only the typed stores use it.
 /// </summary>
-public sealed class Store : IDisposable
+public sealed class Database : IDisposable
 {
     readonly Func<DbConnection> _open;
     readonly NpgsqlDataSource? _pg;
     public bool IsPostgres => _pg != null;
     public string Describe { get; }
 
-    Store(Func<DbConnection> open, NpgsqlDataSource? pg, string describe)
+    public Database(IOptions<StorageOptions> options)
     {
-        _open = open;
-        _pg = pg;
-        Describe = describe;
-    }
-
-    public static Store Open(string dataDir, string? postgres)
-    {
-        Store store;
-        if (!string.IsNullOrWhiteSpace(postgres))
+        var o = options.Value;
+        if (!string.IsNullOrWhiteSpace(o.PostgreSql))
         {
-            var pg = NpgsqlDataSource.Create(postgres);
-            store = new Store(() => pg.CreateConnection(), pg, "PostgreSQL");
+            var pg = NpgsqlDataSource.Create(o.PostgreSql);
+            _pg = pg;
+            _open = () => pg.CreateConnection();
+            Describe = "PostgreSQL";
         }
         else
         {
-            Directory.CreateDirectory(dataDir);
-            var cs = new SqliteConnectionStringBuilder
-            {
-                DataSource = Path.Combine(dataDir, "mirelorn-server.db"),
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = true,
-                DefaultTimeout = 30,
-            }.ToString();
-            store = new Store(() => new SqliteConnection(cs), null, "SQLite " + Path.Combine(dataDir, "mirelorn-server.db"));
-            using var c = new SqliteConnection(cs);
-            c.Open();
-            using var wal = c.CreateCommand();
-            wal.CommandText = "PRAGMA journal_mode=WAL";
-            wal.ExecuteNonQuery();
+            Directory.CreateDirectory(o.Folder());
+            var file = Path.Combine(o.Folder(), "mirelorn-server.db");
+            var cs = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = true, DefaultTimeout = 30 }.ToString();
+            _open = () => new SqliteConnection(cs);
+            Describe = "SQLite " + file;
+            using var c = Connect();
+            Exec(c, "PRAGMA journal_mode=WAL");
         }
-        store.CreateTables();
-        return store;
+        CreateTables();
     }
+
+    /// <summary>Bytes of a text column, in each database's own words.</summary>
+    public string Bytes(string column) => IsPostgres ? $"octet_length({column})" : $"length(CAST({column} AS BLOB))";
 
     static readonly string[] Schema =
     [
@@ -61,6 +52,17 @@ public sealed class Store : IDisposable
         "CREATE TABLE IF NOT EXISTS scores (board TEXT NOT NULL, name TEXT NOT NULL, score BIGINT NOT NULL, PRIMARY KEY (board, name))",
         "CREATE TABLE IF NOT EXISTS achievements (name TEXT NOT NULL, achievement TEXT NOT NULL, steps INTEGER NOT NULL, PRIMARY KEY (name, achievement))",
         "CREATE TABLE IF NOT EXISTS saves (name TEXT NOT NULL, slot TEXT NOT NULL, data TEXT NOT NULL, PRIMARY KEY (name, slot))",
+        // Fixed one-minute windows of the rate limits, shared by every instance on the database.
+        "CREATE TABLE IF NOT EXISTS limits (key TEXT NOT NULL, started BIGINT NOT NULL, hits INTEGER NOT NULL, PRIMARY KEY (key, started))",
+        "CREATE INDEX IF NOT EXISTS sessions_by_name ON sessions (name, expires)",
+    ];
+
+    /// <summary>Columns added after the first release; older databases get them with these values.</summary>
+    static readonly (string Table, string Column, string Type)[] Added =
+    [
+        ("backups", "owner", "TEXT NOT NULL DEFAULT ''"),
+        ("players", "owner", "TEXT NOT NULL DEFAULT ''"),
+        ("saves", "saved", "BIGINT NOT NULL DEFAULT 0"),
     ];
 
     void CreateTables()
@@ -71,14 +73,26 @@ public sealed class Store : IDisposable
             {
                 using var c = Connect();
                 foreach (var sql in Schema) Exec(c, sql);
+                foreach (var (table, column, type) in Added)
+                    if (!HasColumn(c, table, column))
+                        Exec(c, $"ALTER TABLE {table} ADD COLUMN {(IsPostgres ? "IF NOT EXISTS " : "")}{column} {type}");
                 return;
             }
-            catch (PostgresException) when (attempt < 3)
+            catch (DbException) when (attempt < 3)
             {
                 // Two instances creating the same table at once: the loser sees a duplicate and tries again.
                 Thread.Sleep(100);
             }
         }
+    }
+
+    static bool HasColumn(DbConnection c, string table, string column)
+    {
+        using var cmd = Command(c, $"SELECT * FROM {table} LIMIT 0");
+        using var r = cmd.ExecuteReader();
+        for (int i = 0; i < r.FieldCount; i++)
+            if (r.GetName(i).Equals(column, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
     }
 
     public DbConnection Connect()
@@ -88,19 +102,13 @@ public sealed class Store : IDisposable
         return c;
     }
 
-    public static int Exec(DbConnection c, string sql, params (string name, object? value)[] args)
+    static int Exec(DbConnection c, string sql, params (string name, object? value)[] args)
     {
         using var cmd = Command(c, sql, args);
         return cmd.ExecuteNonQuery();
     }
 
-    public static async Task<int> ExecAsync(DbConnection c, string sql, params (string name, object? value)[] args)
-    {
-        await using var cmd = Command(c, sql, args);
-        return await cmd.ExecuteNonQueryAsync();
-    }
-
-    public static DbCommand Command(DbConnection c, string sql, params (string name, object? value)[] args)
+    static DbCommand Command(DbConnection c, string sql, params (string name, object? value)[] args)
     {
         var cmd = c.CreateCommand();
         cmd.CommandText = sql;
@@ -117,7 +125,8 @@ public sealed class Store : IDisposable
     public async Task<int> Run(string sql, params (string, object?)[] args)
     {
         await using var c = Connect();
-        return await ExecAsync(c, sql, args);
+        await using var cmd = Command(c, sql, args);
+        return await cmd.ExecuteNonQueryAsync();
     }
 
     /// <summary>The rows of a query, each as its column values.</summary>
@@ -136,7 +145,11 @@ public sealed class Store : IDisposable
         return rows;
     }
 
-    public static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    public async Task<long> Scalar(string sql, params (string, object?)[] args)
+    {
+        var rows = await Rows(sql, args);
+        return rows.Count == 0 || rows[0][0] is null ? 0 : Convert.ToInt64(rows[0][0]);
+    }
 
     public void Dispose() => _pg?.Dispose();
 }
