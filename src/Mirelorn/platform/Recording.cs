@@ -23,17 +23,22 @@ public sealed class RecordingRenderer : IRenderer
 {
     readonly Stack<CanvasRect> _clips = new();
     public readonly List<DrawnText> Texts = new();
-    public int Images { get; private set; }
+    /// <summary>The object of every picture and panel drawn, in drawing order (a panel's shadow is a picture of its own).</summary>
+    public readonly List<SceneObject> Pictures = new();
+    public int Images => Pictures.Count;
 
     public void BeginFrame()
     {
         Texts.Clear();
+        Pictures.Clear();
         _clips.Clear();
-        Images = 0;
     }
 
     public void DrawImage(string? sprite, Vector2 centre, Vector2 size, Rgba color, Rgba? colorBottom, float fill, float radius,
-        float rotation, bool preserveAspect, float outline, Rgba outlineColor, bool flipX) => Images++;
+        float rotation, bool preserveAspect, float outline, Rgba outlineColor, bool flipX)
+    {
+        if (Ui.DrawingObject is { } o) Pictures.Add(o);
+    }
 
     public void DrawText(string text, Vector2 centre, Vector2 size, float fontSize, Rgba color, bool bold, TextAlign align, bool wrap, bool shadow, bool top)
     {

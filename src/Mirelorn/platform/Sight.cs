@@ -10,16 +10,16 @@ namespace Mirelorn.Platform;
 /// </summary>
 public static class Sight
 {
+    internal const string ScaledToNothing = "scaled to nothing", OffTheCanvas = "off the canvas";
+    const string DrawsNothing = "draws nothing", FullyTransparent = "fully transparent";
+
     /// <summary>The first seen object of that name, or null.</summary>
     public static SceneObject? FindSeen(Engine engine, string name)
     {
-        SceneObject? found = null;
-        Walk(engine, o =>
-        {
-            if (o.name == name && IsSeen(o)) { found = o; return false; }
-            return true;
-        });
-        return found;
+        var pass = Pass(engine);
+        for (int i = 0; i < pass.Count; i++)
+            if (pass[i].Object.name == name && WhyNotSeen(pass, i, anyText: false) == null) return pass[i].Object;
+        return null;
     }
 
     /// <summary>
@@ -28,13 +28,10 @@ public static class Sight
     /// </summary>
     public static Label? FindLabelInView(Engine engine, string name)
     {
-        Label? found = null;
-        Walk(engine, o =>
-        {
-            if (o.name == name && o.GetComponent<Label>() is { } l && WhyNotSeen(o, anyText: true) == null) { found = l; return false; }
-            return true;
-        });
-        return found;
+        var pass = Pass(engine);
+        for (int i = 0; i < pass.Count; i++)
+            if (pass[i].Object.name == name && pass[i].Object.GetComponent<Label>() is { } l && WhyNotSeen(pass, i, anyText: true) == null) return l;
+        return null;
     }
 
     public static bool IsSeen(SceneObject o) => WhyNotSeen(o) == null;
@@ -43,95 +40,95 @@ public static class Sight
     public static string? WhyNotSeen(SceneObject o, bool anyText = false)
     {
         if (o.IsDestroyed || !o.activeInHierarchy) return "hidden";
-        var order = DrawOrder(o.Engine);
-        int at = order.IndexOf(o);
-        if (at < 0) return "hidden";
-        int end = at + 1;
-        while (end < order.Count && IsUnder(order[end], o)) end++;
-        string? why = null;
-        // Seen when any drawn part of it is seen: the object itself or something inside it.
-        for (int i = at; i < end; i++)
-        {
-            var part = order[i];
-            var problem = PartProblem(part, anyText);
-            if (problem == null)
-            {
-                var rect = VisibleRect(part);
-                var cover = CoveringPanel(order, end, rect);
-                if (cover == null) return null;
-                problem = $"under {CoveringName(cover, o)}";
-            }
-            // The object's own problem speaks first; a part's problem only when the object draws nothing.
-            if (why == null || i == at || why == "draws nothing") why = problem;
-        }
-        return why ?? "draws nothing";
+        var pass = Pass(o.Engine);
+        int at = pass.IndexOf(o);
+        return at < 0 ? "hidden" : WhyNotSeen(pass, at, anyText);
     }
 
-    /// <summary>Why one drawn object shows nothing, or null when it draws on the canvas.</summary>
-    static string? PartProblem(SceneObject o, bool anyText)
+    static SightPass Pass(Engine engine)
     {
-        Graphic? drawn = null;
-        bool transparentOnly = false;
-        foreach (var c in o._components)
+        var pass = new SightPass();
+        pass.Run(engine, drawing: false);
+        return pass;
+    }
+
+    /// <summary>Seen when any drawn part of it is seen: the object itself or something inside it.</summary>
+    static string? WhyNotSeen(SightPass pass, int at, bool anyText)
+    {
+        int end = pass[at].End;
+        // Back to front, so a part under another part of the same object takes that part's reason.
+        var problems = new string?[end - at];
+        for (int i = end - 1; i >= at; i--)
+        {
+            ref var part = ref pass[i];
+            var problem = PaintProblem(part, anyText) ?? part.Problem;
+            if (problem == null && part.CoveredBy >= 0)
+            {
+                int cover = part.CoveredBy;
+                problem = cover < end ? problems[cover - at] ?? "under " + pass[cover].Object.name : $"under {CoveringName(pass[cover].Object, pass[at].Object)}";
+            }
+            if (problem == null) return null;
+            problems[i - at] = problem;
+        }
+        string? why = null;
+        // The object's own problem speaks first; a part's problem only when the object draws nothing.
+        for (int i = at; i < end; i++)
+            if (why == null || i == at || why == DrawsNothing) why = problems[i - at];
+        return why ?? DrawsNothing;
+    }
+
+    /// <summary>Why none of an object's graphics paints anything, or null when one does.</summary>
+    static string? PaintProblem(in SightPass.Part part, bool anyText)
+    {
+        bool transparent = false;
+        foreach (var c in part.Object._components)
         {
             if (c is not Graphic g || !g.enabled || g._destroyed) continue;
-            if (g is Label && anyText) { drawn = g; break; }
-            if (g is Label { text.Length: 0 }) continue;
-            if (g.alpha <= 0 || g.color.A == 0) { transparentOnly = true; continue; }
-            drawn = g;
-            break;
+            if (g is Label && anyText) return null;
+            switch (Paints(g, part.IsPoint))
+            {
+                case true: return null;
+                case null: transparent = true; break;
+            }
         }
-        if (drawn == null) return transparentOnly ? "fully transparent" : "draws nothing";
-        var (_, size) = o.WorldRect();
-        if (size.X <= 0 || size.Y <= 0) return "scaled to nothing";
-        if (VisibleRect(o).IsEmpty) return "off the canvas";
-        return null;
+        return transparent ? FullyTransparent : DrawsNothing;
     }
 
-    /// <summary>The object's rectangle cut to the canvas and to every clipping parent.</summary>
-    static CanvasRect VisibleRect(SceneObject o)
+    /// <summary>
+    /// Whether a graphic paints anything: true when it does; null when it would but is fully
+    /// transparent; false when it has nothing to paint (no text, a picture on an object of no size).
+    /// </summary>
+    internal static bool? Paints(Graphic g, bool onPoint)
     {
-        var (c, s) = o.WorldRect();
-        var rect = CanvasRect.Around(c, s).Intersect(CanvasRect.Canvas);
-        for (var p = o.parent; p != null; p = p.parent)
+        byte a = (byte)(g.color.A * Math.Clamp(g.alpha, 0, 1));
+        switch (g)
         {
-            if (p.GetComponent<ClipRect>() is not { enabled: true }) continue;
-            var (pc, ps) = p.WorldRect();
-            rect = rect.Intersect(CanvasRect.Around(pc, ps));
+            case Label l:
+                if (l.text.Length == 0) return false;
+                return a > 0 ? true : null;
+            case Image img:
+                if (onPoint) return false;
+                if (img.alpha <= 0) return null;
+                // An empty panel still paints its outline or its shadow.
+                return a > 0 || img.outline > 0 && img.outlineColor.A > 0 || img.dropShadow && img.sprite == null ? true : null;
+            default:
+                return true;
         }
-        return rect;
-    }
-
-    /// <summary>The first opaque panel drawn from <paramref name="from"/> on that covers the whole rectangle.</summary>
-    static SceneObject? CoveringPanel(List<SceneObject> order, int from, CanvasRect rect)
-    {
-        for (int i = from; i < order.Count; i++)
-        {
-            var p = order[i];
-            if (p.GetComponent<Image>() is not { } img || !IsOpaque(img)) continue;
-            if (Covers(p, img, rect)) return p;
-        }
-        return null;
     }
 
     /// <summary>A plain panel at full opacity, or a picture marked as opaque (a backdrop).</summary>
-    static bool IsOpaque(Image img) =>
-        img.enabled && img.alpha >= 1 && img.color.A == 255 && img.fillAmount >= 1
+    internal static bool IsOpaque(Image img) =>
+        img.enabled && !img._destroyed && img.alpha >= 1 && img.color.A == 255 && img.fillAmount >= 1
         && (img.sprite == null ? img.colorBottom is not { A: < 255 } : img.opaque);
 
-    static bool Covers(SceneObject panel, Image img, CanvasRect rect)
+    /// <summary>Whether a panel (its visible rectangle, its rounded shape) holds the whole rectangle.</summary>
+    internal static bool Covers(CanvasRect panelVisible, Vector2 centre, Vector2 size, float radius, CanvasRect rect)
     {
-        var visible = VisibleRect(panel);
-        if (visible.IsEmpty) return false;
-        var (c, s) = panel.WorldRect();
-        float r = MathF.Min(img.cornerRadius * MathF.Abs(panel.lossyScale.Y), MathF.Min(s.X, s.Y) / 2);
+        if (panelVisible.IsEmpty) return false;
+        if (rect.Left < panelVisible.Left || rect.Right > panelVisible.Right || rect.Bottom < panelVisible.Bottom || rect.Top > panelVisible.Top) return false;
         // The panel is convex: it covers the rectangle when it holds all four corners.
-        foreach (var p in new[] { new Vector2(rect.Left, rect.Bottom), new Vector2(rect.Right, rect.Bottom), new Vector2(rect.Left, rect.Top), new Vector2(rect.Right, rect.Top) })
-        {
-            if (!visible.Contains(p)) return false;
-            if (!InRounded(p, c, s, r)) return false;
-        }
-        return true;
+        return InRounded(new Vector2(rect.Left, rect.Bottom), centre, size, radius) && InRounded(new Vector2(rect.Right, rect.Bottom), centre, size, radius)
+            && InRounded(new Vector2(rect.Left, rect.Top), centre, size, radius) && InRounded(new Vector2(rect.Right, rect.Top), centre, size, radius);
     }
 
     static bool InRounded(Vector2 p, Vector2 centre, Vector2 size, float r)
@@ -150,29 +147,6 @@ public static class Sight
         for (var p = o.parent; p != null; p = p.parent)
             if (p == ancestor) return true;
         return false;
-    }
-
-    /// <summary>Every shown object in the order it is drawn.</summary>
-    static List<SceneObject> DrawOrder(Engine engine)
-    {
-        var all = new List<SceneObject>();
-        Walk(engine, o => { all.Add(o); return true; });
-        return all;
-    }
-
-    /// <summary>Visits shown objects in drawing order until the visitor says stop.</summary>
-    static void Walk(Engine engine, Func<SceneObject, bool> visit)
-    {
-        bool Go(SceneObject o)
-        {
-            if (!o.activeSelf || o.IsDestroyed) return true;
-            if (!visit(o)) return false;
-            foreach (var ch in o.children)
-                if (!Go(ch)) return false;
-            return true;
-        }
-        foreach (var r in engine.Roots)
-            if (!Go(r)) return;
     }
 
     /// <summary>

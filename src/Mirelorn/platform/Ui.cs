@@ -216,43 +216,55 @@ public static class Ui
         private set => S.DrawingObject = value;
     }
 
-    /// <summary>Draws every shown object in hierarchy order.</summary>
+    /// <summary>
+    /// Draws, in hierarchy order, what a player sees: nothing off the canvas or outside its clipping
+    /// parents, scaled to nothing, fully transparent or entirely under an opaque panel drawn later.
+    /// </summary>
     public static void Draw(Engine engine, IRenderer r)
     {
-        foreach (var root in engine.Roots)
-            DrawTree(root, r, Vector2.Zero, 1f, CanvasRect.Canvas);
+        var s = S;
+        var pass = s.Pass;
+        pass.Run(engine, drawing: true);
+        var clipEnds = s.ClipEnds;
+        clipEnds.Clear();
+        int images = 0, texts = 0;
+        for (int i = 0; i < pass.Count; i++)
+        {
+            while (clipEnds.Count > 0 && clipEnds.Peek() <= i)
+            {
+                clipEnds.Pop();
+                r.PopClip();
+            }
+            ref var p = ref pass[i];
+            if (p.InSight)
+                foreach (var c in p.Object._components)
+                    if (c is Graphic g && g.enabled && !g._destroyed && Sight.Paints(g, p.IsPoint) == true)
+                    {
+                        DrawingObject = p.Object;
+                        g.Draw(r, p.Centre, p.Size, p.Shade);
+                        if (g is Label) texts++;
+                        else images += g is Image { dropShadow: true, sprite: null } ? 2 : 1;
+                    }
+            if (p.ChildClip is { } clip && p.End > i + 1)
+            {
+                // Children of a view clipped away are all off the canvas: none of them draws.
+                if (clip.IsEmpty) continue;
+                r.PushClip(clip);
+                clipEnds.Push(p.End);
+            }
+        }
+        while (clipEnds.Count > 0)
+        {
+            clipEnds.Pop();
+            r.PopClip();
+        }
+        s.DrawnImages = images;
+        s.DrawnTexts = texts;
         DrawingObject = null;
     }
 
-    static void DrawTree(SceneObject o, IRenderer r, Vector2 offset, float shade, CanvasRect clip)
-    {
-        if (!o.activeSelf || o.IsDestroyed) return;
-        offset += o.DrawOffset;
-        shade *= o.DrawShade;
-        var (centre, size) = o.WorldRect();
-        centre += offset;
-        var rect = CanvasRect.Around(centre, size);
-        // Panels parked out of view (x = -2000 and the like) and rows scrolled away are not drawn at all.
-        if (rect.Overlaps(clip) || size == Vector2.Zero && clip.Contains(centre))
-            foreach (var c in o._components)
-                if (c is Graphic g && g.enabled && !g._destroyed)
-                {
-                    DrawingObject = o;
-                    g.Draw(r, centre, size, shade);
-                }
-        var children = o.children;
-        if (children.Count == 0) return;
-        bool clips = o.GetComponent<ClipRect>() is { enabled: true };
-        if (clips)
-        {
-            clip = clip.Intersect(rect);
-            if (clip.IsEmpty) return;
-            r.PushClip(clip);
-        }
-        for (int i = 0; i < children.Count; i++)
-            DrawTree(children[i], r, offset, shade, clip);
-        if (clips) r.PopClip();
-    }
+    /// <summary>The pictures (a panel's shadow is one more) and texts the last <see cref="Draw"/> drew.</summary>
+    public static (int images, int texts) LastDrawn => (S.DrawnImages, S.DrawnTexts);
 
     /// <summary>The topmost shown, interactable button under a canvas point.</summary>
     public static Button? HitTest(Engine engine, Vector2 p) =>
@@ -349,6 +361,9 @@ sealed class UiState
     public GlyphMetrics? Metrics;
     public Action<string, bool> WarmText = (_, _) => { };
     public InputField? FocusedField;
+    public readonly SightPass Pass = new();
+    public readonly Stack<int> ClipEnds = new();
+    public int DrawnImages, DrawnTexts;
     public readonly List<ScrollView> ShownScrollViews = new();
     public ScrollView? ScrollKeyTarget;
 }
