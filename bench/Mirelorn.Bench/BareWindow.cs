@@ -5,7 +5,8 @@ namespace Mirelorn.Bench;
 /// <summary>The reference: a bare raylib program that opens the game's window and draws one frame.</summary>
 static class BareWindow
 {
-    public static void Run()
+    /// <summary>Closes right after the frame, or a moment later so that its memory can be read.</summary>
+    public static void Run(bool quitAtOnce)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -17,6 +18,7 @@ static class BareWindow
         Raylib.EndDrawing();
         Console.Out.WriteLine($"frame-mark bare {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}");
         Console.Out.Flush();
+        if (!quitAtOnce) Thread.Sleep(300);
         Raylib.CloseWindow();
     }
 }

@@ -33,13 +33,13 @@ static class BattleFrameBench
 
 
 
-    /// <summary>The reference loop: the battle's window, as many pictures and texts, nothing else.</summary>
-    public static unsafe void BareLoop(int images, int labels, int frames)
+    /// <summary>The reference loop: the battle's window, as many pictures and texts, nothing else; it marks its first frame.</summary>
+    public static unsafe void BareLoop(int images, int labels, int frames, int fps)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(540, 960, "Mirelorn");
-        Raylib.SetTargetFPS(30);
+        Raylib.SetTargetFPS(fps);
         var art = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "assets", "art"), "*.png").Where(f => !f.Contains("@2x")).Take(40).ToArray();
         var textures = art.Select(f => Raylib.LoadTexture(f)).ToArray();
         var font = Raylib.LoadFontEx(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "NotoSansJP-Regular.ttf"), 64, null, 0);
@@ -60,6 +60,11 @@ static class BattleFrameBench
             Rlgl.DrawRenderBatchActive();
             times.Add(ThreadCpuMs() - start);
             Raylib.EndDrawing();
+            if (f == 0)
+            {
+                Console.Out.WriteLine("frame-mark bare 0");
+                Console.Out.Flush();
+            }
         }
         var s = times.Order().ToArray();
         double P(double q) => s[Math.Min(s.Length - 1, (int)Math.Ceiling(q * s.Length) - 1)];

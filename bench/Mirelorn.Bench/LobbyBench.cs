@@ -36,7 +36,7 @@ static class LobbyBench
         // Frames run at up to 500 a second, so the figures are the work and not the wait for the next frame.
         Device.SetTargetFrameRate = _ => { };
         Device.SetVSync = _ => { };
-        Raylib_cs.Raylib.SetTargetFPS(500);
+        ((RaylibBackend)host.Backend).TargetFrameRate = 500;
         Raylib_cs.Raylib.ClearWindowState(Raylib_cs.ConfigFlags.VSyncHint);
         Until(host, () => host.Engine.activeSceneName == StoryScene.Name);
         host.Profile.SetInt("UserAp", 1000);

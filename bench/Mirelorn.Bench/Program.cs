@@ -4,14 +4,15 @@ using Mirelorn.Bench;
 // (NAME from Benchmarks.All, or all). --short runs each briefly, to show that it still runs to its figures.
 Benchmarks.Short = args.Contains("--short");
 args = args.Where(a => a != "--short").ToArray();
+Benchmarks.Args = args;
 var what = args.FirstOrDefault() ?? "all";
 switch (what)
 {
     case "bare-loop":
-        BattleFrameBench.BareLoop(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]));
+        BattleFrameBench.BareLoop(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]), args.Length > 4 ? int.Parse(args[4]) : 30);
         return 0;
     case "bare-window":
-        BareWindow.Run();
+        BareWindow.Run(quitAtOnce: args.Contains("--quit"));
         return 0;
     case "fixed-endpoint":
         await FixedEndpoint.Serve();
@@ -45,10 +46,14 @@ namespace Mirelorn.Bench
             ("stagemap", true, StageMapFrameBench.Run),
             ("server", false, ServerBench.Run),
             ("roundtrip", false, BackupRoundTripBench.Run),
+            ("light", true, () => LightBench.Run(Args ?? [])),
         ];
 
         /// <summary>What "all" runs: the game's own figures, without the web host's.</summary>
-        public static readonly string[] InAll = ["seed", "words", "startup", "frames", "lobby", "stagemap"];
+        public static readonly string[] InAll = ["seed", "words", "startup", "frames", "lobby", "stagemap", "light"];
+
+        /// <summary>The command line after the benchmark's name (for one that takes options, as light's --before DIR).</summary>
+        public static string[] Args { get; set; } = [];
 
         /// <summary>Each benchmark runs briefly (a few rounds, short waits): its figures mean little, but it runs through.</summary>
         public static bool Short { get; set; }

@@ -40,6 +40,9 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>When set, every frame is drawn into it: what each text would look like in the window.</summary>
     public RecordingRenderer? Recorder { get; set; }
 
+    /// <summary>When set, counts the frames the window would show and those it would run without drawing.</summary>
+    public PresentGate? Gate { get; set; }
+
     public void PointerDown(System.Numerics.Vector2 at) { PointerNext = at; PointerDownNext = true; _held = true; }
     public void PointerMove(System.Numerics.Vector2 at) => PointerNext = at;
     public void PointerUp() { PointerUpNext = true; _held = false; }
@@ -68,6 +71,7 @@ public sealed class HeadlessBackend : IBackend
             Recorder.BeginFrame();
             Ui.Draw(engine, Recorder);
         }
+        Gate?.Draw(engine, Time.unscaledTime, screenshotPath != null, windowChanged: false, bars: false);
         if (screenshotPath != null) Log.Warn($"Screenshot {screenshotPath} skipped: there is no window in headless mode");
     }
 

@@ -98,18 +98,16 @@ sealed unsafe class FontBook
         }
     }
 
-    /// <summary>Adds every character of the shown labels that the atlas has not got yet.</summary>
-    public void Prepare(Engine engine)
+    /// <summary>Adds every character of a frame's texts that the atlas has not got yet, in one batch.</summary>
+    public void Prepare(IEnumerable<(string text, bool bold)> texts)
     {
         HashSet<int>? regular = null, boldSet = null;
-        var components = engine.Components;
-        for (int i = 0; i < components.Count; i++)
+        foreach (var (text, bold) in texts)
         {
-            if (components[i] is not Label l || string.IsNullOrEmpty(l.text) || !l.gameObject.activeInHierarchy) continue;
-            if (!_seen.Add((l.text, l.bold))) continue;
-            foreach (var r in l.text.EnumerateRunes())
-                if (r.Value >= 32 && !_glyphs.ContainsKey((r.Value, l.bold)))
-                    (l.bold ? boldSet ??= new() : regular ??= new()).Add(r.Value);
+            if (!_seen.Add((text, bold))) continue;
+            foreach (var r in text.EnumerateRunes())
+                if (r.Value >= 32 && !_glyphs.ContainsKey((r.Value, bold)))
+                    (bold ? boldSet ??= new() : regular ??= new()).Add(r.Value);
         }
         if (_seen.Count > 20000) _seen.Clear();
         if (regular != null) Add(regular.ToList(), false);

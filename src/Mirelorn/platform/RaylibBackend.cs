@@ -17,6 +17,10 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     readonly RaylibAudio _audio;
     float _scale = 1, _ox, _oy;
     bool _first = true;
+    /// <summary>Shows a frame only when it differs from the one on the screen.</summary>
+    readonly PresentGate _gate = new();
+    double _frameStart, _lastPoll;
+    int _fps = 60;
 
     public bool IsHeadless => false;
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -71,8 +75,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         _windowedH = height;
         // Esc is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-        Device.SetTargetFrameRate = fps => Raylib.SetTargetFPS(fps);
+        TargetFrameRate = 60;
+        Device.SetTargetFrameRate = fps => TargetFrameRate = fps;
         // Plain shapes sample a white patch of the atlas, so they batch with the panels and texts.
         var (page, white) = _atlas.Add(4, 4, Enumerable.Repeat((byte)255, 16).ToArray());
         Raylib.SetShapesTexture(page, new Rectangle(white.X + 1, white.Y + 1, 2, 2));
@@ -98,9 +102,26 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     /// <summary>Keys that repeat while held, as text editing and scrolling expect.</summary>
     static bool Repeats(Key k) => k is Key.Backspace or Key.Delete or Key.Left or Key.Right or Key.Up or Key.Down or Key.PageUp or Key.PageDown;
 
+    /// <summary>Frames a second the window aims at, drawn or not.</summary>
+    public int TargetFrameRate
+    {
+        get => _fps;
+        set
+        {
+            _fps = value;
+            Raylib.SetTargetFPS(value);
+        }
+    }
+
+    /// <summary>The frames shown and the frames run without a new picture.</summary>
+    public (int presented, int skipped) Presents => (_gate.Presented, _gate.Skipped);
+
     public InputFrame Poll(out float frameSeconds)
     {
-        frameSeconds = _first ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.25f);
+        // The window's own clock: a frame that is not drawn leaves raylib's frame time as it was.
+        double now = Raylib.GetTime();
+        frameSeconds = _first ? 1f / 60f : (float)Math.Min(now - _lastPoll, 0.25);
+        _lastPoll = _frameStart = now;
         _first = false;
         UpdateLayout();
         var f = new InputFrame();
@@ -196,7 +217,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     /// step reads only what an earlier frame finished, so the driver never waits on its own work;
     /// the bars follow the game a tenth of a second late, which a dim blur hides.
     /// </summary>
-    void PaintBars(Engine engine)
+    void PaintBars(DrawList frame)
     {
         if (_barsSmall is not { } small || _barsBlur is not { } blur || _barsBlur2 is not { } blur2)
         {
@@ -228,7 +249,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
                 _scissor = _canvasScissor = (0, 0, BarsW, BarsH);
                 Raylib.BeginScissorMode(0, 0, BarsW, BarsH);
                 _clips.Clear();
-                Ui.Draw(engine, this);
+                // Text would only add glyph sizes to the atlas for a copy too blurred to read.
+                frame.Replay(this, texts: false);
                 Raylib.EndScissorMode();
                 Raylib.EndTextureMode();
                 _drawingBars = false;
@@ -238,6 +260,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
             default: BoxBlur(blur.Texture, BlurW, BlurH, blur2); break;
         }
         Raylib.EndBlendMode();
+        _gate.BarsStep(copied: _barsStage == 0);
         _barsStage = (_barsStage + 1) % 3;
     }
 
@@ -271,14 +294,27 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
             Vector2.Zero, 0, new Color(108, 112, 128, 255));
     }
 
+    (float scale, float ox, float oy, bool focused, bool minimized) _shownWindow;
+
     public void Present(Engine engine, string? screenshotPath)
     {
-        if (_presents++ == 1) WarmPipeline();
         UpdateLayout();
         if (engine.sceneLoadCount != _preloadedScene) PreloadPictures(engine);
-        _fonts.Prepare(engine);
         bool bars = HasBars;
-        if (bars) PaintBars(engine);
+        var window = (_scale, _ox, _oy, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+        if (!_gate.Draw(engine, (float)Raylib.GetTime(), screenshotPath != null, window != _shownWindow || Raylib.IsWindowResized(), bars))
+        {
+            // Nothing new to show: the screen keeps its picture, and the frame only waits its turn and reads the devices.
+            _audio.Update();
+            WaitForFrameEnd();
+            Raylib.PollInputEvents();
+            return;
+        }
+        if (++_presents == 2) WarmPipeline();
+        _shownWindow = window;
+        var frame = _gate.Shown;
+        _fonts.Prepare(frame.TextsDrawn());
+        if (bars) PaintBars(frame);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(8, 10, 20, 255));
         if (bars) DrawBars();
@@ -286,7 +322,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Raylib.BeginScissorMode(_scissor.x, _scissor.y, _scissor.w, _scissor.h);
         _canvasScissor = _scissor;
         _clips.Clear();
-        Ui.Draw(engine, this);
+        frame.Replay(this);
         Raylib.EndScissorMode();
         if (screenshotPath != null)
         {
@@ -299,7 +335,17 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         }
         FrameStats.Current?.Drawn();
         Raylib.EndDrawing();
+        // Raylib times a drawn frame from the last one it drew: after frames that were not drawn it
+        // does not wait, so the frame waits out the rest of its turn here.
+        WaitForFrameEnd();
         _audio.Update();
+    }
+
+    void WaitForFrameEnd()
+    {
+        if (_fps <= 0) return;
+        double left = 1.0 / _fps - (Raylib.GetTime() - _frameStart);
+        if (left > 0.0005) Raylib.WaitTime(left);
     }
 
     static Color C(Rgba c) => new(c.R, c.G, c.B, c.A);
@@ -464,7 +510,6 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
 
     public void DrawText(string text, Vector2 centre, Vector2 size, float fontSize, Rgba color, bool bold, TextAlign align, bool wrap, bool shadow, bool top)
     {
-        // Text would only add glyph sizes to the atlas for a copy too blurred to read.
         if (_drawingBars) return;
         float px = fontSize * _scale;
         var layout = LayoutOf(text, px, wrap ? size.X * _scale : 0, bold);
