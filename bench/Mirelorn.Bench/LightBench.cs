@@ -66,6 +66,7 @@ static class LightBench
         var story = games.ToDictionary(g => g, _ => new List<double>());
         var wall = games.ToDictionary(g => g, _ => new List<double>());
         var cpu = games.ToDictionary(g => g, _ => new List<double>());
+        var phases = games.ToDictionary(g => g, _ => new List<Dictionary<string, double[]>>());
         List<double> bareFirst = new(), barePeak = new(), bareWall = new(), bareCpu = new();
         var self = Path.Combine(AppContext.BaseDirectory, "Mirelorn.Bench.dll");
         var toStory = Path.Combine(work, "story.drive");
@@ -88,10 +89,10 @@ static class LightBench
                 var p = Child.Start(g.Dll, ["--data-dir", data, "--drive", toStory], work);
                 first[g].Add(p.WaitForMark("Install"));
                 peak[g].Add(p.PeakMiB());
-                double storyAt = p.WaitForMark("Story");
+                p.WaitForMark("Story");
                 p.Finish();
                 story[g].Add(p.Marks["Story"] - p.Marks["Install"] - SetWaitsMs);
-                _ = storyAt;
+                if (p.Phases.Count > 0) phases[g].Add(p.Phases);
                 var q = Child.Start(g.Dll, ["--data-dir", data + "-q", "--drive", oneFrame], work);
                 q.Finish();
                 wall[g].Add(q.WallMs);
@@ -104,6 +105,19 @@ static class LightBench
         rows.Add(["start to quit after the first frame, CPU", .. games.Select(g => Ms(cpu[g]) + Ratio(Stats.Median(cpu[g]), Stats.Median(bareCpu))), Ms(bareCpu)]);
         rows.Add(["peak memory at the first frame", .. games.Select(g => $"{Stats.Median(peak[g]):0.0} MiB" + Ratio(Stats.Median(peak[g]), Stats.Median(barePeak))), $"{Stats.Median(barePeak):0.0} MiB"]);
         rows.Add(["start-up to the story, beyond its set waits", .. games.Select(g => Ms(story[g])), "-"]);
+        foreach (var g in games.Where(g => phases[g].Count > 0)) PrintPhases(g, phases[g], Stats.Median(bareFirst), Stats.Median(barePeak));
+    }
+
+    /// <summary>Where the start-up's time and memory go, by the phases the build reports, beside the bare window's first frame.</summary>
+    static void PrintPhases(Game g, List<Dictionary<string, double[]>> runs, double bareMs, double bareMiB)
+    {
+        Console.WriteLine($"Start-up of {g.Name} by phase (medians of {runs.Count} runs; ms since the process started, resident MiB, managed heap MiB, assemblies):");
+        foreach (var phase in runs[0].Keys)
+        {
+            double Median(int i) => Stats.Median(runs.Where(r => r.ContainsKey(phase)).Select(r => r[phase][i]).ToList());
+            Console.WriteLine($"  {phase,-12} {Median(0),7:0.0} ms {Median(1),7:0.0} MiB {Median(2),6:0.0} MiB {Median(3),4:0}");
+        }
+        Console.WriteLine($"  {"bare window",-12} {bareMs,7:0.0} ms {bareMiB,7:0.0} MiB (its first frame, measured by the parent)");
     }
 
     /// <summary>A profile past the story and the pre-lesson's first hint: the lobby opens with nothing moving.</summary>
@@ -194,6 +208,8 @@ static class LightBench
         readonly Thread _reader;
         readonly System.Collections.Concurrent.BlockingCollection<string> _lines = new();
         public readonly Dictionary<string, double> Marks = new();
+        /// <summary>The start-up's phases a build reports: milliseconds since the process started, resident and managed memory in MiB, assemblies loaded.</summary>
+        public readonly Dictionary<string, double[]> Phases = new();
         double _cpuStart;
         public double WallMs { get; private set; }
         public double CpuMs { get; private set; }
@@ -230,6 +246,8 @@ static class LightBench
         {
             foreach (var line in _lines.GetConsumingEnumerable())
             {
+                if (line.Split(' ') is ["startup-mark", var phase, .. var figures])
+                    Phases[phase] = figures.Select(f => double.Parse(f, CultureInfo.InvariantCulture)).ToArray();
                 if (line.Split(' ') is not ["frame-mark", var mark, var ms]) continue;
                 Marks[mark] = double.Parse(ms, CultureInfo.InvariantCulture);
                 if (mark == name) return _wall.Elapsed.TotalMilliseconds;
@@ -267,7 +285,9 @@ static class LightBench
 
         public void Finish()
         {
-            foreach (var _ in _lines.GetConsumingEnumerable()) { }
+            foreach (var line in _lines.GetConsumingEnumerable())
+                if (line.Split(' ') is ["startup-mark", var phase, .. var figures])
+                    Phases[phase] = figures.Select(f => double.Parse(f, CultureInfo.InvariantCulture)).ToArray();
             _p.WaitForExit();
             WallMs = _wall.Elapsed.TotalMilliseconds;
             CpuMs = ChildrenCpuMs() - _cpuStart;

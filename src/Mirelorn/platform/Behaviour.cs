@@ -2,6 +2,9 @@ using System.Collections;
 
 namespace Mirelorn.Platform;
 
+[Flags]
+enum FrameCalls : byte { Update = 1, FixedUpdate = 2 }
+
 /// <summary>
 /// Base of every component. Call points, in the order the engine makes them:
 /// <list type="number">
@@ -24,6 +27,19 @@ public abstract class Behaviour
 
     bool _enabled = true;
     internal bool _awoken, _started, _destroyed, _enabledCalled;
+    /// <summary>The frame calls its type has code for: pictures, texts and buttons have none, so a frame passes them by.</summary>
+    internal readonly FrameCalls _calls;
+
+    protected Behaviour() => _calls = FrameCallsOf(GetType());
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameCalls> Kinds = new();
+
+    static FrameCalls FrameCallsOf(Type t) => Kinds.GetOrAdd(t, type =>
+    {
+        bool Overrides(string method) =>
+            type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+        return (Overrides(nameof(Update)) ? FrameCalls.Update : 0) | (Overrides(nameof(FixedUpdate)) ? FrameCalls.FixedUpdate : 0);
+    });
     internal List<Coroutine> _coroutines = new();
 
     internal Behaviour CloneShallow()

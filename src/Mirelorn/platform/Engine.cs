@@ -359,7 +359,7 @@ public sealed class Engine
             _physicsAccumulator -= Time.fixedDeltaTime;
             steps++;
             foreach (var c in Snapshot())
-                if (c._started && c.isActiveAndEnabled) Guard(c, "FixedUpdate", c.FixedUpdate);
+                if (c._calls.HasFlag(FrameCalls.FixedUpdate) && c._started && c.isActiveAndEnabled) Guard(c, "FixedUpdate", c.FixedUpdate);
             Physics.Step();
             Physics3D.Step();
         }
@@ -368,7 +368,7 @@ public sealed class Engine
         Ui.ProcessPointer(this);
 
         foreach (var c in Snapshot())
-            if (c._started && c.isActiveAndEnabled) Guard(c, "Update", c.Update);
+            if (c._calls.HasFlag(FrameCalls.Update) && c._started && c.isActiveAndEnabled) Guard(c, "Update", c.Update);
 
         bool paused = Time.timeScale == 0;
         foreach (var c in Snapshot())

@@ -21,17 +21,33 @@ sealed unsafe class FontBook
     readonly Dictionary<(int cp, bool bold), Glyph> _glyphs = new();
     readonly HashSet<(string, bool)> _seen = new();
 
-    // The font files stay in memory: every new batch of glyphs would otherwise read several megabytes again.
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<byte[]>> Files = new();
-
-    internal static byte[] Bytes(string file) => Files.GetOrAdd(file, f => new Lazy<byte[]>(() => File.ReadAllBytes(f))).Value;
-
-    /// <summary>Reads the game's font files on the calling thread, so the window need not wait for the disk.</summary>
-    public static void ReadAhead()
+    /// <summary>
+    /// A font file mapped into memory for the life of the process: only the parts that the glyphs in
+    /// use touch are read from the disk, and they stay shared with the system's file cache.
+    /// </summary>
+    internal sealed class MappedFile
     {
-        foreach (var name in new[] { "NotoSansJP-Regular.ttf", "NotoSansJP-Bold.ttf" })
-            if (Assets.Exists("fonts/" + name)) Bytes(Assets.PathOf("fonts/" + name));
+        public readonly byte* Data;
+        public readonly int Length;
+
+        public MappedFile(string path)
+        {
+            var file = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+            var view = file.CreateViewAccessor(0, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+            byte* p = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+            Data = p + view.PointerOffset;
+            Length = (int)new FileInfo(path).Length;
+            // Kept for as long as the process runs, as the pointer is.
+            _keep = (file, view);
+        }
+
+        readonly object _keep;
     }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<MappedFile>> Files = new();
+
+    internal static MappedFile Map(string file) => Files.GetOrAdd(file, f => new Lazy<MappedFile>(() => new MappedFile(f))).Value;
 
     /// <summary>The advances of the glyphs in the atlas; text is laid out with these alone.</summary>
     public GlyphMetrics Metrics { get; }
@@ -44,10 +60,6 @@ sealed unsafe class FontBook
         _bold = FontFiles.Bold;
         _hangul = FontFiles.Hangul;
         if (_regular == null) Log.Error("Font missing: fonts/NotoSansJP-Regular.ttf; using raylib's own");
-        // Always have the printable ASCII range.
-        var ascii = Enumerable.Range(32, 95).ToList();
-        Add(ascii, false);
-        Add(ascii, true);
     }
 
     void Add(List<int> codepoints, bool bold)
@@ -65,11 +77,10 @@ sealed unsafe class FontBook
 
     void AddRendered(string file, int[] cps, bool bold)
     {
-        var bytes = Bytes(file);
+        var font = Map(file);
         GlyphInfo* glyphs;
-        fixed (byte* data = bytes)
         fixed (int* p = cps)
-            glyphs = Raylib.LoadFontData(data, bytes.Length, RenderSize, p, cps.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(font.Data, font.Length, RenderSize, p, cps.Length, FontType.Default);
         if (glyphs == null) { Log.Error($"Glyphs could not be rendered from {file}"); return; }
         for (int i = 0; i < cps.Length; i++)
         {

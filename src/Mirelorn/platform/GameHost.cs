@@ -63,6 +63,7 @@ public sealed class GameHost : IDisposable
         State = options.State ?? new HostState();
         State.MakeCurrent();
         State.BeginRun();
+        StartupMark("host");
         try
         {
             // The whole drive file is checked before anything starts.
@@ -119,13 +120,12 @@ public sealed class GameHost : IDisposable
     {
         Log.OpenFile(options.DataDir);
         Log.Info($"Starting; data folder {Path.GetFullPath(options.DataDir)}");
-        // Settings, the profile and the web client get ready while the window opens.
-        if (!options.Headless) Task.Run(FontBook.ReadAhead);
+        // Settings and the profile get ready while the window opens; the web client after the first frame.
         var ready = Task.Run(() =>
         {
             Settings.Current = Settings.Load(options.DataDir, options.SettingOverrides);
             var store = ProfileStore.Open(options.DataDir);
-            WebRequest.Warm();
+            WarmDocuments();
             return store;
         });
         Input.Reset();
@@ -135,9 +135,11 @@ public sealed class GameHost : IDisposable
         Ui.WarmText = (_, _) => { };
         // The window opens while the profile is read; a profile that cannot be used closes it again.
         Backend = options.Headless ? new HeadlessBackend(options.HeadlessStep) : new RaylibBackend(options.WindowTitle);
+        StartupMark("window");
         try
         {
             Profile = ready.GetAwaiter().GetResult();
+            StartupMark("profile");
         }
         catch (ProfileUnavailableException e)
         {
@@ -159,6 +161,33 @@ public sealed class GameHost : IDisposable
         if (!Engine.HasScene(options.FirstScene))
             throw new ArgumentException($"There is no scene named \"{options.FirstScene}\"");
         Engine.LoadSceneAsync(options.FirstScene);
+        StartupMark("engine");
+    }
+
+    /// <summary>
+    /// With MIRELORN_FRAME_MARKS=1, a line for the start-up's benchmark: the milliseconds since the
+    /// process started, its memory (resident, the managed heap) and the assemblies loaded by then.
+    /// </summary>
+    void StartupMark(string phase)
+    {
+        if (!_frameMarks) return;
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        Console.Out.WriteLine(FormattableString.Invariant(
+            $"startup-mark {phase} {(DateTime.Now - process.StartTime).TotalMilliseconds:0.0} {process.WorkingSet64 / 1048576.0:0.0} {GC.GetTotalMemory(false) / 1048576.0:0.0} {AppDomain.CurrentDomain.GetAssemblies().Length}"));
+        Console.Out.Flush();
+    }
+
+    bool _warmed;
+
+    /// <summary>
+    /// Reads a tiny XML document, so the first scene's texts and words, all XML, do not wait on the
+    /// main thread for the XML reader to load.
+    /// </summary>
+    static void WarmDocuments()
+    {
+        var doc = new System.Xml.XmlDocument { XmlResolver = null };
+        doc.LoadXml("<rows><TRANS_0 English=\"a\"/></rows>");
+        _ = doc.DocumentElement?.FirstChild is System.Xml.XmlElement e ? e.GetAttribute("English") : null;
     }
 
     /// <summary>What the player reads while the profile cannot be saved.</summary>
@@ -209,6 +238,13 @@ public sealed class GameHost : IDisposable
         // A screenshot frame measures the picture's saving, not the game.
         if (!shot) _stats?.End(Engine, Engine.activeSceneName);
         _screenshot = null;
+        if (!_warmed)
+        {
+            // The first frame is on the screen: now the web client loads, well before the first request.
+            _warmed = true;
+            Task.Run(WebRequest.Warm);
+            StartupMark("first-frame");
+        }
         if (_frameMarks && Engine.activeSceneName != _markedScene)
         {
             // Benchmarks read these to time the first drawn frame of each scene.

@@ -58,6 +58,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(FallbackWidth, FallbackHeight, title);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        _audio = new RaylibAudio();
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
         if (width <= 0 || height <= 0)
@@ -84,7 +85,6 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Ui.WarmText = _fonts.Warm;
         Ui.Metrics = _fonts.Metrics;
         Input.ReadClipboard = () => Raylib.GetClipboardText_() ?? "";
-        _audio = new RaylibAudio();
     }
 
     static readonly (KeyboardKey rl, Key key)[] KeyMap =
@@ -300,6 +300,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     {
         UpdateLayout();
         if (engine.sceneLoadCount != _preloadedScene) PreloadPictures(engine);
+        UploadDecoded();
         bool bars = HasBars;
         var window = (_scale, _ox, _oy, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         if (!_gate.Draw(engine, (float)Raylib.GetTime(), screenshotPath != null, window != _shownWindow || Raylib.IsWindowResized(), bars))
@@ -357,29 +358,72 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         if (_textures.TryGetValue(sprite, out var t) && t is { } tex && drawnPixels > tex.Width * 1.15f && HasDouble(sprite))
             key = sprite + "@2x";
         if (_textures.TryGetValue(key, out var cached)) return cached;
-        var path = Assets.PathOf($"art/{key}.png");
-        Texture2D? loaded = null;
-        if (File.Exists(path))
-        {
-            var tx = Raylib.LoadTexture(path);
-            Raylib.SetTextureFilter(tx, TextureFilter.Bilinear);
-            loaded = tx;
-        }
-        else Log.Error($"Picture missing: {path}");
+        // Wanted before the background got to it: read here, and the background's copy is dropped.
+        var loaded = Upload(_decoded.TryRemove(key, out var ready) ? ready : Decode(key));
         _textures[key] = loaded;
         return loaded;
     }
 
-    int _preloadedScene = -1;
+    /// <summary>A picture of the art folder read into memory, on any thread; null when it is missing.</summary>
+    static Raylib_cs.Image? Decode(string key)
+    {
+        var path = Assets.PathOf($"art/{key}.png");
+        if (!File.Exists(path))
+        {
+            Log.Error($"Picture missing: {path}");
+            return null;
+        }
+        var img = Raylib.LoadImage(path);
+        return img.Data == null ? null : img;
+    }
 
-    /// <summary>Loads every picture of a new scene, hidden ones too, in its first frame rather than when each first shows.</summary>
+    static Texture2D? Upload(Raylib_cs.Image? image)
+    {
+        if (image is not { } img) return null;
+        var tx = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tx, TextureFilter.Bilinear);
+        return tx;
+    }
+
+    int _preloadedScene = -1;
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Raylib_cs.Image?> _decoded = new();
+    Task? _decoding;
+
+    /// <summary>
+    /// Reads every picture of a new scene, hidden ones too, in the background, so that a panel
+    /// sliding in later finds its pictures ready; they go to the graphics card a few a frame.
+    /// What the first frame draws is read when it is drawn.
+    /// </summary>
     void PreloadPictures(Engine engine)
     {
         _preloadedScene = engine.sceneLoadCount;
+        var wanted = new HashSet<string>();
         foreach (var o in engine.AllObjects())
             foreach (var c in o.components)
-                if (c is Image { sprite: { } sprite } && !_textures.ContainsKey(sprite))
-                    Texture(sprite, 0);
+                if (c is Image { sprite: { } sprite } && !_textures.ContainsKey(sprite) && !_decoded.ContainsKey(sprite))
+                    wanted.Add(sprite);
+        if (wanted.Count == 0) return;
+        var previous = _decoding ?? Task.CompletedTask;
+        _decoding = previous.ContinueWith(_ =>
+        {
+            foreach (var key in wanted)
+                if (!_decoded.ContainsKey(key)) _decoded.TryAdd(key, Decode(key));
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>Sends pictures the background has read to the graphics card, for at most a millisecond or two a frame.</summary>
+    void UploadDecoded()
+    {
+        if (_decoded.IsEmpty) return;
+        double until = Raylib.GetTime() + 0.002;
+        foreach (var key in _decoded.Keys)
+        {
+            if (!_decoded.TryRemove(key, out var img)) continue;
+            if (_textures.ContainsKey(key)) { if (img is { } dropped) Raylib.UnloadImage(dropped); continue; }
+            _textures[key] = Upload(img);
+            if (Raylib.GetTime() > until) break;
+        }
     }
 
     readonly Dictionary<int, (Texture2D texture, Rectangle rect)> _corners = new();
@@ -540,8 +584,11 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Ui.UseFontFileMetrics();
         Ui.WarmText = (_, _) => { };
         Input.ReadClipboard = () => Input.clipboard;
+        _decoding?.Wait();
         foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         _textures.Clear();
+        foreach (var img in _decoded.Values) if (img is { } i) Raylib.UnloadImage(i);
+        _decoded.Clear();
         _corners.Clear();
         if (_barsSmall is { } small) Raylib.UnloadRenderTexture(small);
         if (_barsBlur is { } blur) Raylib.UnloadRenderTexture(blur);
@@ -556,7 +603,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
 /// <summary>Sound through raylib; silent when the machine has no audio device.</summary>
 sealed class RaylibAudio : IAudio, IDisposable
 {
-    readonly bool _ready;
+    // The sound device opens beside the window, off the main thread; the first sound waits for it.
+    readonly Task<bool> _opening;
     readonly Dictionary<string, Sound> _sounds = new();
     readonly Dictionary<string, Music> _music = new();
     readonly Dictionary<AudioSource, (string path, bool music)> _playing = new();
@@ -567,21 +615,37 @@ sealed class RaylibAudio : IAudio, IDisposable
         // Without a sound card the audio libraries write some forty lines of their own; the game's
         // one-line notice below says all the player needs.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        using (QuietAlsa.Begin()) Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        _ready = Raylib.IsAudioDeviceReady();
-        if (!_ready) Log.Warn("No audio device: the game runs without sound");
+        _opening = Task.Run(() =>
+        {
+            using (QuietAlsa.Begin()) Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            bool ready = Raylib.IsAudioDeviceReady();
+            if (!ready) Log.Warn("No audio device: the game runs without sound");
+            return ready;
+        });
+    }
+
+    /// <summary>Whether there is sound, once the device has opened.</summary>
+    bool Ready
+    {
+        get
+        {
+            bool opened = _opening.IsCompleted;
+            bool ready = _opening.GetAwaiter().GetResult();
+            if (!opened && ready) Raylib.SetMasterVolume(_master);
+            return ready;
+        }
     }
 
     public float MasterVolume
     {
         get => _master;
-        set { _master = value; if (_ready) Raylib.SetMasterVolume(value); }
+        set { _master = value; if (_opening.IsCompleted && Ready) Raylib.SetMasterVolume(value); }
     }
 
     public void Play(AudioSource source, AudioClip clip)
     {
-        if (!_ready) return;
+        if (!Ready) return;
         Stop(source);
         if (source.loop)
         {
@@ -624,7 +688,7 @@ sealed class RaylibAudio : IAudio, IDisposable
 
     public void Dispose()
     {
-        if (!_ready) return;
+        if (!Ready) return;
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         foreach (var m in _music.Values) Raylib.UnloadMusicStream(m);
         Raylib.CloseAudioDevice();

@@ -11,7 +11,7 @@ public sealed class Settings
     public const string FileName = "settings.json";
     public const string EnvironmentPrefix = "MIRELORN_";
 
-    readonly IConfiguration _config;
+    readonly IConfiguration? _config;
 
     /// <summary>The running game's settings.</summary>
     public static Settings Current
@@ -21,9 +21,10 @@ public sealed class Settings
     }
 
     /// <summary>No settings at all: every value takes its default.</summary>
-    internal static readonly Settings Empty = FromValues(new Dictionary<string, string?>());
+    internal static readonly Settings Empty = new(null);
 
-    Settings(IConfiguration config) => _config = config;
+    // No configuration at all needs none of the configuration library, which a game loads off its main thread.
+    Settings(IConfiguration? config) => _config = config;
 
     public static Settings Load(string dataDir, IDictionary<string, string?>? overrides = null)
     {
@@ -50,7 +51,7 @@ public sealed class Settings
     public static Settings FromValues(IDictionary<string, string?> values) =>
         new(new ConfigurationBuilder().AddInMemoryCollection(values).Build());
 
-    public string Get(string key, string fallback = "") => _config[key] is { Length: > 0 } v ? v : fallback;
+    public string Get(string key, string fallback = "") => _config?[key] is { Length: > 0 } v ? v : fallback;
 
-    public int GetInt(string key, int fallback) => int.TryParse(_config[key], out var v) ? v : fallback;
+    public int GetInt(string key, int fallback) => int.TryParse(_config?[key], out var v) ? v : fallback;
 }

@@ -33,6 +33,8 @@ sealed class SightPass
         /// <summary>The opaque panel drawn later that holds all of it, or -1.</summary>
         public int CoveredBy;
         public float CornerRadius;
+        /// <summary>Its picture hides whatever lies under it (an opaque panel, not turned).</summary>
+        public bool Opaque;
         /// <summary>In view and not under a panel.</summary>
         public readonly bool InSight => Problem == null && CoveredBy < 0;
     }
@@ -62,8 +64,7 @@ sealed class SightPass
                     p.CoveredBy = c;
                     break;
                 }
-            if (p.CoveredBy < 0 && p.Object.localRotation == 0 && p.Object.GetComponent<Image>() is { } img && Sight.IsOpaque(img))
-                _covers.Add(i);
+            if (p.CoveredBy < 0 && p.Opaque) _covers.Add(i);
         }
     }
 
@@ -98,6 +99,43 @@ sealed class SightPass
         var rect = CanvasRect.Around(centre, size);
         p.Visible = rect.Intersect(clip);
         p.IsPoint = o.size == Vector2.Zero;
+        // One look at the components: the first picture (a cover, its corners), a clip, what the graphics paint beyond the rectangle.
+        Image? img = null;
+        bool clips = false;
+        float left = 1, right = 1, top = 1, bottom = 1;
+        foreach (var c in o._components)
+        {
+            if (c._destroyed) continue;
+            switch (c)
+            {
+                case Image i:
+                    img ??= i;
+                    if (drawing)
+                    {
+                        float m = i.outline;
+                        if (o.localRotation != 0) m += (size.Length() - MathF.Min(size.X, size.Y)) / 2;
+                        float shadow = i.dropShadow ? 4 : 0;
+                        left = MathF.Max(left, m + shadow);
+                        right = MathF.Max(right, m + shadow);
+                        top = MathF.Max(top, m);
+                        bottom = MathF.Max(bottom, m + (i.dropShadow ? 10 : 0));
+                    }
+                    break;
+                case Label l when drawing:
+                    {
+                        // Glyphs stand a little outside their advance boxes; a shadow falls right and down.
+                        float m = l.fontSize * MathF.Abs(scale.Y) * 0.15f + 1;
+                        left = MathF.Max(left, m);
+                        right = MathF.Max(right, m);
+                        top = MathF.Max(top, m);
+                        bottom = MathF.Max(bottom, m);
+                        break;
+                    }
+                case ClipRect { enabled: true }:
+                    clips = true;
+                    break;
+            }
+        }
         if (p.IsPoint)
         {
             p.Problem = scale.Y == 0 ? Sight.ScaledToNothing : !clip.IsEmpty && clip.Contains(centre) ? null : Sight.OffTheCanvas;
@@ -105,15 +143,16 @@ sealed class SightPass
         }
         else
         {
-            p.Painted = drawing ? Widened(o, rect, size, scale.Y).Intersect(clip) : p.Visible;
+            p.Painted = drawing ? new CanvasRect(rect.Left - left, rect.Bottom - bottom, rect.Right + right, rect.Top + top).Intersect(clip) : p.Visible;
             p.Problem = size.X <= 0 || size.Y <= 0 ? Sight.ScaledToNothing : p.Painted.IsEmpty ? Sight.OffTheCanvas : null;
         }
-        if (o.GetComponent<Image>() is { } img) p.CornerRadius = MathF.Min(img.cornerRadius * MathF.Abs(scale.Y), MathF.Min(size.X, size.Y) / 2);
+        p.Opaque = img != null && o.localRotation == 0 && Sight.IsOpaque(img);
+        if (img != null) p.CornerRadius = MathF.Min(img.cornerRadius * MathF.Abs(scale.Y), MathF.Min(size.X, size.Y) / 2);
         var children = o.children;
         if (children.Count > 0)
         {
             var childClip = clip;
-            if (o.GetComponent<ClipRect>() is { enabled: true })
+            if (clips)
             {
                 childClip = clip.Intersect(rect);
                 p.ChildClip = childClip;
@@ -122,38 +161,5 @@ sealed class SightPass
                 Walk(children[i], position, scale, true, offset, shade, childClip, drawing);
         }
         _parts[at].End = Count;
-    }
-
-    /// <summary>All an object's graphics paint beyond its rectangle: drop shadows, outlines, text shadows, turned pictures.</summary>
-    static CanvasRect Widened(SceneObject o, CanvasRect rect, Vector2 size, float scaleY)
-    {
-        float left = 1, right = 1, top = 1, bottom = 1;
-        foreach (var c in o._components)
-        {
-            switch (c)
-            {
-                case Image img:
-                    {
-                        float m = img.outline;
-                        if (o.localRotation != 0) m += (size.Length() - MathF.Min(size.X, size.Y)) / 2;
-                        left = MathF.Max(left, m + (img.dropShadow ? 4 : 0));
-                        right = MathF.Max(right, m + (img.dropShadow ? 4 : 0));
-                        top = MathF.Max(top, m);
-                        bottom = MathF.Max(bottom, m + (img.dropShadow ? 10 : 0));
-                        break;
-                    }
-                case Label l:
-                    {
-                        // Glyphs stand a little outside their advance boxes; a shadow falls right and down.
-                        float m = l.fontSize * MathF.Abs(scaleY) * 0.15f + 1;
-                        left = MathF.Max(left, m);
-                        right = MathF.Max(right, m);
-                        top = MathF.Max(top, m);
-                        bottom = MathF.Max(bottom, m);
-                        break;
-                    }
-            }
-        }
-        return new CanvasRect(rect.Left - left, rect.Bottom - bottom, rect.Right + right, rect.Top + top);
     }
 }

@@ -93,11 +93,10 @@ public sealed class GlyphMetrics
             var file = FontFiles.For(group.Key, bold);
             if (file == null) continue;
             var cps = group.ToArray();
-            var bytes = FontBook.Bytes(file);
+            var font = FontBook.Map(file);
             GlyphInfo* glyphs;
-            fixed (byte* data = bytes)
             fixed (int* p = cps)
-                glyphs = Raylib.LoadFontData(data, bytes.Length, FontFiles.RenderSize, p, cps.Length, FontType.Default);
+                glyphs = Raylib.LoadFontData(font.Data, font.Length, FontFiles.RenderSize, p, cps.Length, FontType.Default);
             if (glyphs == null) continue;
             for (int i = 0; i < cps.Length; i++)
             {

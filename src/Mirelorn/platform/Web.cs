@@ -32,7 +32,12 @@ public sealed class WebRequest : IDisposable
 
     public const int MaxRedirects = 5;
 
-    static WebRequest() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+    // The code pages of older servers' texts, registered when a reply first names an encoding.
+    static readonly Lazy<bool> CodePages = new(() =>
+    {
+        Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
+        return true;
+    });
 
     public static int MaxResponseBytes => Settings.Current.GetInt("Web:MaxResponseBytes", 4 * 1024 * 1024);
 
@@ -208,6 +213,7 @@ public sealed class WebRequest : IDisposable
 
     static Encoding EncodingOf(string name)
     {
+        _ = CodePages.Value;
         try
         {
             return Encoding.GetEncoding(name, EncoderFallback.ExceptionFallback, DecoderFallback.ExceptionFallback);
@@ -221,8 +227,9 @@ public sealed class WebRequest : IDisposable
     static bool SameEncoding(string a, string b) =>
         string.Equals(a, b, StringComparison.OrdinalIgnoreCase) || EncodingOf(a).CodePage == EncodingOf(b).CodePage;
 
-    static readonly System.Text.RegularExpressions.Regex EncodingAttribute =
-        new(@"^<\?xml[^>]*?\sencoding\s*=\s*[""']([A-Za-z][A-Za-z0-9._-]*)[""']", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+    // Built when an XML reply first comes in, not when the web client starts.
+    static readonly Lazy<System.Text.RegularExpressions.Regex> EncodingAttribute = new(() =>
+        new(@"^<\?xml[^>]*?\sencoding\s*=\s*[""']([A-Za-z][A-Za-z0-9._-]*)[""']", System.Text.RegularExpressions.RegexOptions.CultureInvariant));
 
     /// <summary>The encoding named in a leading XML declaration, read as ASCII; null when there is none.</summary>
     static string? XmlDeclaredEncoding(ReadOnlySpan<byte> body)
@@ -232,7 +239,7 @@ public sealed class WebRequest : IDisposable
         int end = head.IndexOf("?>"u8);
         if (end < 0) return null;
         var declaration = Encoding.ASCII.GetString(head[..end]);
-        var m = EncodingAttribute.Match(declaration);
+        var m = EncodingAttribute.Value.Match(declaration);
         return m.Success ? m.Groups[1].Value : null;
     }
 
