@@ -52,6 +52,8 @@ sealed class ShelfPacker
 sealed unsafe class Atlas : IDisposable
 {
     public const int PageSize = 2048;
+    /// <summary>The first page is smaller: the start-up's glyphs and corners fit it, and a page is made and held whole.</summary>
+    public const int FirstPageSize = 1024;
     readonly List<(Texture2D texture, ShelfPacker packer)> _pages = new();
 
     /// <summary>
@@ -61,12 +63,63 @@ sealed unsafe class Atlas : IDisposable
     public (Texture2D texture, Rectangle rect) Add(int w, int h, ReadOnlySpan<byte> alpha)
     {
         foreach (var (tex, packer) in _pages)
-            if (packer.TryPlace(w, h, out int x, out int y)) return Upload(tex, x, y, w, h, alpha);
-        int size = Math.Max(PageSize, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(Math.Max(w, h) + 2 * ShelfPacker.Padding)));
+            if (packer.TryPlace(w, h, out int x, out int y)) return Place(tex, x, y, w, h, alpha);
+        int size = Math.Max(_pages.Count == 0 ? FirstPageSize : PageSize, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(Math.Max(w, h) + 2 * ShelfPacker.Padding)));
         var (texture, fresh) = (NewPage(size), new ShelfPacker(size, size));
         _pages.Add((texture, fresh));
         if (!fresh.TryPlace(w, h, out int px, out int py)) throw new InvalidOperationException($"A {w} x {h} picture does not fit a new atlas page");
-        return Upload(texture, px, py, w, h, alpha);
+        return Place(texture, px, py, w, h, alpha);
+    }
+
+    /// <summary>Pictures placed while a batch is open, sent to their pages when it closes.</summary>
+    List<(Texture2D texture, int x, int y, int w, int h, byte[] alpha)>? _batch;
+
+    /// <summary>
+    /// Until the returned batch is disposed, pictures are placed at once but sent to the graphics
+    /// card together: one upload for each row of a page they went to, not one each.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        _batch ??= new();
+        return new BatchEnd(this);
+    }
+
+    sealed class BatchEnd(Atlas atlas) : IDisposable
+    {
+        public void Dispose() => atlas.Flush();
+    }
+
+    (Texture2D, Rectangle) Place(Texture2D tex, int x, int y, int w, int h, ReadOnlySpan<byte> alpha)
+    {
+        if (_batch == null) return Upload(tex, x, y, w, h, alpha);
+        _batch.Add((tex, x, y, w, h, alpha.ToArray()));
+        return (tex, new Rectangle(x, y, w, h));
+    }
+
+    /// <summary>
+    /// A row of a page is filled from the left, so the pictures of one batch in one row lie side by
+    /// side in a part of it that nothing else has used: that part goes up whole, with their borders.
+    /// </summary>
+    void Flush()
+    {
+        var batch = _batch;
+        _batch = null;
+        if (batch == null) return;
+        const int pad = ShelfPacker.Padding;
+        foreach (var row in batch.GroupBy(p => (p.texture.Id, p.y)))
+        {
+            var tex = row.First().texture;
+            int left = row.Min(p => p.x) - pad, right = row.Max(p => p.x + p.w) + pad;
+            int top = row.Key.y - pad, bottom = row.Max(p => p.y + p.h) + pad;
+            int pw = right - left, ph = bottom - top;
+            var pixels = new byte[pw * ph * 2];
+            for (int i = 0; i < pw * ph; i++) pixels[2 * i] = 255;
+            foreach (var p in row)
+                for (int gy = 0; gy < p.h; gy++)
+                    for (int gx = 0; gx < p.w; gx++)
+                        pixels[((p.y - top + gy) * pw + p.x - left + gx) * 2 + 1] = p.alpha[gy * p.w + gx];
+            fixed (byte* px = pixels) Raylib.UpdateTextureRec(tex, new Rectangle(left, top, pw, ph), px);
+        }
     }
 
     static Texture2D NewPage(int size)

@@ -14,64 +14,85 @@ public sealed class DrawList : IRenderer
     /// <summary>One call with all its arguments; a text's string and a picture's name share a field.</summary>
     readonly record struct Call(
         Kind Kind, string? Name, Vector2 Centre, Vector2 Size, Rgba Color, Rgba? ColorBottom, float Fill, float Radius, float Rotation,
-        bool PreserveAspect, float Outline, Rgba OutlineColor, bool FlipX, TextAlign Align, byte TextFlags, CanvasRect Clip);
+        bool PreserveAspect, float Outline, Rgba OutlineColor, bool FlipX, TextAlign Align, byte TextFlags, CanvasRect Clip)
+    {
+        // Field by field, without the generic comparers a record compares with (compiled at run time).
+        public bool Same(in Call o) =>
+            Kind == o.Kind && string.Equals(Name, o.Name) && Centre.X == o.Centre.X && Centre.Y == o.Centre.Y && Size.X == o.Size.X && Size.Y == o.Size.Y
+            && Same(Color, o.Color) && ColorBottom.HasValue == o.ColorBottom.HasValue && (!ColorBottom.HasValue || Same(ColorBottom.GetValueOrDefault(), o.ColorBottom.GetValueOrDefault()))
+            && Fill == o.Fill && Radius == o.Radius && Rotation == o.Rotation && PreserveAspect == o.PreserveAspect && Outline == o.Outline
+            && Same(OutlineColor, o.OutlineColor) && FlipX == o.FlipX && Align == o.Align && TextFlags == o.TextFlags
+            && Clip.Left == o.Clip.Left && Clip.Bottom == o.Clip.Bottom && Clip.Right == o.Clip.Right && Clip.Top == o.Clip.Top;
 
-    readonly List<Call> _calls = new();
+        static bool Same(Rgba a, Rgba b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+    }
+
+    Call[] _calls = new Call[512];
+    int _count;
 
     public int Images { get; private set; }
     public int Texts { get; private set; }
 
     public void Clear()
     {
-        _calls.Clear();
+        // The names stay referenced until overwritten; a frame's calls are few hundred.
+        _count = 0;
         Images = Texts = 0;
+    }
+
+    void Add(in Call c)
+    {
+        if (_count == _calls.Length) Array.Resize(ref _calls, _calls.Length * 2);
+        _calls[_count++] = c;
     }
 
     public void DrawImage(string? sprite, Vector2 centre, Vector2 size, Rgba color, Rgba? colorBottom, float fill, float radius,
         float rotation, bool preserveAspect, float outline, Rgba outlineColor, bool flipX)
     {
         Images++;
-        _calls.Add(new Call(Kind.Image, sprite, centre, size, color, colorBottom, fill, radius, rotation, preserveAspect, outline, outlineColor, flipX, default, 0, default));
+        Add(new Call(Kind.Image, sprite, centre, size, color, colorBottom, fill, radius, rotation, preserveAspect, outline, outlineColor, flipX, default, 0, default));
     }
 
     public void DrawText(string text, Vector2 centre, Vector2 size, float fontSize, Rgba color, bool bold, TextAlign align, bool wrap, bool shadow, bool top)
     {
         Texts++;
         byte flags = (byte)((bold ? 1 : 0) | (wrap ? 2 : 0) | (shadow ? 4 : 0) | (top ? 8 : 0));
-        _calls.Add(new Call(Kind.Text, text, centre, size, color, null, fontSize, 0, 0, false, 0, default, false, align, flags, default));
+        Add(new Call(Kind.Text, text, centre, size, color, null, fontSize, 0, 0, false, 0, default, false, align, flags, default));
     }
 
-    public void PushClip(CanvasRect clip) => _calls.Add(new Call(Kind.PushClip, null, default, default, default, null, 0, 0, 0, false, 0, default, false, default, 0, clip));
+    public void PushClip(CanvasRect clip) => Add(new Call(Kind.PushClip, null, default, default, default, null, 0, 0, 0, false, 0, default, false, default, 0, clip));
 
-    public void PopClip() => _calls.Add(new Call(Kind.PopClip, null, default, default, default, null, 0, 0, 0, false, 0, default, false, default, 0, default));
+    public void PopClip() => Add(new Call(Kind.PopClip, null, default, default, default, null, 0, 0, 0, false, 0, default, false, default, 0, default));
 
     /// <summary>Whether the two frames draw exactly the same.</summary>
     public bool SameAs(DrawList other)
     {
-        if (_calls.Count != other._calls.Count) return false;
-        for (int i = 0; i < _calls.Count; i++)
-            if (!_calls[i].Equals(other._calls[i])) return false;
+        if (_count != other._count) return false;
+        for (int i = 0; i < _count; i++)
+            if (!_calls[i].Same(other._calls[i])) return false;
         return true;
-    }
-
-    internal string? FirstDifference(DrawList other)
-    {
-        for (int i = 0; i < Math.Min(_calls.Count, other._calls.Count); i++)
-            if (!_calls[i].Equals(other._calls[i])) return _calls[i] + " vs " + other._calls[i];
-        return _calls.Count != other._calls.Count ? $"count {_calls.Count} vs {other._calls.Count}" : null;
     }
 
     /// <summary>Every text of the frame with its weight, for the glyphs it needs.</summary>
     public IEnumerable<(string text, bool bold)> TextsDrawn()
     {
-        foreach (var c in _calls)
-            if (c.Kind == Kind.Text) yield return (c.Name!, (c.TextFlags & 1) != 0);
+        for (int i = 0; i < _count; i++)
+            if (_calls[i].Kind == Kind.Text) yield return (_calls[i].Name!, (_calls[i].TextFlags & 1) != 0);
+    }
+
+    /// <summary>The pictures the frame draws, by name.</summary>
+    public IEnumerable<string> Sprites()
+    {
+        for (int i = 0; i < _count; i++)
+            if (_calls[i] is { Kind: Kind.Image, Name: { } name }) yield return name;
     }
 
     /// <summary>Makes the same calls on another renderer.</summary>
     public void Replay(IRenderer r, bool texts = true)
     {
-        foreach (var c in _calls)
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var c = ref _calls[i];
             switch (c.Kind)
             {
                 case Kind.Image:
@@ -84,6 +105,7 @@ public sealed class DrawList : IRenderer
                 case Kind.PushClip: r.PushClip(c.Clip); break;
                 default: r.PopClip(); break;
             }
+        }
     }
 }
 
@@ -120,8 +142,8 @@ public sealed class PresentGate
     bool _barsStale;
     int _barsSteps;
 
-    /// <summary>This frame's drawing, filled by <see cref="Draw"/>.</summary>
-    public DrawList Frame => _next;
+    /// <summary>This frame's drawing, as the last <see cref="Draw"/> worked it out.</summary>
+    public DrawList Frame { get; private set; } = new();
     public int Presented { get; private set; }
     public int Skipped { get; private set; }
 
@@ -130,6 +152,7 @@ public sealed class PresentGate
     {
         _next.Clear();
         Ui.Draw(engine, _next);
+        Frame = _next;
         bool changed = !_next.SameAs(_shown);
         if (changed && bars) _barsStale = true;
         var marks = new FrameMarks(changed, screenshot, windowChanged, bars && (_barsStale || _barsSteps > 0), now - _shownAt);

@@ -64,6 +64,7 @@ sealed unsafe class FontBook
 
     void Add(List<int> codepoints, bool bold)
     {
+        using var batch = _atlas.Batch();
         foreach (var group in codepoints.GroupBy(FontFiles.IsHangul))
         {
             var file = group.Key ? _hangul : bold ? _bold : _regular;
@@ -77,23 +78,61 @@ sealed unsafe class FontBook
 
     void AddRendered(string file, int[] cps, bool bold)
     {
+        // The printable ASCII range was rendered ahead, while the window opened.
+        var early = file == FontFiles.For(false, bold) && _early is { } task ? task.GetAwaiter().GetResult() : null;
+        var rest = early == null ? cps : cps.Where(cp => !early.ContainsKey((cp, bold))).ToArray();
+        if (early != null)
+            foreach (var cp in cps)
+                if (early.TryGetValue((cp, bold), out var g)) Place(g, bold);
+        if (rest.Length > 0)
+            foreach (var g in Render(file, rest)) Place(g, bold);
+    }
+
+    void Place(Rendered g, bool bold)
+    {
+        var (tex, rect) = _atlas.Add(g.Width, g.Height, g.Pixels);
+        _glyphs.TryAdd((g.Codepoint, bold), new Glyph(tex, rect, g.OffsetX, g.OffsetY, g.Advance, RenderSize, g.Width > 0 && g.Height > 0));
+        Metrics.Record(g.Codepoint, bold, g.Advance, RenderSize);
+    }
+
+    /// <summary>A glyph rendered into memory, not yet in the atlas.</summary>
+    sealed record Rendered(int Codepoint, int Width, int Height, byte[] Pixels, float OffsetX, float OffsetY, float Advance);
+
+    /// <summary>Renders glyphs of a font file into memory; any thread may do it.</summary>
+    static List<Rendered> Render(string file, int[] cps)
+    {
         var font = Map(file);
         GlyphInfo* glyphs;
         fixed (int* p = cps)
             glyphs = Raylib.LoadFontData(font.Data, font.Length, RenderSize, p, cps.Length, FontType.Default);
-        if (glyphs == null) { Log.Error($"Glyphs could not be rendered from {file}"); return; }
+        var rendered = new List<Rendered>(cps.Length);
+        if (glyphs == null) { Log.Error($"Glyphs could not be rendered from {file}"); return rendered; }
         for (int i = 0; i < cps.Length; i++)
         {
             var g = glyphs[i];
             var img = g.Image;
             int w = img.Data == null ? 0 : img.Width, h = img.Data == null ? 0 : img.Height;
-            var (tex, rect) = _atlas.Add(w, h, new ReadOnlySpan<byte>(img.Data, w * h));
-            float advance = g.AdvanceX == 0 ? w : g.AdvanceX;
-            _glyphs.TryAdd((g.Value, bold), new Glyph(tex, rect, g.OffsetX, g.OffsetY, advance, RenderSize, w > 0 && h > 0));
-            Metrics.Record(g.Value, bold, advance, RenderSize);
+            rendered.Add(new Rendered(g.Value, w, h, new ReadOnlySpan<byte>(img.Data, w * h).ToArray(), g.OffsetX, g.OffsetY, g.AdvanceX == 0 ? w : g.AdvanceX));
         }
         Raylib.UnloadFontData(glyphs, cps.Length);
+        return rendered;
     }
+
+    static Task<Dictionary<(int cp, bool bold), Rendered>>? _early;
+
+    /// <summary>
+    /// Starts rendering the printable ASCII range of both weights off the main thread, so the
+    /// first frame's texts find most of their glyphs ready.
+    /// </summary>
+    public static void RenderAhead() => _early ??= Task.Run(() =>
+    {
+        var ascii = Enumerable.Range(32, 95).ToArray();
+        var glyphs = new Dictionary<(int, bool), Rendered>();
+        foreach (var bold in new[] { false, true })
+            if (FontFiles.For(false, bold) is { } file)
+                foreach (var g in Render(file, ascii)) glyphs.TryAdd((g.Codepoint, bold), g);
+        return glyphs;
+    });
 
     void AddFromDefaultFont(int[] cps, bool bold)
     {

@@ -121,20 +121,24 @@ public sealed class GameHost : IDisposable
         Log.OpenFile(options.DataDir);
         Log.Info($"Starting; data folder {Path.GetFullPath(options.DataDir)}");
         // Settings and the profile get ready while the window opens; the web client after the first frame.
-        var ready = Task.Run(() =>
+        if (!options.Headless) FontBook.RenderAhead();
+        var settings = Task.Run(() => Settings.Current = Settings.Load(options.DataDir, options.SettingOverrides));
+        var ready = settings.ContinueWith(loaded =>
         {
-            Settings.Current = Settings.Load(options.DataDir, options.SettingOverrides);
             var store = ProfileStore.Open(options.DataDir);
             WarmDocuments();
+            // The system's language comes from its culture data, which takes a while to load the first time.
+            _ = Device.SystemLanguage;
             return store;
-        });
+        }, TaskScheduler.Default);
         Input.Reset();
         Device.SetTargetFrameRate = _ => { };
         Device.SetVSync = _ => { };
         Device.IsFocused = () => true;
         Ui.WarmText = (_, _) => { };
+        Ui.SpriteNamed = _ => { };
         // The window opens while the profile is read; a profile that cannot be used closes it again.
-        Backend = options.Headless ? new HeadlessBackend(options.HeadlessStep) : new RaylibBackend(options.WindowTitle);
+        Backend = options.Headless ? new HeadlessBackend(options.HeadlessStep) : new RaylibBackend(options.WindowTitle, settings: settings);
         StartupMark("window");
         try
         {
@@ -165,16 +169,37 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// With MIRELORN_FRAME_MARKS=1, a line for the start-up's benchmark: the milliseconds since the
-    /// process started, its memory (resident, the managed heap) and the assemblies loaded by then.
+    /// With MIRELORN_FRAME_MARKS=1, the start-up's phases for its benchmark: when each ended, the
+    /// resident and managed memory then, the assemblies loaded and the methods compiled by then (and
+    /// the compiler's time, all threads), as the runtime counts them. Noted cheaply as they
+    /// come and printed after the first frame, so the figures do not slow what they measure.
     /// </summary>
     void StartupMark(string phase)
     {
         if (!_frameMarks) return;
-        var process = System.Diagnostics.Process.GetCurrentProcess();
-        Console.Out.WriteLine(FormattableString.Invariant(
-            $"startup-mark {phase} {(DateTime.Now - process.StartTime).TotalMilliseconds:0.0} {process.WorkingSet64 / 1048576.0:0.0} {GC.GetTotalMemory(false) / 1048576.0:0.0} {AppDomain.CurrentDomain.GetAssemblies().Length}"));
+        double resident = double.NaN;
+        try
+        {
+            // The second field of statm: resident pages.
+            resident = long.Parse(File.ReadAllText("/proc/self/statm").Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture) * Environment.SystemPageSize / 1048576.0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException) { }
+        _phases.Add((phase, System.Diagnostics.Stopwatch.GetTimestamp(), resident, GC.GetTotalMemory(false) / 1048576.0, AppDomain.CurrentDomain.GetAssemblies().Length,
+            System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds));
+    }
+
+    readonly List<(string phase, long at, double resident, double heap, int assemblies, long jitted, double jitMs)> _phases = new();
+
+    void PrintStartupMarks()
+    {
+        if (!_frameMarks) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double sinceStart = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        foreach (var (phase, at, resident, heap, assemblies, jitted, jitMs) in _phases)
+            Console.Out.WriteLine(FormattableString.Invariant(
+                $"startup-mark {phase} {sinceStart - System.Diagnostics.Stopwatch.GetElapsedTime(at, now).TotalMilliseconds:0.0} {resident:0.0} {heap:0.0} {assemblies} {jitted} {jitMs:0.0}"));
         Console.Out.Flush();
+        _phases.Clear();
     }
 
     bool _warmed;
@@ -238,12 +263,13 @@ public sealed class GameHost : IDisposable
         // A screenshot frame measures the picture's saving, not the game.
         if (!shot) _stats?.End(Engine, Engine.activeSceneName);
         _screenshot = null;
-        if (!_warmed)
+        bool first = !_warmed;
+        if (first)
         {
             // The first frame is on the screen: now the web client loads, well before the first request.
             _warmed = true;
-            Task.Run(WebRequest.Warm);
             StartupMark("first-frame");
+            Task.Run(WebRequest.Warm);
         }
         if (_frameMarks && Engine.activeSceneName != _markedScene)
         {
@@ -252,6 +278,7 @@ public sealed class GameHost : IDisposable
             Console.Out.WriteLine($"frame-mark {_markedScene} {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}");
             Console.Out.Flush();
         }
+        if (first) PrintStartupMarks();
         if (Backend.CloseRequested) _quit = true;
         return !_quit;
     }

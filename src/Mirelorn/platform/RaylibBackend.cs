@@ -51,19 +51,29 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
 
     const int MinWidth = 270, MinHeight = 480;
 
-    /// <summary>Opens the window; a given size wins over the settings and the monitor.</summary>
-    public RaylibBackend(string title, int width = 0, int height = 0)
+    /// <summary>
+    /// Opens the window; a given size wins over the settings and the monitor. The settings may still
+    /// be loading: the window opens at once in the size the screen suggests and is put right after.
+    /// </summary>
+    public RaylibBackend(string title, int width = 0, int height = 0, Task<Settings>? settings = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(FallbackWidth, FallbackHeight, title);
+        bool given = width > 0 && height > 0;
+        (int w, int h) SizeFor(int mw, int mh, Settings s) =>
+            given ? (width, height) : DefaultWindowSize(mw, mh, s.GetInt("Window:Width", 0), s.GetInt("Window:Height", 0));
+        // Opened in its size straight away (raylib centres it), rather than opened small and resized.
+        var (sw, sh) = X11Screen.Size();
+        (int w, int h) first = given ? (width, height)
+            : sw > 0 ? SizeFor(sw, sh, settings is { IsCompletedSuccessfully: true } ? settings.Result : Settings.Current)
+            : (FallbackWidth, FallbackHeight);
+        Raylib.InitWindow(first.w, first.h, title);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         _audio = new RaylibAudio();
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        if (width <= 0 || height <= 0)
-            (width, height) = DefaultWindowSize(mw, mh, Settings.Current.GetInt("Window:Width", 0), Settings.Current.GetInt("Window:Height", 0));
-        if ((width, height) != (FallbackWidth, FallbackHeight))
+        (width, height) = SizeFor(mw, mh, settings?.GetAwaiter().GetResult() ?? Settings.Current);
+        if ((width, height) != first)
         {
             Raylib.SetWindowSize(width, height);
             if (mw > 0 && mh > 0)
@@ -83,6 +93,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Raylib.SetShapesTexture(page, new Rectangle(white.X + 1, white.Y + 1, 2, 2));
         _fonts = new FontBook(_atlas);
         Ui.WarmText = _fonts.Warm;
+        Ui.SpriteNamed = Read;
         Ui.Metrics = _fonts.Metrics;
         Input.ReadClipboard = () => Raylib.GetClipboardText_() ?? "";
     }
@@ -299,11 +310,12 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     public void Present(Engine engine, string? screenshotPath)
     {
         UpdateLayout();
-        if (engine.sceneLoadCount != _preloadedScene) PreloadPictures(engine);
-        UploadDecoded();
         bool bars = HasBars;
         var window = (_scale, _ox, _oy, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-        if (!_gate.Draw(engine, (float)Raylib.GetTime(), screenshotPath != null, window != _shownWindow || Raylib.IsWindowResized(), bars))
+        bool present = _gate.Draw(engine, (float)Raylib.GetTime(), screenshotPath != null, window != _shownWindow || Raylib.IsWindowResized(), bars);
+        if (engine.sceneLoadCount != _preloadedScene) PreloadPictures(engine, _gate.Frame);
+        UploadRead();
+        if (!present)
         {
             // Nothing new to show: the screen keeps its picture, and the frame only waits its turn and reads the devices.
             _audio.Update();
@@ -358,8 +370,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         if (_textures.TryGetValue(sprite, out var t) && t is { } tex && drawnPixels > tex.Width * 1.15f && HasDouble(sprite))
             key = sprite + "@2x";
         if (_textures.TryGetValue(key, out var cached)) return cached;
-        // Wanted before the background got to it: read here, and the background's copy is dropped.
-        var loaded = Upload(_decoded.TryRemove(key, out var ready) ? ready : Decode(key));
+        // Wanted before the background has read it: wait for it, or read it here.
+        var loaded = Upload(_reading.TryRemove(key, out var reading) ? reading.GetAwaiter().GetResult() : Decode(key));
         _textures[key] = loaded;
         return loaded;
     }
@@ -374,7 +386,10 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
             return null;
         }
         var img = Raylib.LoadImage(path);
-        return img.Data == null ? null : img;
+        if (img.Data == null) return null;
+        // In the layout the graphics card keeps, so the upload on the main thread is a plain copy.
+        if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        return img;
     }
 
     static Texture2D? Upload(Raylib_cs.Image? image)
@@ -387,39 +402,37 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     }
 
     int _preloadedScene = -1;
-    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Raylib_cs.Image?> _decoded = new();
-    Task? _decoding;
+    /// <summary>Pictures being read off the main thread, side by side; each goes to the graphics card once.</summary>
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<Raylib_cs.Image?>> _reading = new();
+
+    void Read(string key)
+    {
+        if (!_textures.ContainsKey(key)) _reading.GetOrAdd(key, k => Task.Run(() => Decode(k)));
+    }
 
     /// <summary>
-    /// Reads every picture of a new scene, hidden ones too, in the background, so that a panel
-    /// sliding in later finds its pictures ready; they go to the graphics card a few a frame.
-    /// What the first frame draws is read when it is drawn.
+    /// Reads the pictures of a new scene off the main thread: first those its first frame draws, side
+    /// by side, then every other one, hidden ones too, so that a panel sliding in later finds its
+    /// pictures ready. They go to the graphics card a few a frame, or when first drawn.
     /// </summary>
-    void PreloadPictures(Engine engine)
+    void PreloadPictures(Engine engine, DrawList frame)
     {
         _preloadedScene = engine.sceneLoadCount;
-        var wanted = new HashSet<string>();
+        foreach (var sprite in frame.Sprites()) Read(sprite);
         foreach (var o in engine.AllObjects())
             foreach (var c in o.components)
-                if (c is Image { sprite: { } sprite } && !_textures.ContainsKey(sprite) && !_decoded.ContainsKey(sprite))
-                    wanted.Add(sprite);
-        if (wanted.Count == 0) return;
-        var previous = _decoding ?? Task.CompletedTask;
-        _decoding = previous.ContinueWith(_ =>
-        {
-            foreach (var key in wanted)
-                if (!_decoded.ContainsKey(key)) _decoded.TryAdd(key, Decode(key));
-        }, TaskScheduler.Default);
+                if (c is Image { sprite: { } sprite }) Read(sprite);
     }
 
     /// <summary>Sends pictures the background has read to the graphics card, for at most a millisecond or two a frame.</summary>
-    void UploadDecoded()
+    void UploadRead()
     {
-        if (_decoded.IsEmpty) return;
+        if (_reading.IsEmpty) return;
         double until = Raylib.GetTime() + 0.002;
-        foreach (var key in _decoded.Keys)
+        foreach (var (key, reading) in _reading)
         {
-            if (!_decoded.TryRemove(key, out var img)) continue;
+            if (!reading.IsCompleted || !_reading.TryRemove(key, out _)) continue;
+            var img = reading.GetAwaiter().GetResult();
             if (_textures.ContainsKey(key)) { if (img is { } dropped) Raylib.UnloadImage(dropped); continue; }
             _textures[key] = Upload(img);
             if (Raylib.GetTime() > until) break;
@@ -583,12 +596,13 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     {
         Ui.UseFontFileMetrics();
         Ui.WarmText = (_, _) => { };
+        Ui.SpriteNamed = _ => { };
         Input.ReadClipboard = () => Input.clipboard;
-        _decoding?.Wait();
         foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         _textures.Clear();
-        foreach (var img in _decoded.Values) if (img is { } i) Raylib.UnloadImage(i);
-        _decoded.Clear();
+        foreach (var reading in _reading.Values)
+            if (reading.GetAwaiter().GetResult() is { } img) Raylib.UnloadImage(img);
+        _reading.Clear();
         _corners.Clear();
         if (_barsSmall is { } small) Raylib.UnloadRenderTexture(small);
         if (_barsBlur is { } blur) Raylib.UnloadRenderTexture(blur);
@@ -597,6 +611,37 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         _atlas.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
+    }
+}
+
+/// <summary>The X screen's size before any window opens (0, 0 without X): the window's first guess of the monitor.</summary>
+static unsafe class X11Screen
+{
+    public static (int width, int height) Size()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var lib))
+            return (0, 0);
+        try
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
+                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XDefaultScreen", out var screenOf)
+                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XDisplayWidth", out var widthOf)
+                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XDisplayHeight", out var heightOf)
+                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+                return (0, 0);
+            nint display = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
+            if (display == 0) return (0, 0);
+            int screen = ((delegate* unmanaged[Cdecl]<nint, int>)screenOf)(display);
+            int w = ((delegate* unmanaged[Cdecl]<nint, int, int>)widthOf)(display, screen);
+            int h = ((delegate* unmanaged[Cdecl]<nint, int, int>)heightOf)(display, screen);
+            ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
+            return (w, h);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeLibrary.Free(lib);
+        }
     }
 }
 

@@ -59,7 +59,18 @@ public sealed class Label : Graphic
 public sealed class Image : Graphic
 {
     /// <summary>Art name without extension (for example "icon_coin"); null draws a panel.</summary>
-    public string? sprite;
+    public string? sprite
+    {
+        get => _sprite;
+        set
+        {
+            // The window starts reading a picture as soon as a scene names it.
+            if (value != null && value != _sprite) Ui.SpriteNamed(value);
+            _sprite = value;
+        }
+    }
+
+    string? _sprite;
     /// <summary>Part of the picture shown, filled from the left (0..1).</summary>
     public float fillAmount = 1f;
     /// <summary>Bottom colour of a vertical gradient for panels; null for a flat colour.</summary>
@@ -197,6 +208,13 @@ public static class Ui
     {
         get => S.WarmText;
         set => S.WarmText = value;
+    }
+
+    /// <summary>Told of every picture a scene names, so the window can read it before it is drawn; headless it does nothing.</summary>
+    public static Action<string> SpriteNamed
+    {
+        get => S.SpriteNamed;
+        set => S.SpriteNamed = value;
     }
 
     /// <summary>The metrics texts are laid out with: the window's font atlas, or the font files without a window.</summary>
@@ -360,6 +378,7 @@ sealed class UiState
     public SceneObject? DrawingObject;
     public GlyphMetrics? Metrics;
     public Action<string, bool> WarmText = (_, _) => { };
+    public Action<string> SpriteNamed = _ => { };
     public InputField? FocusedField;
     public readonly SightPass Pass = new();
     public readonly Stack<int> ClipEnds = new();
