@@ -55,12 +55,14 @@ static class BenchChild
     static string Tail(string text) => string.Join('\n', text.Split('\n').TakeLast(20));
 
     /// <summary>The game with its frame figures written to <paramref name="stats"/>, measuring the frames of <paramref name="scene"/>.</summary>
+    /// <remarks>Every frame is drawn, also one that shows nothing new: these benchmarks time drawing.</remarks>
     public static void RunGame(string[] args, string cwd, string stats, string scene, string? dump = null) =>
         Run(GameDll, args, cwd, new Dictionary<string, string?>
         {
             ["MIRELORN_FRAME_STATS"] = stats,
             ["MIRELORN_FRAME_SCENE"] = scene,
             ["MIRELORN_FRAME_DUMP"] = dump,
+            ["MIRELORN_DRAW_EVERY_FRAME"] = "1",
         });
 
     /// <summary>The bare reference loop drawing as many pictures and texts for as many frames; its figures.</summary>

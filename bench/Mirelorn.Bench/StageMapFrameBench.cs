@@ -36,7 +36,7 @@ static class StageMapFrameBench
         Directory.Delete(data, true);
     }
 
-    /// <summary>The pictures and texts the lobby draws with page A open: only what lies in view is drawn.</summary>
+    /// <summary>The pictures and texts the lobby draws with page A open: only what a player sees is drawn.</summary>
     static (int images, int labels) DrawnCounts(string data)
     {
         Directory.CreateDirectory(data);
@@ -56,19 +56,9 @@ static class StageMapFrameBench
         host.Step();
         StageInfoMgr._stageInfoMgr!.OpenPage(0);
         host.StepFor(1);
-        int images = 0, labels = 0;
-        void Walk(SceneObject o)
-        {
-            if (!o.activeSelf || o.IsDestroyed) return;
-            var (c, size) = o.WorldRect();
-            if (MathF.Abs(c.X) - size.X / 2 < Ui.CanvasWidth / 2 && MathF.Abs(c.Y) - size.Y / 2 < Ui.CanvasHeight / 2)
-            {
-                images += o.GetComponents<Image>().Count(i => i.enabled);
-                labels += o.GetComponents<Label>().Count(l => l.enabled && l.text.Length > 0);
-            }
-            foreach (var ch in o.children) Walk(ch);
-        }
-        foreach (var root in host.Engine.Roots) Walk(root);
+        var frame = new DrawList();
+        Ui.Draw(host.Engine, frame);
+        int images = frame.Images, labels = frame.Texts;
         return (images, labels);
     }
 

@@ -113,6 +113,9 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     /// <summary>Keys that repeat while held, as text editing and scrolling expect.</summary>
     static bool Repeats(Key k) => k is Key.Backspace or Key.Delete or Key.Left or Key.Right or Key.Up or Key.Down or Key.PageUp or Key.PageDown;
 
+    /// <summary>MIRELORN_DRAW_EVERY_FRAME=1 draws frames that show nothing new too, for benchmarks of what drawing costs.</summary>
+    static readonly bool DrawEveryFrame = Environment.GetEnvironmentVariable("MIRELORN_DRAW_EVERY_FRAME") == "1";
+
     /// <summary>Frames a second the window aims at, drawn or not.</summary>
     public int TargetFrameRate
     {
@@ -312,7 +315,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         UpdateLayout();
         bool bars = HasBars;
         var window = (_scale, _ox, _oy, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-        bool present = _gate.Draw(engine, (float)Raylib.GetTime(), screenshotPath != null, window != _shownWindow || Raylib.IsWindowResized(), bars);
+        bool present = _gate.Draw(engine, (float)Raylib.GetTime(), screenshotPath != null || DrawEveryFrame, window != _shownWindow || Raylib.IsWindowResized(), bars);
         if (engine.sceneLoadCount != _preloadedScene) PreloadPictures(engine, _gate.Frame);
         UploadRead();
         if (!present)
