@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Mirelorn.Lobby;
 using Mirelorn.Platform;
+using Mirelorn.Core;
 
 namespace Mirelorn.Features;
 
@@ -115,7 +116,7 @@ public sealed class MiniGame : Behaviour
             PlaceAtWorld(hit, _fxPosition.position);
             hit.SetActive(true);
         }
-        Lobby?.EffectSoundPlay(9);
+        Notices.Sound(SoundId.Hit);
     }
 
     static void PlaceAtWorld(SceneObject o, Vector3 world)
@@ -150,7 +151,7 @@ public sealed class MiniGame : Behaviour
             fx.localPosition = Vector3.Zero;
             fx.SetActive(true);
         }
-        Lobby?.EffectSoundPlay(3);
+        Notices.Sound(SoundId.Wrong);
         foreach (var m in gameObject.Engine.FindAllWithTag(MonsterTag).ToList()) m.Destroy();
         yield return Wait.Seconds(1f);
         ShowReward();
@@ -163,7 +164,7 @@ public sealed class MiniGame : Behaviour
     void ShowReward()
     {
         if (_monDeathCount <= 0) return;
-        Lobby?.SubmitGold(_monDeathCount);
+        Wallet.AddGold(_monDeathCount);
         if (_rewardGroup != null)
         {
             _rewardGroup.text = _monDeathCount.ToString("###,###", CultureInfo.InvariantCulture);
@@ -174,6 +175,6 @@ public sealed class MiniGame : Behaviour
             Profile.SetInt("MiniGame_0", _monDeathCount);
             _fxHighScore?.SetActive(true);
         }
-        Lobby?.EffectSoundPlay(6);
+        Notices.Sound(SoundId.Reward);
     }
 }

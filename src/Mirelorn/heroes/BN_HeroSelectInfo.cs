@@ -3,6 +3,7 @@ using System.Numerics;
 using Mirelorn.Features;
 using Mirelorn.Lobby;
 using Mirelorn.Platform;
+using Mirelorn.Core;
 
 namespace Mirelorn.Heroes;
 
@@ -37,7 +38,7 @@ public sealed class BN_HeroSelectInfo : Behaviour
         _baseColor = _tinted.Select(i => i.color).ToArray();
         if (GetComponent<Button>() is { } b)
         {
-            b.OnClick(() => IntroMgr._introMgr?.PlayBnSound());
+            b.OnClick(Notices.Click);
             b.OnClick(OnClick);
         }
     }

@@ -70,14 +70,13 @@ public sealed class HeroListMgr : Behaviour
         // A second tap (or a hero already owned) must never charge again.
         if (h is < 0 or > 8 || Profile.GetInt("Hero_" + h) > 0) return;
         int cost = stats.HeroBuyCost(h);
-        if (lobby._myGold < cost)
+        if (!Wallet.SpendGold(cost))
         {
-            lobby.ShowWarningMessage(_lessAssetWarningMessage);
+            Notices.Warn(_lessAssetWarningMessage);
             return;
         }
         Profile.SetInt("Hero_" + h, 1);
         Profile.SetInt("SelectHero", h);
-        lobby.SpendGold(cost);
         _bnHeroSelectAll[h]?.GetComponent<BN_HeroSelectInfo>()?.RefreshLook();
         lobby.CallHeroObject();
         _popupHeroBuy.SetActive(false);
@@ -89,7 +88,7 @@ public sealed class HeroListMgr : Behaviour
     {
         _popupNewHeroPic.sprite = Portrait(_selectHeroId);
         _popupNewHeroGet.SetActive(true);
-        Lobby?.EffectSoundPlay(8);
+        Notices.Sound(SoundId.Unlock);
     }
 
     public void HeroLevelUp()
@@ -98,15 +97,14 @@ public sealed class HeroListMgr : Behaviour
         int h = lobby._heroId;
         int level = Math.Max(1, Profile.GetInt("Hero_" + h));
         long cost = (long)level * (h + 1) * 100;
-        if (lobby._myGold < cost)
+        if (cost > int.MaxValue || !Wallet.SpendGold((int)cost))
         {
-            lobby.ShowWarningMessage(_lessAssetWarningMessage);
+            Notices.Warn(_lessAssetWarningMessage);
             return;
         }
-        lobby.SpendGold((int)cost);
         Profile.SetInt("Hero_" + h, level + 1);
         lobby.CallHeroObject();
-        lobby.ShowInfoMessageLvUp(stats.HeroName(h) + "  Lv." + level + " -> Lv." + (level + 1));
+        Notices.LevelUp(stats.HeroName(h) + "  Lv." + level + " -> Lv." + (level + 1));
         if (_lvUpFx != null) StopCoroutine(_lvUpFx);
         _lvUpFx = StartCoroutine(ShowLvUpFx());
         _bnHeroSelectAll[h]?.GetComponent<BN_HeroSelectInfo>()?.RefreshLook();
@@ -115,7 +113,7 @@ public sealed class HeroListMgr : Behaviour
 
     public IEnumerator ShowLvUpFx()
     {
-        Lobby?.EffectSoundPlay(7);
+        Notices.Sound(SoundId.LevelUp);
         for (int i = 0; i < _fxLvUpLabel.Length; i++)
         {
             if (i > 0) yield return Wait.Seconds(0.5f);

@@ -67,6 +67,6 @@ public sealed class BN_InfiniteDungeonInfo : Behaviour
             StageInfoMgr.DungeonBase + 2 => _warningMessageC,
             _ => _warningMessageD,
         };
-        IntroMgr._introMgr?.ShowWarningMessage(warning);
+        Notices.Warn(warning);
     }
 }

@@ -129,13 +129,13 @@ public sealed class DailyAchieveMgr : Behaviour
     {
         if (!_isAchieveComplete[i]) return;
         _isAchieveComplete[i] = false;
-        Routes.Send("SubmitEventRuby", _rewardRuby[i]);
+        Wallet.AddRubies(_rewardRuby[i]);
         Profile.SetInt("DailyAchieve" + i, Collected);
         Tint(i, Done);
         SetLabel(i, LanguageDataLoad.Text(140));
         HideBackground(i);
-        Routes.Send("ShowInfoMessage", "You earned " + _rewardRuby[i] + " rubies");
-        Routes.Send("EffectSoundPlay", 6);
+        Notices.Info("You earned " + _rewardRuby[i] + " rubies");
+        Notices.Sound(SoundId.Reward);
     }
 
     void SetLabel(int i, string text)

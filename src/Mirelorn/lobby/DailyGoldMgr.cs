@@ -1,5 +1,6 @@
 using System.Globalization;
 using Mirelorn.Platform;
+using Mirelorn.Core;
 
 namespace Mirelorn.Lobby;
 
@@ -47,10 +48,10 @@ public sealed class DailyGoldMgr : Behaviour
         var today = DailyAchieveMgr.TodayText();
         if (!_newDay || Profile.GetString("RecDateDailyGold") == today) return;
         _newDay = false;
-        IntroMgr._introMgr?.SubmitGold(dailyGoldReward);
+        Wallet.AddGold(dailyGoldReward);
         Profile.SetString("RecDateDailyGold", today);
-        IntroMgr._introMgr?.ShowInfoMessage("Charged " + dailyGoldReward.ToString("###,###", CultureInfo.InvariantCulture) + " Gold.");
-        IntroMgr._introMgr?.EffectSoundPlay(6);
+        Notices.Info("Charged " + dailyGoldReward.ToString("###,###", CultureInfo.InvariantCulture) + " Gold.");
+        Notices.Sound(SoundId.Reward);
         iconDailyGold.SetActive(false);
     }
 }

@@ -193,20 +193,17 @@ public sealed class StageInfoMgr : Behaviour
     public void UnLockStage(int g)
     {
         if (g is < 0 or > 2) return;
-        var lobby = IntroMgr._introMgr;
-        if (lobby == null) return;
         // A second tap (or a scripted press) on a group already bought must not charge again.
         if (Profile.GetInt("StageGroupLock_" + g) > 0) return;
-        if (lobby._myRuby < GroupPrice)
+        if (!Wallet.SpendRubies(GroupPrice))
         {
-            lobby.ShowWarningMessage(LanguageDataLoad.Text(109));
+            Notices.Warn(LanguageDataLoad.Text(109));
             return;
         }
-        lobby.SpendRuby(GroupPrice);
         Profile.SetInt("StageGroupLock_" + g, 1);
         ShowGroupOpen(g, true);
-        lobby.ShowInfoMessage(LanguageDataLoad.Text(108));
-        lobby.EffectSoundPlay(8);
+        Notices.Info(LanguageDataLoad.Text(108));
+        Notices.Sound(SoundId.Unlock);
     }
 
     // ---------- the pages ----------

@@ -141,7 +141,7 @@ public sealed class PostMgr : Behaviour
     {
         Log.Info("phone_" + Device.AppVersion);
         if (!string.Equals(Device.AppVersion, _gameVersion, StringComparison.Ordinal))
-            IntroMgr._introMgr?.ShowInfoMessage(LanguageDataLoad.Text(62));
+            Notices.Info(LanguageDataLoad.Text(62));
     }
 
     public void ConfirmPost()

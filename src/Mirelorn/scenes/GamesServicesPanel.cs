@@ -121,7 +121,7 @@ public static class GamesServicesPanel
             int row = i;
             deletes[i].OnClick(() => m.DeleteSavedGame(row));
         }
-        foreach (var b in new[] { submit, cloudSave, cloudLoad, loadOk, loadCancel }) b.OnClick(() => IntroMgr._introMgr?.PlayBnSound());
+        foreach (var b in new[] { submit, cloudSave, cloudLoad, loadOk, loadCancel }) b.OnClick(() => Notices.Click());
         return m.ShowLeaderboardUI;
     }
 

@@ -4,6 +4,7 @@ using Mirelorn.Features;
 using Mirelorn.Lobby;
 using Mirelorn.Platform;
 using Mirelorn.UiKit;
+using Mirelorn.Core;
 
 namespace Mirelorn.Scenes;
 
@@ -35,7 +36,7 @@ static class PanelKit
         o.AddComponent<Image>(i => { i.color = Build.NightDeep; i.cornerRadius = 14; i.outline = 2; i.outlineColor = Build.SlateLight.Shade(1.3f); });
         var mark = Build.Picture(markName, o, "icon_check_mark_button", 0, 0, 54, 54).gameObject;
         var b = o.AddComponent<Button>();
-        b.OnClick(() => IntroMgr._introMgr?.PlayBnSound());
+        b.OnClick(() => Notices.Click());
         b.OnClick(onClick);
         return (b, mark);
     }

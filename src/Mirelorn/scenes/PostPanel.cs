@@ -5,6 +5,7 @@ using Mirelorn.Lobby;
 using Mirelorn.Online;
 using Mirelorn.Platform;
 using Mirelorn.UiKit;
+using Mirelorn.Core;
 
 namespace Mirelorn.Scenes;
 
@@ -56,7 +57,7 @@ public static class PostPanel
             BackKeyMgr._backKeyMgr?.GameStateChangePostOn();
         }
         open.OnClick(Open);
-        close.OnClick(() => IntroMgr._introMgr?.PlayBnSound());
+        close.OnClick(() => Notices.Click());
         close.OnClick(() =>
         {
             MovePosition.Place(panel, Out);
