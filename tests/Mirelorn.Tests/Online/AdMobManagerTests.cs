@@ -180,7 +180,7 @@ public sealed class AdMobManagerTests : IDisposable
         host.StepUntil(Video.IsLoaded, 2);
         Mgr.ShowRewardAd();
         host.StepFor(5.5f);
-        Assert.Single(Log.Recent, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("GetRewardRuby"));
+        Assert.Single(Log.Recent, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("RewardedVideoPaid has no receiver: the shop manager"));
         host.Tap("Bn_AdClose");
     }
 
