@@ -4,6 +4,7 @@ using System.Numerics;
 using Mirelorn.Lobby;
 using Mirelorn.Platform;
 using Mirelorn.Core;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Features;
 
@@ -75,7 +76,7 @@ public sealed class MiniGame : Behaviour
         _bnClose?.SetActive(false);
         _bnStart?.SetActive(false);
         _onGame = true;
-        BackKeyMgr._backKeyMgr?.GameStateChangeMiniGamePlay();
+        if (view.Panel != null) view.Panel.state = (int)LobbyState.MiniGamePlay;
         StartCoroutine(MonsterSpawn());
     }
 
@@ -157,7 +158,7 @@ public sealed class MiniGame : Behaviour
         ShowReward();
         yield return Wait.Seconds(2f);
         _ending = false;
-        BackKeyMgr._backKeyMgr?.GameStateChangeMiniGame();
+        if (view.Panel != null) view.Panel.state = (int)LobbyState.MiniGame;
         GameReset();
     }
 

@@ -4,6 +4,7 @@ using Mirelorn.Features;
 using Mirelorn.Lobby;
 using Mirelorn.Platform;
 using Mirelorn.Core;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Heroes;
 
@@ -78,8 +79,7 @@ public sealed class BN_HeroSelectInfo : Behaviour
             return;
         }
         ShowBuyHeroState();
-        _popupHeroBuy.SetActive(true);
-        if (BackKeyMgr._backKeyMgr is { } back) back._isHeroInfo = true;
+        _popupHeroBuy.GetComponent<SlidePanel>()?.Open();
     }
 
     public void ShowBuyHeroState()

@@ -5,6 +5,7 @@ using Mirelorn.Core;
 using Mirelorn.Features;
 using Mirelorn.Lobby;
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Heroes;
 
@@ -79,15 +80,14 @@ public sealed class HeroListMgr : Behaviour
         Profile.SetInt("SelectHero", h);
         _bnHeroSelectAll[h]?.GetComponent<BN_HeroSelectInfo>()?.RefreshLook();
         lobby.CallHeroObject();
-        _popupHeroBuy.SetActive(false);
+        _popupHeroBuy.GetComponent<SlidePanel>()?.Close();
         ShowNewHeroEvent();
-        if (BackKeyMgr._backKeyMgr is { } back) back._isGetHero = true;
     }
 
     public void ShowNewHeroEvent()
     {
         _popupNewHeroPic.sprite = Portrait(_selectHeroId);
-        _popupNewHeroGet.SetActive(true);
+        _popupNewHeroGet.GetComponent<SlidePanel>()?.Open();
         Notices.Sound(SoundId.Unlock);
     }
 

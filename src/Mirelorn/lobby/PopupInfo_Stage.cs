@@ -3,6 +3,7 @@ using Mirelorn.Core;
 using Mirelorn.Features;
 using Mirelorn.Platform;
 using Mirelorn.Words;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Lobby;
 
@@ -106,20 +107,11 @@ public sealed class PopupInfo_Stage : Behaviour
         foreach (var row in _wordStatsAll) row?.gameObject.SetActive(on);
     }
 
-    /// <summary>The popup's slide in: rewound, then played forward.</summary>
-    public static void SlideIn(SceneObject? popup)
-    {
-        if (popup?.GetComponent<Tween>() is not { } tween) return;
-        tween.Rewind();
-        tween.PlayForward();
-    }
+    /// <summary>The popup's slide in: its tween rewound, then played forward, on top of the open panels.</summary>
+    public static void SlideIn(SceneObject? popup) => popup?.GetComponent<SlidePanel>()?.Open();
 
-    /// <summary>"Bn_Close_StageInfo": slides the popup back out and tells the back key it is gone.</summary>
-    public void CloseStageInfo()
-    {
-        GetComponent<Tween>()?.PlayBackward();
-        BackKeyMgr._backKeyMgr?.GameStateChangeStageInfoOff();
-    }
+    /// <summary>"Bn_Close_StageInfo": slides the popup back out.</summary>
+    public void CloseStageInfo() => GetComponent<SlidePanel>()?.Close();
 
     /// <summary>The popup is on screen or on its way in.</summary>
     public bool IsOpen => GetComponent<Tween>() is { } t && t.isForward && (t.isPlaying || t.factor > 0);

@@ -13,14 +13,16 @@ static class PanelKit
 {
     public static readonly Vector3 Out = new(-2000, 0, 0);
 
-    /// <summary>A full-canvas cover parked out of view, with its card.</summary>
-    public static (SceneObject cover, SceneObject card) Cover(string name, SceneObject root, float w, float h, float y = 0)
+    /// <summary>A full-canvas cover parked out of view, with its card: a panel of the lobby standing for <paramref name="state"/>.</summary>
+    public static (SlidePanel cover, SceneObject card) Cover(string name, SceneObject root, float w, float h, LobbyState state, float y = 0,
+        Vector3? parkedAt = null)
     {
-        var cover = Build.Object(name, root, Out.X, Out.Y, Ui.CanvasWidth, Ui.CanvasHeight);
+        var at = parkedAt ?? Out;
+        var cover = Build.Object(name, root, at.X, at.Y, Ui.CanvasWidth, Ui.CanvasHeight);
         cover.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.75f));
-        cover.AddComponent<MovePosition>(m => { m.target = Out; m.enabled = false; });
+        var panel = cover.AddComponent<SlidePanel>(p => { p.parkedAt = at; p.state = (int)state; });
         var card = Build.Panel(name + "_Card", cover, 0, y, w, h);
-        return (cover, card);
+        return (panel, card);
     }
 
     /// <summary>A button that clicks before it acts, as every lobby button does.</summary>
@@ -41,5 +43,4 @@ static class PanelKit
         return (b, mark);
     }
 
-    public static BackKeyMgr? Back() => BackKeyMgr._backKeyMgr;
 }

@@ -3,6 +3,7 @@ using Mirelorn.Behaviours;
 using Mirelorn.Platform;
 using Mirelorn.Story;
 using Mirelorn.UiKit;
+using Mirelorn.Features;
 
 namespace Mirelorn.Scenes;
 
@@ -35,7 +36,7 @@ public static class PrincessLetterPanel
 
         var popup = Build.Object("Panel_PrincessMessage", root, PrincessPost.MessageOut.X, 0, Ui.CanvasWidth, Ui.CanvasHeight);
         popup.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.75f));
-        popup.AddComponent<MovePosition>(m => { m.target = PrincessPost.MessageOut; m.enabled = false; });
+        var slide = popup.AddComponent<SlidePanel>(p => { p.parkedAt = PrincessPost.MessageOut; p.state = (int)LobbyState.Letter; });
         var paper = Build.Panel("Box_PrincessMessage", popup, 0, 20, 640, 700, Rgba.Hex("FBF3E4"), 28);
         var ribbon = Rgba.Hex("E58FA6");
         Build.Shape("Image_PrincessMessageRibbon", paper, 0, 300, 640, 100, ribbon, 28);
@@ -46,7 +47,7 @@ public static class PrincessLetterPanel
         view.Message = Build.Text("Label_PrincessMessage", paper, 0, 40, 560, 380, "", 30, Rgba.Hex("3B2F4A"), align: TextAlign.Left);
         view.Message.alignTop = true;
         Build.Picture("Image_PrincessMessagePrincess", paper, "princess", -200, -250, 160, 160);
-        IntroScene.Button("Bn_Close_PrincessMessage", paper, 140, -260, 260, 90, "", Build.Green.Shade(0.8f), 30, textId: 25,
+        slide.closeButton = IntroScene.Button("Bn_Close_PrincessMessage", paper, 140, -260, 260, 90, "", Build.Green.Shade(0.8f), 30, textId: 25,
             onClick: () => Mgr()?.CloseMessage());
         view.UiPrincessMessage = popup;
 

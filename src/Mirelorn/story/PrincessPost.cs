@@ -4,6 +4,7 @@ using Mirelorn.Behaviours;
 using Mirelorn.Core;
 using Mirelorn.Lobby;
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Story;
 
@@ -79,7 +80,7 @@ public sealed class PrincessPost : Behaviour
             return;
         }
         message.text = postText[messageId];
-        MovePosition.Place(uiPrincessMessage, MessageIn);
+        uiPrincessMessage.GetComponent<SlidePanel>()?.Open();
         postIcon.SetActive(false);
         _open = true;
     }
@@ -87,7 +88,7 @@ public sealed class PrincessPost : Behaviour
     public void CloseMessage()
     {
         if (!_open || messageId is < 0 or > 2) return;
-        MovePosition.Place(uiPrincessMessage, MessageOut);
+        uiPrincessMessage.GetComponent<SlidePanel>()?.Close();
         _open = false;
         int gold = dungeonGroupLastStageNum[messageId] * GoldPerStage;
         Wallet.AddGold(gold);
