@@ -83,7 +83,7 @@ public sealed partial class SystemMgr
 
     internal static string HitRate(float questions, float correct) => BattleRules.HitRate(questions, correct);
 
-    void HideMusic() => gameObject.Engine.Find("BGM")?.SetActive(false);
+    void HideMusic() => _bgm?.SetActive(false);
 
     /// <summary>Without the double-gold button the reward lines move down into its place, so no hole is left.</summary>
     void LayoutReward() =>

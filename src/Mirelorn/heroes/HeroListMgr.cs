@@ -17,18 +17,20 @@ public sealed class HeroListMgr : Behaviour
 {
     public static HeroListMgr? _heroListMgr => Instance<HeroListMgr>.Current;
 
-    public SceneObject _panelHeroList = null!;
-    public SceneObject _bnHeroSelect = null!;
-    public SceneObject _popupNewHeroGet = null!;
-    public Image _popupNewHeroPic = null!;
-    public SceneObject[] _fxLvUpLabel = [];
+    /// <summary>The roster's objects, handed over by the scene.</summary>
+    public HeroListView view = null!;
+    public SceneObject _panelHeroList => view.Panel;
+    public SceneObject _bnHeroSelect => view.Template;
+    public SceneObject _popupNewHeroGet => view.NewHero;
+    public Image _popupNewHeroPic => view.NewHeroPic;
+    public SceneObject[] _fxLvUpLabel => view.Effects;
     public int _selectHeroId;
     public SceneObject?[] _bnHeroSelectAll = new SceneObject?[9];
     public string _lessAssetWarningMessage = "";
     /// <summary>The portraits, entry h = hero h.</summary>
-    public SpriteLink _heroPicLink = null!;
+    public SpriteLink _heroPicLink => view.Portraits;
     /// <summary>The buy popup, hidden after a purchase.</summary>
-    public SceneObject _popupHeroBuy = null!;
+    public SceneObject _popupHeroBuy => view.BuyPopup;
 
     Coroutine? _lvUpFx;
 

@@ -19,8 +19,10 @@ public sealed class ApMgr : Behaviour
     public int _userAp;
     public int _userApMax;
     public bool _isGameStart;
-    public Label _apCount = null!;
-    public Label _chargeTimeLabel = null!;
+    /// <summary>The top bar's energy count and countdown, handed over by the scene.</summary>
+    public ApView view = null!;
+    Label _apCount => view.Count;
+    Label _chargeTimeLabel => view.ChargeTime;
 
     public const float ChargeSeconds = 600f;
     public const string TimeFormat = "MM/dd/yyyy HH:mm:ss";

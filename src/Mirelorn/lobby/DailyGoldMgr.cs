@@ -9,9 +9,11 @@ public sealed class DailyGoldMgr : Behaviour
 {
     public static DailyGoldMgr? instance => Instance<DailyGoldMgr>.Current;
 
-    public SceneObject uiDailyGold = null!;
-    public SceneObject iconDailyGold = null!;
-    public Label txGold = null!;
+    /// <summary>The daily gold's icon and amount, handed over by the scene.</summary>
+    public DailyGoldView view = null!;
+    public SceneObject uiDailyGold => view.Ui;
+    public SceneObject iconDailyGold => view.Icon;
+    public Label txGold => view.Amount;
     public int dailyGoldReward;
     public bool _newDay;
 

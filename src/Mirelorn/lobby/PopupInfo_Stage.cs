@@ -16,21 +16,24 @@ public sealed class PopupInfo_Stage : Behaviour
 {
     public static PopupInfo_Stage? _popupInfoStage => Instance<PopupInfo_Stage>.Current;
 
-    public Label _labelQuestWordJp = null!, _labelQuestWordKr = null!, _labelQuestInfinite = null!, _labelQuestWordPr = null!;
-    public SceneObject _label_QuestInfinite_Rule = null!;
+    /// <summary>The popup's objects, handed over by the scene.</summary>
+    public StagePopupView view = null!;
+    Label _labelQuestWordJp => view.WordJp;
+    Label _labelQuestWordKr => view.WordKr;
+    Label _labelQuestWordPr => view.WordPr;
+    Label _labelQuestInfinite => view.Infinite;
+    SceneObject _label_QuestInfinite_Rule => view.InfiniteRule;
     public string _infiniteDungeonMessageA = "", _infiniteDungeonMessageB = "", _infiniteDungeonMessageC = "", _infiniteDungeonMessageD = "";
-    public WordStats?[] _wordStatsAll = [];
+    public WordStats?[] _wordStatsAll => view.WordRows;
 
     /// <summary>The popup's parts that differ between a stage and a dungeon: the titles, the dungeon's monster.</summary>
-    public SceneObject? _stageTitle, _dungeonTitle, _wordBands;
-    public Image? _dungeonMonster;
-    public string[] _dungeonMonsters = [];
+    SceneObject? _stageTitle => view.StageTitle;
+    SceneObject? _dungeonTitle => view.DungeonTitle;
+    SceneObject? _wordBands => view.WordBands;
+    Image? _dungeonMonster => view.DungeonMonster;
+    string[] _dungeonMonsters => view.DungeonMonsters;
 
-    protected internal override void Awake()
-    {
-        Instance<PopupInfo_Stage>.Set(this);
-        _wordStatsAll = Enumerable.Range(0, 5).Select(i => gameObject.FindChild("WordStats_" + i)?.GetComponent<WordStats>()).ToArray();
-    }
+    protected internal override void Awake() => Instance<PopupInfo_Stage>.Set(this);
 
     protected internal override void Start()
     {

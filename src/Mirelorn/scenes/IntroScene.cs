@@ -54,20 +54,11 @@ public static class IntroScene
         v.Loader = Build.Loader("PreLoading", MainScene.Name, 0.2f);
 
         Build.Object("BackKeyMgr").AddComponent<BackKeyMgr>(m => m.view = new BackKeyView { Exit = panels.Exit });
-        Build.Object("ApMgr").AddComponent<ApMgr>(m => { m._apCount = apCount; m._chargeTimeLabel = chargeTime; });
+        Build.Object("ApMgr").AddComponent<ApMgr>(m => m.view = new ApView { Count = apCount, ChargeTime = chargeTime });
         Build.Object("ShopMgr").AddComponent<ShopMgr>();
-        Build.Object("DailyGoldMgr").AddComponent<DailyGoldMgr>(m => { m.uiDailyGold = daily.ui; m.iconDailyGold = daily.icon; m.txGold = daily.amount; });
-        Build.Object("HeroListMgr").AddComponent<HeroListMgr>(m =>
-        {
-            m._panelHeroList = roster.Panel;
-            m._bnHeroSelect = roster.Template;
-            m._popupNewHeroGet = roster.NewHero;
-            m._popupNewHeroPic = roster.NewHeroPic;
-            m._fxLvUpLabel = roster.Effects;
-            m._heroPicLink = roster.Portraits;
-            m._popupHeroBuy = roster.BuyPopup;
-        });
-        Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>(m => { m._dailyAchieveBn = achieve.buttons; m._dailyAchieveCountLabel = achieve.labels; });
+        Build.Object("DailyGoldMgr").AddComponent<DailyGoldMgr>(m => m.view = new DailyGoldView { Ui = daily.ui, Icon = daily.icon, Amount = daily.amount });
+        Build.Object("HeroListMgr").AddComponent<HeroListMgr>(m => m.view = roster);
+        Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>(m => m.view = achieve.view);
         var manager = Build.Object("IntroMgr");
         manager.AddComponent<AudioSource>();
         manager.AddComponent<IntroMgr>(m => m.view = v);
@@ -303,18 +294,9 @@ public static class IntroScene
         return root;
     }
 
-    /// <summary>What the roster's manager and its buttons are wired to.</summary>
-    sealed class Roster
+    static HeroListView HeroListPanel(SceneObject bg)
     {
-        public SceneObject Panel = null!, Template = null!, NewHero = null!, BuyPopup = null!;
-        public Image NewHeroPic = null!;
-        public SceneObject[] Effects = [];
-        public SpriteLink Portraits = null!;
-    }
-
-    static Roster HeroListPanel(SceneObject bg)
-    {
-        var r = new Roster();
+        var r = new HeroListView();
         r.Panel = Panel(bg, "Panel_HeroList", 15, "Bn_Close_HeroList", "icon_crown", LobbyState.Hero);
         r.Portraits = Build.Object("HeroPicLink").AddComponent<SpriteLink>(s => s.sprites = Enumerable.Range(0, 9).Select(h => "hero_" + h).ToArray());
         var grid = Build.Object("Grid_HeroList", r.Panel, 0, -42, 648, 900);
@@ -381,7 +363,7 @@ public static class IntroScene
         return popup;
     }
 
-    static void HeroPopups(SceneObject bg, Roster r)
+    static void HeroPopups(SceneObject bg, HeroListView r)
     {
         var popup = Build.Object("PopupNewHeroGet", bg, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
         popup.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.75f));
@@ -398,7 +380,7 @@ public static class IntroScene
     }
 
     /// <summary>Four pieces that burst around the hero one after another when it levels up; each hides itself.</summary>
-    static void LevelUpEffects(SceneObject bg, Roster r)
+    static void LevelUpEffects(SceneObject bg, HeroListView r)
     {
         (string name, string? sprite, float x, float y, float size)[] pieces =
         [
@@ -459,13 +441,12 @@ public static class IntroScene
         return panel.GetComponent<SlidePanel>()!;
     }
 
-    static (SlidePanel panel, SceneObject?[] buttons, Label?[] labels) AchievePanel(SceneObject bg)
+    static (SlidePanel panel, DailyAchieveView view) AchievePanel(SceneObject bg)
     {
         var panel = Panel(bg, "Panel_Achieve", 18, "Bn_Close_Achieve", "icon_trophy", LobbyState.Achieve);
         int[] goals = [59, 60, 61, 63, 64];
         string[] icons = ["icon_crossed_swords", "icon_glowing_star", "icon_crown", "icon_collision", "icon_trophy"];
-        var buttons = new SceneObject?[5];
-        var labels = new Label?[5];
+        var v = new DailyAchieveView();
         for (int i = 0; i < 5; i++)
         {
             int goal = i;
@@ -476,14 +457,14 @@ public static class IntroScene
             Build.Shape("Bn_Achieve_" + i + "_Frame", row, -246, 0, 116, 116, Build.Night, 58);
             Build.Picture("Bn_Achieve_" + i + "_Icon", row, icons[i], -246, 0, 84, 84);
             Build.Caption("Bn_Achieve_" + i + "_Goal", row, -30, 26, 300, 70, goals[i], 28, bold: true).align = TextAlign.Left;
-            labels[i] = Build.Text("Label_Achieve_" + i, row, -30, -42, 300, 44, "", 28, Build.Gold, bold: true, align: TextAlign.Left);
-            var reward = Build.Object("Bn_Achieve_Bg_" + i, row, 226, 0, 160, 110);
+            v.Counts[i] = Build.Text("Label_Achieve_" + i, row, -30, -42, 300, 44, "", 28, Build.Gold, bold: true, align: TextAlign.Left);
+            var reward = v.Backgrounds[i] = Build.Object("Bn_Achieve_Bg_" + i, row, 226, 0, 160, 110);
             reward.AddComponent<Image>(im => { im.color = Build.NightDeep.WithAlpha(0.6f); im.cornerRadius = 20; im.raycastBlock = false; });
             Build.Picture("Bn_Achieve_Bg_" + i + "_Ruby", reward, "icon_ruby", 0, 18, 52, 52);
             Build.Caption("Bn_Achieve_Bg_" + i + "_Label", reward, 0, -30, 150, 34, 65, 22, Build.Ruby.Shade(1.3f), bold: true);
-            buttons[i] = row;
+            v.Buttons[i] = row;
         }
-        return (panel.GetComponent<SlidePanel>()!, buttons, labels);
+        return (panel.GetComponent<SlidePanel>()!, v);
     }
 
     // ---------- the quit question ----------

@@ -40,6 +40,7 @@ public static class OptionsPanel
             caption.align = TextAlign.Left;
             (_, marks[k]) = PanelKit.CheckBox(rows[k].button, rows[k].mark, card, 250, y, rows[k].onClick);
         }
+        sound.view = new SoundView { SoundMark = marks[0], MusicMark = marks[1] };
         romanization._checkMarkRomanization = marks[2];
         v.CheckMarkRomanization = marks[2];
         v.CheckMarkNoti = marks[3];

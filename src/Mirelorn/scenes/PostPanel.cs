@@ -46,9 +46,7 @@ public static class PostPanel
 
 
         Build.Object("PostMgr", root).AddComponent<PostMgr>(m =>
-        {
-            m._panelPost = panel; m._postSlotObj = template; m._postIcon = badge; m._emptyText = empty;
-        });
+            m.view = new PostView { Panel = panel, SlotTemplate = template, Badge = badge, EmptyText = empty });
         Build.Object("LoadDataFromWeb", root).AddComponent<LoadDataFromWeb>();
 
         open.OnClick(() => slide.Open());

@@ -26,7 +26,7 @@ public static class RatePopupPanel
         rate.gameObject.FindChild("Bn_RateNow_Label")!.GetComponent<Label>()!.color = Build.NightDeep;
         var no = Build.Button("Bn_NoThanks", card, 0, -240, 420, 76, "", Build.SlateLight, 28, 186);
 
-        var mgr = Build.Object("RatePopupMgr", parent).AddComponent<RatePopupMgr>(m => m.panelRatePopup = panel);
+        var mgr = Build.Object("RatePopupMgr", parent).AddComponent<RatePopupMgr>(m => m.view = new RatePopupView { Panel = panel });
         rate.OnClick(mgr.OpenRatingPage);
         no.OnClick(mgr.NoThanks);
         return mgr;

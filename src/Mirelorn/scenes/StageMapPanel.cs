@@ -232,11 +232,12 @@ public static class StageMapPanel
         var pr = Build.Text("Label_QuestWordPr", box, -160, top - 300, 280, 600, "", size, Build.Gold, align: TextAlign.Left);
         var kr = Build.Text("Label_QuestWordKr", box, 70, top - 300, 230, 600, "", size, Build.TextColor.WithAlpha(0.9f), align: TextAlign.Left);
         foreach (var l in new[] { jp, kr, pr }) { l.alignTop = true; l.wrap = false; }
+        var rows = new WordStats[5];
         for (int i = 0; i < 5; i++)
         {
             var row = Build.Object("WordStats_" + i, box, 244, top - (2 * i + 1) * lineH, 140, 70);
             row.AddComponent<AudioSource>();
-            var stats = row.AddComponent<WordStats>(w => w._indexNum = i);
+            var stats = rows[i] = row.AddComponent<WordStats>(w => w._indexNum = i);
             var speak = Build.Button("Bn_Speak" + i, row, -36, 0, 64, 64, "", Build.SlateLight);
             Build.Picture("Image_Speak" + i, speak.gameObject, "icon_speaker_high_volume", 0, 0, 40, 40);
             speak.OnClick(stats.SpeakWord);
@@ -256,18 +257,19 @@ public static class StageMapPanel
         Build.Picture("Image_StageStartAp", start.gameObject, "icon_high_voltage", 118, 30, 30, 30);
         Build.Text("Label_StageStartAp", start.gameObject, 118, -2, 40, 30, "-1", 22, Build.TextColor, bold: true);
 
-        popup.AddComponent<PopupInfo_Stage>(p =>
+        popup.AddComponent<PopupInfo_Stage>(p => p.view = new StagePopupView
         {
-            p._labelQuestWordJp = jp;
-            p._labelQuestWordKr = kr;
-            p._labelQuestWordPr = pr;
-            p._labelQuestInfinite = infinite;
-            p._label_QuestInfinite_Rule = rule;
-            p._stageTitle = stageTitle;
-            p._wordBands = bands;
-            p._dungeonTitle = dungeonTitle;
-            p._dungeonMonster = monster;
-            p._dungeonMonsters = DungeonMonsters;
+            WordJp = jp,
+            WordKr = kr,
+            WordPr = pr,
+            Infinite = infinite,
+            InfiniteRule = rule,
+            StageTitle = stageTitle,
+            WordBands = bands,
+            DungeonTitle = dungeonTitle,
+            DungeonMonster = monster,
+            DungeonMonsters = DungeonMonsters,
+            WordRows = rows,
         });
     }
 
