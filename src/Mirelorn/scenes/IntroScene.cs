@@ -76,7 +76,7 @@ public static class IntroScene
     }
 
     /// <summary>A lobby button: every one clicks before it acts.</summary>
-    public static Button Button(string name, SceneObject parent, float x, float y, float w, float h, string caption, Rgba? color = null,
+    public static KitButton Button(string name, SceneObject parent, float x, float y, float w, float h, string caption, Rgba? color = null,
         float textSize = 30, int? textId = null, Action? onClick = null, string? icon = null, float iconSize = 56, bool iconOnly = false)
     {
         var b = Build.Button(name, parent, x, y, w, h, caption, color, textSize, textId);
@@ -84,10 +84,10 @@ public static class IntroScene
         if (onClick != null) b.OnClick(onClick);
         if (icon != null)
         {
-            var label = b.gameObject.FindChild(name + "_Label");
+            var label = b.Label.gameObject;
             float ix = iconOnly ? 0 : -w / 2 + iconSize / 2 + 14;
-            Build.Picture(name + "_Icon", b.gameObject, icon, ix, 0, iconSize, iconSize);
-            if (label != null && !iconOnly)
+            b.Icon = Build.Picture(name + "_Icon", b.gameObject, icon, ix, 0, iconSize, iconSize);
+            if (!iconOnly)
             {
                 label.localPosition = new Vector3(iconSize / 2 + 4, 0, 0);
                 label.size = new Vector2(w - iconSize - 36, h);
@@ -119,7 +119,7 @@ public static class IntroScene
         v.UserId = Build.Text("LabelUserId", id, 18, 0, 290, 40, Profile.GetString("UserId"), 22, Build.TextColor.WithAlpha(0.9f), align: TextAlign.Left);
 
         var quality = Button("Bn_Quality", bg, 150, 490, 200, 56, "", Build.Slate, 22, onClick: () => Manager()?.ToggleQuality(), icon: "icon_sparkles", iconSize: 34);
-        v.QualityLabel = quality.gameObject.FindChild("Bn_Quality_Label")!.GetComponent<Label>()!;
+        v.QualityLabel = quality.Label;
         panels.Exit = Button("Bn_Exit", bg, 306, 490, 76, 56, "", Build.Slate, onClick: () => panels.Quit.Open(), icon: "icon_door", iconSize: 40, iconOnly: true);
     }
 
@@ -201,7 +201,7 @@ public static class IntroScene
             string name = "Bn_Open_Dungeon" + pages[k];
             var b = Button(name, menu, -258 + 172 * k, 165, 160, 128, "", colours[k], 20, textId: 39 + k, onClick: () => openStageMap(page));
             Build.Picture(name + "_Icon", b.gameObject, icons[k], 0, 22, 58, 58);
-            var label = b.gameObject.FindChild(name + "_Label")!;
+            var label = b.Label.gameObject;
             label.localPosition = new Vector3(0, -36, 0);
             label.size = new Vector2(150, 50);
         }
@@ -229,8 +229,8 @@ public static class IntroScene
     {
         const float w = 110, h = 84;
         var b = Button(name, menu, -300 + 120 * slot, -158, w, h, "", Build.Slate, 18, textId: textId, onClick: onClick, icon: icon, iconSize: 40, iconOnly: true);
-        b.gameObject.FindChild(name + "_Icon")!.localPosition = new Vector3(0, 12, 0);
-        var label = b.gameObject.FindChild(name + "_Label")!;
+        b.Icon!.gameObject.localPosition = new Vector3(0, 12, 0);
+        var label = b.Label.gameObject;
         label.localPosition = new Vector3(0, -26, 0);
         label.size = new Vector2(w - 8, 28);
         return b;

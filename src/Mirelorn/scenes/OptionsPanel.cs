@@ -61,7 +61,7 @@ public static class OptionsPanel
             Build.Caption("Label_Voice_" + s, half, 0, 0, 150, 60, 114 + s, 26, bold: true);
             v.CheckMarkVoice[s] = on;
         }
-        voiceButton.gameObject.FindChild("Bn_VoiceChange_Label")!.SetActive(false);
+        voiceButton.Label.gameObject.SetActive(false);
 
         // Languages.
         float ly = vy - 104;

@@ -26,7 +26,7 @@ static class PanelKit
     }
 
     /// <summary>A button that clicks before it acts, as every lobby button does.</summary>
-    public static Button Button(string name, SceneObject parent, float x, float y, float w, float h, Action onClick, string caption = "",
+    public static KitButton Button(string name, SceneObject parent, float x, float y, float w, float h, Action onClick, string caption = "",
         int? textId = null, Rgba? color = null, float textSize = 28, string? icon = null, float iconSize = 48) =>
         IntroScene.Button(name, parent, x, y, w, h, caption, color, textSize, textId, onClick, icon, iconSize,
             iconOnly: caption == "" && textId == null);

@@ -54,13 +54,13 @@ public static class PreLessonPanel
 
         // The kana serve a learner of Japanese first, so the panel opens on hiragana.
         SceneObject[] views = [hiraganaView, katakanaView, hangulView];
-        var tabButtons = new Button[Tabs.Length];
+        var tabButtons = new KitButton[Tabs.Length];
         void Select(int t)
         {
             for (int i = 0; i < views.Length; i++)
             {
                 views[i].SetActive(i == t);
-                tabButtons[i].gameObject.FindChild(Tabs[i].name + "_Face")!.GetComponent<Image>()!.color = i == t ? Build.Gold.Shade(0.8f) : Build.SlateLight;
+                tabButtons[i].Face.color = i == t ? Build.Gold.Shade(0.8f) : Build.SlateLight;
             }
         }
         for (int t = 0; t < Tabs.Length; t++)

@@ -20,7 +20,7 @@ public static class PrincessLetterPanel
 
         var icon = IntroScene.Button("Bn_PrincessPost", root, IconAt.X, IconAt.Y, 92, 92, "", Build.Ruby.Shade(0.85f),
             onClick: () => Mgr()?.ShowMessage(), icon: "icon_love_letter", iconSize: 80);
-        icon.gameObject.FindChild("Bn_PrincessPost_Icon")!.localPosition = new Vector3(0, 8, 0);
+        icon.Icon!.gameObject.localPosition = new Vector3(0, 8, 0);
         var badge = Build.Object("Box_PrincessPostCaption", icon.gameObject, 0, -70, 140, 34);
         badge.AddComponent<Image>(i => { i.color = Build.Gold; i.cornerRadius = 17; i.raycastBlock = false; });
         Build.Caption("Label_PrincessPostCaption", badge, 0, 0, 134, 30, 69, 20, Build.NightDeep, bold: true);

@@ -120,10 +120,10 @@ public static class StageMapPanel
     {
         var b = IntroScene.Button(name, grid, 0, 0, 116, 100, "", color, 36);
         var o = b.gameObject;
-        var number = o.FindChild(name + "_Label")!;
+        var label = b.Label;
+        var number = label.gameObject;
         number.localPosition = new Vector3(0, 17, 0);
         number.size = new Vector2(108, 48);
-        var label = number.GetComponent<Label>()!;
         label.shadow = true;
 
         var mount = Build.Object("Image_StarMount", o, 0, -24, 96, 30);
@@ -140,7 +140,7 @@ public static class StageMapPanel
         }
         var lockImg = Build.Picture("Image_Lock", o, "icon_locked", 0, -24, 40, 40).gameObject;
         lockImg.SetActive(false);
-        var tinted = new[] { o.FindChild(name + "_Edge")!.GetComponent<Image>()!, o.FindChild(name + "_Face")!.GetComponent<Image>()! };
+        var tinted = new[] { b.Edge, b.Face };
         o.AddComponent<BN_StageInfo>(s =>
         {
             s.uiStageInfo = popup;
@@ -179,7 +179,7 @@ public static class StageMapPanel
         var score = Build.Text("Label_BestScore" + Letters[d], o, 40, -48, 380, 56, "0", 44, Build.Gold, bold: true);
         Build.Caption("Label_BestScoreCaption" + Letters[d], score.gameObject, 0, 42, 380, 30, 47, 22, Build.TextColor.WithAlpha(0.75f));
         var lockImg = Build.Picture("Image_Lock" + Letters[d], o, "icon_locked", 240, 0, 96, 96).gameObject;
-        var tinted = new[] { o.FindChild(name + "_Edge")!.GetComponent<Image>()!, o.FindChild(name + "_Face")!.GetComponent<Image>()!, monster };
+        var tinted = new[] { b.Edge, b.Face, monster };
         o.AddComponent<BN_InfiniteDungeonInfo>(i =>
         {
             i.uiStageInfo = popup;
