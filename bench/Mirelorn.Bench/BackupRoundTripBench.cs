@@ -8,7 +8,7 @@ using Mirelorn.UiKit;
 namespace Mirelorn.Bench;
 
 /// <summary>Takes the backup screen's place: notes which exchange messages have arrived.</summary>
-sealed class RoundTripRecorder : Behaviour
+sealed class RoundTripRecorder : Behaviour, IBackupOutcomes
 {
     public readonly List<string> Got = new();
     public string Loaded = "";

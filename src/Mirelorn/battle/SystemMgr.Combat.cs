@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Mirelorn.Behaviours;
+using Mirelorn.Core;
 using Mirelorn.Features;
 using Mirelorn.Platform;
 
@@ -48,11 +49,10 @@ public sealed partial class SystemMgr
 
     IEnumerator HeroAttack()
     {
-        int d = Math.Max(1, _paHero - _pdMonster);
-        if (TimerFill > 0.7f)
+        var (d, critical) = BattleRules.HeroBlow(_paHero, _pdMonster, TimerFill);
+        if (critical)
         {
             _isCriAttack = true;
-            d *= 2;
             DailyCount(3);
         }
         _hpMonster -= d;
@@ -74,8 +74,7 @@ public sealed partial class SystemMgr
         if (_gameState != GameState.Clear)
         {
             yield return Wait.Seconds(0.2f);
-            // The princess always lands at least one point, like the hero's own strike.
-            int p = Math.Max(1, (_paHero - _pdMonster) / 2);
+            int p = BattleRules.PrincessBlow(_paHero, _pdMonster);
             _hpMonster -= p;
             _princessAni?.Play("Princess_DashAttack");
             _monsterBoxAni?.Play("HeroAni_Hit");
@@ -113,7 +112,7 @@ public sealed partial class SystemMgr
         StandUp();
         Pop(FxRebirth);
         if (sound) EffectSoundPlay(7);
-        _hpHero = _hpHeroMax / 2;
+        _hpHero = BattleRules.RevivedHp(_hpHeroMax);
         ShowAbilityInfo();
     }
 
@@ -146,7 +145,7 @@ public sealed partial class SystemMgr
             NormalEnd();
             yield break;
         }
-        int d = Math.Max(1, _paMonster - _pdHero);
+        int d = BattleRules.MonsterBlow(_paMonster, _pdHero);
         _hpHero -= d;
         _stageDamageCount += 1;
         yield return Blow(_monsterBoxAni, _heroBoxAni, _monsterAni, true);
@@ -226,29 +225,7 @@ public sealed partial class SystemMgr
                     DailyCount(0);
                     yield return Wait.Seconds(0.5f);
                     Pop(FxClear);
-                    int s = _stageNum, c = _stageClear, D = _stageDamageCount;
-                    var key = "Stage_" + s;
-                    if (D == 0)
-                    {
-                        _battleQuality = 3;
-                        _stageRewardGold = 60 * (s + 1);
-                        if (Profile.GetInt(key) < 3) _newThreeStar = true;
-                        Profile.SetInt(key, 3);
-                        DailyCount(1);
-                    }
-                    else if (D <= 2)
-                    {
-                        _battleQuality = 2;
-                        _stageRewardGold = 40 * (s + 1);
-                        if (c < 2) Profile.SetInt(key, 2);
-                    }
-                    else
-                    {
-                        _battleQuality = 1;
-                        _stageRewardGold = 20 * (s + 1);
-                        if (c < 1) Profile.SetInt(key, 1);
-                    }
-                    if (_maxWordNum != _lastWordNum && Profile.GetInt("Stage_" + (s + 1)) == -1) Profile.SetInt("Stage_" + (s + 1), 0);
+                    PayStageWon();
                     yield return Wait.Seconds(2f);
                     ShowResult(true);
                     break;
@@ -258,7 +235,7 @@ public sealed partial class SystemMgr
                 EndRound();
                 yield return Wait.Seconds(1f);
                 Pop(FxGameOver);
-                view.RubyCount.text = Profile.GetInt("MyRuby").ToString(CultureInfo.InvariantCulture);
+                view.RubyCount.text = Wallet.Rubies.ToString(CultureInfo.InvariantCulture);
                 yield return Wait.Seconds(2f);
                 MovePosition.Place(view.PreResult, Vector3.Zero);
                 break;
@@ -293,14 +270,12 @@ public sealed partial class SystemMgr
     public void SpendRubyAndRebirth()
     {
         if (_gameState != GameState.Death || _continueChosen) return;
-        int rubies = Profile.GetInt("MyRuby");
-        if (rubies <= 0)
+        if (!Wallet.SpendRubies(1))
         {
             ShowWarningMessage("You don't have enough ruby.");
             return;
         }
         ChooseContinue();
-        Profile.SetInt("MyRuby", rubies - 1);
         MovePosition.Place(view.PreResult, new Vector3(-1500, 0, 0));
         RebirthHeroGameOver();
     }
@@ -323,7 +298,7 @@ public sealed partial class SystemMgr
         StandUp();
         Pop(FxRebirth);
         EffectSoundPlay(7);
-        _hpHero = _hpHeroMax / 2;
+        _hpHero = BattleRules.RevivedHp(_hpHeroMax);
         HpGaugeUpdate();
         _gameState = GameState.Battle;
         ResetQuestion();
@@ -342,4 +317,24 @@ public sealed partial class SystemMgr
     }
 
     public void StageRewardGoldCount() => _stageRewardGold = (20 * _stageNum + 20) * _battleQuality;
+
+    /// <summary>
+    /// A won stage's stars, the stage after it, its gold and a first three stars' ruby, all in the
+    /// frame the monster falls: the results only show them, so nothing is lost if the battle ends sooner.
+    /// </summary>
+    void PayStageWon()
+    {
+        var won = BattleRules.StageWon(_stageNum, _stageDamageCount);
+        _battleQuality = won.Stars;
+        _stageRewardGold = won.Gold;
+        var key = "Stage_" + _stageNum;
+        // A stored state outside the stage states (a damaged restore) counts as not yet cleared.
+        int stored = Math.Clamp(Profile.GetInt(key), -1, 3);
+        _newThreeStar = won.Stars == 3 && stored < 3;
+        Profile.SetInt(key, BattleRules.KeptStars(stored, won.Stars));
+        if (won.Stars == 3) DailyCount(1);
+        if (_maxWordNum != _lastWordNum && Profile.GetInt("Stage_" + (_stageNum + 1)) == -1) Profile.SetInt("Stage_" + (_stageNum + 1), 0);
+        Wallet.AddGold(_stageRewardGold);
+        if (_newThreeStar) Wallet.AddRubies(1);
+    }
 }

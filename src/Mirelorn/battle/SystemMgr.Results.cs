@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Mirelorn.Behaviours;
+using Mirelorn.Core;
 using Mirelorn.Online;
 using Mirelorn.Platform;
 using Mirelorn.Words;
@@ -22,9 +23,9 @@ public sealed partial class SystemMgr
         view.ResultDim.SetActive(true);
         if (_isInfiniteDungeon)
         {
-            int g = (int)(_myScore * 10);
+            int g = BattleRules.DungeonGold(_myScore);
             _stageRewardGold = g;
-            SubmitGold(g);
+            Wallet.AddGold(g);
             view.RewardGold.text = g == 0 ? "0" : Group(g);
             if (g == 0) view.DoubleGold.SetActive(false);
             var scoreKey = "Stage_" + s + "_Score";
@@ -49,11 +50,10 @@ public sealed partial class SystemMgr
                 view.Win.SetActive(true);
                 HideMusic();
                 EffectSoundPlay(4);
-                SubmitGold(_stageRewardGold);
+                // Paid when the monster fell; the panel shows what was paid.
                 view.RewardGold.text = Group(_stageRewardGold);
                 if (_newThreeStar)
                 {
-                    Profile.SetInt("MyRuby", Profile.GetInt("MyRuby") + 1);
                     view.RubyRewardLabel.text = "1";
                     view.RubyReward.SetActive(true);
                 }
@@ -81,20 +81,15 @@ public sealed partial class SystemMgr
         else view.ResultPanel.localPosition = Vector3.Zero;
     }
 
-    /// <summary>Correct answers per question as a whole percentage, halves rounded up ("67%" for 6 of 9).</summary>
-    internal static string HitRate(float questions, float correct)
-    {
-        float rate = questions > 0 ? correct / questions * 100 : 0;
-        return MathF.Round(rate, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture) + "%";
-    }
+    internal static string HitRate(float questions, float correct) => BattleRules.HitRate(questions, correct);
 
-    void HideMusic() => gameObject.Engine.Find("BGM")?.SetActive(false);
+    void HideMusic() => _bgm?.SetActive(false);
 
     /// <summary>Without the double-gold button the reward lines move down into its place, so no hole is left.</summary>
     void LayoutReward() =>
         view.RewardLines.localPosition = view.DoubleGold.activeSelf ? Vector3.Zero : new Vector3(0, -40, 0);
 
-    public void SubmitGold(int gold) => Profile.SetInt("MyGold", Profile.GetInt("MyGold") + gold);
+    public void SubmitGold(int gold) => Wallet.AddGold(gold);
 
     public IEnumerator ShowStarEvent()
     {
@@ -140,13 +135,14 @@ public sealed partial class SystemMgr
         _goldDoubled = true;
         view.DoubleGold.SetActive(false);
         LayoutReward();
-        StartCoroutine(DoubleGold());
+        // Paid at once, so leaving the results within the next second loses nothing; the line follows.
+        Wallet.AddGold(_stageRewardGold);
+        StartCoroutine(ShowDoubledGold());
     }
 
-    IEnumerator DoubleGold()
+    IEnumerator ShowDoubledGold()
     {
         yield return Wait.Seconds(1f);
-        SubmitGold(_stageRewardGold);
         view.RewardGold.text += " (+" + Group(_stageRewardGold) + ")";
         EffectSoundPlay(6);
     }
@@ -162,14 +158,12 @@ public sealed partial class SystemMgr
     public void GoRetryScene()
     {
         if (_exiting) return;
-        int ap = Profile.GetInt("UserAp");
-        if (ap <= 0)
+        if (!Wallet.SpendEnergy())
         {
             ShowWarningMessage("You don't have enough energy");
             return;
         }
         BeginExit();
-        Profile.SetInt("UserAp", ap - 1);
         CheckShowInterstitialAd();
         view.LoadBattle.enabled = true;
     }
@@ -181,8 +175,7 @@ public sealed partial class SystemMgr
 
     IEnumerator OpenNextStage()
     {
-        int ap = Profile.GetInt("UserAp");
-        if (ap <= 0)
+        if (Wallet.Energy <= 0)
         {
             ShowWarningMessage("You don't have enough energy");
             yield break;
@@ -217,13 +210,12 @@ public sealed partial class SystemMgr
 
     IEnumerator StartNext()
     {
-        int a = Profile.GetInt("UserAp");
         var (min, max) = StageRange(_stageNum + 1);
         Profile.SetInt("SelectStageNum", _stageNum + 1);
         Profile.SetInt("MinWordNum", min);
         Profile.SetInt("MaxWordNum", max);
         yield return Wait.Seconds(0.2f);
-        Profile.SetInt("UserAp", a - 1);
+        Wallet.SpendEnergy();
         CheckShowInterstitialAd();
         view.LoadBattle.enabled = true;
     }

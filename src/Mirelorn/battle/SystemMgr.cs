@@ -253,9 +253,12 @@ public sealed partial class SystemMgr : Behaviour
         CallQuestion();
     }
 
+    /// <summary>The battle's music, once it plays.</summary>
+    SceneObject? _bgm;
+
     public void BgmCall()
     {
-        var bgm = SceneObject.Create("BGM");
+        var bgm = _bgm = SceneObject.Create("BGM");
         var src = bgm.AddComponent<AudioSource>(a => { a.loop = true; a.clip = SoundClip(10); });
         src.volume = Profile.GetFloat("BgmVolume");
         src.Play();

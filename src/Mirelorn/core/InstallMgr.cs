@@ -10,11 +10,13 @@ namespace Mirelorn.Core;
 /// </summary>
 public sealed class InstallMgr : Behaviour
 {
-    public PreLoading? _goIntro;
-    public PreLoading? _goStroy;
+    /// <summary>The scene's objects; none when the manager only seeds a profile.</summary>
+    public InstallView? view;
+    public PreLoading? _goIntro => view?.GoIntro;
+    public PreLoading? _goStroy => view?.GoStory;
     public bool _isFirstPlay;
-    public Label? _labelLoadingInfo;
-    public SceneObject? _loadDataFromWebB;
+    public Label? _labelLoadingInfo => view?.LoadingInfo;
+    public LoadDataFromWebB? _loadDataFromWebB => view?.Downloader;
     public string _defaultWordDataTxt = "";
     public bool _onInstall;
     public bool _onWebData;
@@ -24,8 +26,6 @@ public sealed class InstallMgr : Behaviour
     protected internal override void Awake()
     {
         _isFirstPlay = false;
-        _goIntro = gameObject.Engine.Find("PreLoading_Intro")?.GetComponent<PreLoading>();
-        _goStroy = gameObject.Engine.Find("PreLoading_Story")?.GetComponent<PreLoading>();
         _onInstall = _onWebData = _onComplete = false;
     }
 
@@ -57,14 +57,14 @@ public sealed class InstallMgr : Behaviour
     void StartWordDataCheck()
     {
         SetLabel(126);
-        if (_loadDataFromWebB?.GetComponent<LoadDataFromWebB>() is not { } downloader)
+        if (_loadDataFromWebB is not { } downloader)
         {
             Log.Error("No word-data downloader in the start-up scene");
             _onWebData = true;
             return;
         }
         downloader.enabled = true;
-        _loadDataFromWebB.SendMessage("StartCheckDataVersion");
+        downloader.StartCheckDataVersion();
     }
 
     /// <summary>The first values of a new profile. "Install" is written last, so an interrupted run seeds again.</summary>
@@ -111,7 +111,7 @@ public sealed class InstallMgr : Behaviour
             Log.Info("Need Update!!!!!!");
             _tempVersion = v;
             SetLabel(127);
-            _loadDataFromWebB?.SendMessage("ReadStateDataFromWeb");
+            _loadDataFromWebB?.ReadStateDataFromWeb();
         }
         else
         {

@@ -6,6 +6,8 @@ namespace Mirelorn.Core;
 /// <summary>Downloads the published word-data version file and word document for the start-up scene.</summary>
 public sealed class LoadDataFromWebB : Behaviour
 {
+    /// <summary>Who hears how the refresh went: the start-up scene's manager.</summary>
+    public InstallMgr? installMgr;
     public string _versionPath = "";
     public string _dataPath = "";
     /// <summary>Seconds of frame time for the whole refresh, version file and document together.</summary>
@@ -57,18 +59,18 @@ public sealed class LoadDataFromWebB : Behaviour
             yield break;
         }
         _dataText = request.text;
-        var installMgr = gameObject.Engine.Find("InstallMgr");
         // An error page may carry a whole document (a proxy's stale copy, a half-broken host): only a plain 200 counts.
         if (request.responseCode != 200 || !HasXmlMark(_dataText))
         {
             Log.Warn($"{NoFileText} ({path}: HTTP {request.responseCode}, {_dataText.Length} characters)");
             _loadLog = NoFileText;
-            Send(installMgr, "NotReadStateData", null);
+            Tell(m => m.NotReadStateData());
             yield break;
         }
         Log.Info(SuccessText);
         _loadLog = _dataText;
-        Send(installMgr, purpose == 0 ? "CheckStateDataVersion" : "NewStateDateSave", _dataText);
+        if (purpose == 0) Tell(m => m.CheckStateDataVersion(_dataText));
+        else Tell(m => m.NewStateDateSave(_dataText));
     }
 
     void Fail(WebRequest request, string why)
@@ -77,12 +79,12 @@ public sealed class LoadDataFromWebB : Behaviour
         Log.Warn(FailText);
         request.Dispose();
         _loadLog = FailText;
-        Send(gameObject.Engine.Find("InstallMgr"), "NotReadStateData", null);
+        Tell(m => m.NotReadStateData());
     }
 
-    static void Send(SceneObject? target, string message, object? arg)
+    void Tell(Action<InstallMgr> outcome)
     {
-        if (target == null) Log.Error($"SendMessage {message}: no object named InstallMgr");
-        else target.SendMessage(message, arg);
+        if (installMgr is { IsAlive: true } m) outcome(m);
+        else Log.Error($"The word refresh of \"{name}\" has no receiver: no start-up manager");
     }
 }

@@ -212,7 +212,7 @@ public sealed class CalendarController : Behaviour
         CreateCalendar();
     }
 
-    public void ShowCalender() => MovePosition.Place(calendarGroup, Vector3.Zero);
-    public void HideCalender() => MovePosition.Place(calendarGroup, new Vector3(1500, 0, 0));
+    public void ShowCalender() => view.Panel?.Open();
+    public void HideCalender() => view.Panel?.Close();
     public void ShowCalendar(Label? _ = null) => _calendarPanel?.SetActive(true);
 }

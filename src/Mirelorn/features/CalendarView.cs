@@ -1,4 +1,5 @@
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Features;
 
@@ -6,6 +7,8 @@ namespace Mirelorn.Features;
 public sealed class CalendarView
 {
     public SceneObject CalendarPanel = null!, CalendarGroup = null!;
+    /// <summary>The calendar's cover as a panel of the lobby.</summary>
+    public SlidePanel? Panel;
     public Label YearNumText = null!, MonthNumText = null!, ClearCountText = null!, RecordTime = null!;
     public SceneObject SelectDayBg = null!;
     public Image ImgTrophy = null!, ImgTrophyB = null!;

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using Mirelorn.Lobby;
 using Mirelorn.Platform;
+using Mirelorn.Core;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Features;
 
@@ -74,7 +76,7 @@ public sealed class MiniGame : Behaviour
         _bnClose?.SetActive(false);
         _bnStart?.SetActive(false);
         _onGame = true;
-        BackKeyMgr._backKeyMgr?.GameStateChangeMiniGamePlay();
+        if (view.Panel != null) view.Panel.state = (int)LobbyState.MiniGamePlay;
         StartCoroutine(MonsterSpawn());
     }
 
@@ -115,7 +117,7 @@ public sealed class MiniGame : Behaviour
             PlaceAtWorld(hit, _fxPosition.position);
             hit.SetActive(true);
         }
-        Lobby?.EffectSoundPlay(9);
+        Notices.Sound(SoundId.Hit);
     }
 
     static void PlaceAtWorld(SceneObject o, Vector3 world)
@@ -150,20 +152,20 @@ public sealed class MiniGame : Behaviour
             fx.localPosition = Vector3.Zero;
             fx.SetActive(true);
         }
-        Lobby?.EffectSoundPlay(3);
+        Notices.Sound(SoundId.Wrong);
         foreach (var m in gameObject.Engine.FindAllWithTag(MonsterTag).ToList()) m.Destroy();
         yield return Wait.Seconds(1f);
         ShowReward();
         yield return Wait.Seconds(2f);
         _ending = false;
-        BackKeyMgr._backKeyMgr?.GameStateChangeMiniGame();
+        if (view.Panel != null) view.Panel.state = (int)LobbyState.MiniGame;
         GameReset();
     }
 
     void ShowReward()
     {
         if (_monDeathCount <= 0) return;
-        Lobby?.SubmitGold(_monDeathCount);
+        Wallet.AddGold(_monDeathCount);
         if (_rewardGroup != null)
         {
             _rewardGroup.text = _monDeathCount.ToString("###,###", CultureInfo.InvariantCulture);
@@ -174,6 +176,6 @@ public sealed class MiniGame : Behaviour
             Profile.SetInt("MiniGame_0", _monDeathCount);
             _fxHighScore?.SetActive(true);
         }
-        Lobby?.EffectSoundPlay(6);
+        Notices.Sound(SoundId.Reward);
     }
 }

@@ -1,4 +1,5 @@
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Features;
 
@@ -11,4 +12,6 @@ public sealed class MiniGameView
     public Animator HeroAni = null!;
     public Label LabelMonDeathCount = null!, LabelBestScore = null!;
     public Button TurnLeft = null!, TurnRight = null!;
+    /// <summary>The panel the game runs on; while a run is under way it stands for the running game.</summary>
+    public SlidePanel? Panel;
 }

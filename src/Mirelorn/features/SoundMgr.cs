@@ -7,8 +7,10 @@ public sealed class SoundMgr : Behaviour
 {
     public float _soundVolume;
     public float _bgmVolume;
-    public SceneObject? _checkMarkSound;
-    public SceneObject? _checkMarkBgm;
+    /// <summary>The options' two switch marks, handed over by the options panel; a scene without one has none.</summary>
+    public SoundView? view;
+    public SceneObject? _checkMarkSound => view?.SoundMark;
+    public SceneObject? _checkMarkBgm => view?.MusicMark;
     public float _bgmDefaltVolume = 0.15f;
 
     protected internal override void Awake()
@@ -22,9 +24,6 @@ public sealed class SoundMgr : Behaviour
         _soundVolume = Profile.GetFloat("SoundVolume");
         Log.Info("Sound Volume is " + _soundVolume);
         _bgmVolume = Profile.GetFloat("BgmVolume");
-        var engine = Engine.Current;
-        _checkMarkSound = engine.FindAny("CheckMarkSound");
-        _checkMarkBgm = engine.FindAny("CheckMarkBgm");
         // Only the two switch values move the mark; any other stored volume leaves it as the scene shows it.
         if (_soundVolume == 1) _checkMarkSound?.SetActive(true);
         else if (_soundVolume == 0) _checkMarkSound?.SetActive(false);
@@ -60,10 +59,17 @@ public sealed class SoundMgr : Behaviour
             _bgmVolume = _bgmDefaltVolume;
             _checkMarkBgm?.SetActive(true);
         }
-        var bgm = Engine.Current.FindAny("BGM")?.GetComponent<AudioSource>();
-        if (bgm != null) bgm.volume = _bgmVolume;
+        // The music is what loops: the lobby's, the battle's or the title's.
+        foreach (var music in gameObject.Engine.AllObjects().SelectMany(o => o.GetComponents<AudioSource>()).Where(a => a.loop))
+            music.volume = _bgmVolume;
         Profile.SetFloat("BgmVolume", _bgmVolume);
     }
 
     public void VolumeCheck() => Audio.Backend.MasterVolume = _soundVolume;
+}
+
+/// <summary>The options' sound and music switch marks.</summary>
+public sealed class SoundView
+{
+    public SceneObject? SoundMark, MusicMark;
 }

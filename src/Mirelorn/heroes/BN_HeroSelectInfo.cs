@@ -3,6 +3,8 @@ using System.Numerics;
 using Mirelorn.Features;
 using Mirelorn.Lobby;
 using Mirelorn.Platform;
+using Mirelorn.Core;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Heroes;
 
@@ -37,7 +39,7 @@ public sealed class BN_HeroSelectInfo : Behaviour
         _baseColor = _tinted.Select(i => i.color).ToArray();
         if (GetComponent<Button>() is { } b)
         {
-            b.OnClick(() => IntroMgr._introMgr?.PlayBnSound());
+            b.OnClick(Notices.Click);
             b.OnClick(OnClick);
         }
     }
@@ -77,8 +79,7 @@ public sealed class BN_HeroSelectInfo : Behaviour
             return;
         }
         ShowBuyHeroState();
-        _popupHeroBuy.SetActive(true);
-        if (BackKeyMgr._backKeyMgr is { } back) back._isHeroInfo = true;
+        _popupHeroBuy.GetComponent<SlidePanel>()?.Open();
     }
 
     public void ShowBuyHeroState()

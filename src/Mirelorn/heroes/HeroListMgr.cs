@@ -5,6 +5,7 @@ using Mirelorn.Core;
 using Mirelorn.Features;
 using Mirelorn.Lobby;
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Heroes;
 
@@ -16,18 +17,20 @@ public sealed class HeroListMgr : Behaviour
 {
     public static HeroListMgr? _heroListMgr => Instance<HeroListMgr>.Current;
 
-    public SceneObject _panelHeroList = null!;
-    public SceneObject _bnHeroSelect = null!;
-    public SceneObject _popupNewHeroGet = null!;
-    public Image _popupNewHeroPic = null!;
-    public SceneObject[] _fxLvUpLabel = [];
+    /// <summary>The roster's objects, handed over by the scene.</summary>
+    public HeroListView view = null!;
+    public SceneObject _panelHeroList => view.Panel;
+    public SceneObject _bnHeroSelect => view.Template;
+    public SceneObject _popupNewHeroGet => view.NewHero;
+    public Image _popupNewHeroPic => view.NewHeroPic;
+    public SceneObject[] _fxLvUpLabel => view.Effects;
     public int _selectHeroId;
     public SceneObject?[] _bnHeroSelectAll = new SceneObject?[9];
     public string _lessAssetWarningMessage = "";
     /// <summary>The portraits, entry h = hero h.</summary>
-    public SpriteLink _heroPicLink = null!;
+    public SpriteLink _heroPicLink => view.Portraits;
     /// <summary>The buy popup, hidden after a purchase.</summary>
-    public SceneObject _popupHeroBuy = null!;
+    public SceneObject _popupHeroBuy => view.BuyPopup;
 
     Coroutine? _lvUpFx;
 
@@ -70,26 +73,24 @@ public sealed class HeroListMgr : Behaviour
         // A second tap (or a hero already owned) must never charge again.
         if (h is < 0 or > 8 || Profile.GetInt("Hero_" + h) > 0) return;
         int cost = stats.HeroBuyCost(h);
-        if (lobby._myGold < cost)
+        if (!Wallet.SpendGold(cost))
         {
-            lobby.ShowWarningMessage(_lessAssetWarningMessage);
+            Notices.Warn(_lessAssetWarningMessage);
             return;
         }
         Profile.SetInt("Hero_" + h, 1);
         Profile.SetInt("SelectHero", h);
-        lobby.SpendGold(cost);
         _bnHeroSelectAll[h]?.GetComponent<BN_HeroSelectInfo>()?.RefreshLook();
         lobby.CallHeroObject();
-        _popupHeroBuy.SetActive(false);
+        _popupHeroBuy.GetComponent<SlidePanel>()?.Close();
         ShowNewHeroEvent();
-        if (BackKeyMgr._backKeyMgr is { } back) back._isGetHero = true;
     }
 
     public void ShowNewHeroEvent()
     {
         _popupNewHeroPic.sprite = Portrait(_selectHeroId);
-        _popupNewHeroGet.SetActive(true);
-        Lobby?.EffectSoundPlay(8);
+        _popupNewHeroGet.GetComponent<SlidePanel>()?.Open();
+        Notices.Sound(SoundId.Unlock);
     }
 
     public void HeroLevelUp()
@@ -98,15 +99,14 @@ public sealed class HeroListMgr : Behaviour
         int h = lobby._heroId;
         int level = Math.Max(1, Profile.GetInt("Hero_" + h));
         long cost = (long)level * (h + 1) * 100;
-        if (lobby._myGold < cost)
+        if (cost > int.MaxValue || !Wallet.SpendGold((int)cost))
         {
-            lobby.ShowWarningMessage(_lessAssetWarningMessage);
+            Notices.Warn(_lessAssetWarningMessage);
             return;
         }
-        lobby.SpendGold((int)cost);
         Profile.SetInt("Hero_" + h, level + 1);
         lobby.CallHeroObject();
-        lobby.ShowInfoMessageLvUp(stats.HeroName(h) + "  Lv." + level + " -> Lv." + (level + 1));
+        Notices.LevelUp(stats.HeroName(h) + "  Lv." + level + " -> Lv." + (level + 1));
         if (_lvUpFx != null) StopCoroutine(_lvUpFx);
         _lvUpFx = StartCoroutine(ShowLvUpFx());
         _bnHeroSelectAll[h]?.GetComponent<BN_HeroSelectInfo>()?.RefreshLook();
@@ -115,7 +115,7 @@ public sealed class HeroListMgr : Behaviour
 
     public IEnumerator ShowLvUpFx()
     {
-        Lobby?.EffectSoundPlay(7);
+        Notices.Sound(SoundId.LevelUp);
         for (int i = 0; i < _fxLvUpLabel.Length; i++)
         {
             if (i > 0) yield return Wait.Seconds(0.5f);

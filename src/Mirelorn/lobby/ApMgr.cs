@@ -1,4 +1,5 @@
 using System.Globalization;
+using Mirelorn.Core;
 using Mirelorn.Platform;
 
 namespace Mirelorn.Lobby;
@@ -18,8 +19,10 @@ public sealed class ApMgr : Behaviour
     public int _userAp;
     public int _userApMax;
     public bool _isGameStart;
-    public Label _apCount = null!;
-    public Label _chargeTimeLabel = null!;
+    /// <summary>The top bar's energy count and countdown, handed over by the scene.</summary>
+    public ApView view = null!;
+    Label _apCount => view.Count;
+    Label _chargeTimeLabel => view.ChargeTime;
 
     public const float ChargeSeconds = 600f;
     public const string TimeFormat = "MM/dd/yyyy HH:mm:ss";
@@ -36,6 +39,7 @@ public sealed class ApMgr : Behaviour
 
     protected internal override void Start()
     {
+        Wallet.Changed += OnWalletChanged;
         _userApMax = Profile.GetInt("UserApMax");
         _userAp = Profile.GetInt("UserAp");
         ApLabelUpdate();
@@ -46,7 +50,14 @@ public sealed class ApMgr : Behaviour
 
     protected internal override void OnDestroy()
     {
+        Wallet.Changed -= OnWalletChanged;
         Instance<ApMgr>.Clear(this);
+    }
+
+    // Energy paid in or spent elsewhere (the shop, a post, a battle's start) restarts the count from what is left.
+    void OnWalletChanged(Purse p)
+    {
+        if (p == Purse.Energy) CountSystemTimeDelay();
     }
 
     protected internal override void Update()
@@ -200,17 +211,9 @@ public sealed class ApMgr : Behaviour
     public bool ApCheckAndApCount()
     {
         _userApMax = Profile.GetInt("UserApMax");
-        int a = Profile.GetInt("UserAp");
-        _userAp = a;
-        if (a <= 0) return false;
-        Profile.SetInt("UserAp", a - 1);
-        return true;
+        _userAp = Wallet.Energy;
+        return Wallet.SpendEnergy();
     }
 
-    public void SubmitAp(int v)
-    {
-        _userAp = (int)Math.Clamp((long)Profile.GetInt("UserAp") + v, 0, int.MaxValue);
-        Profile.SetInt("UserAp", _userAp);
-        CountSystemTimeDelay();
-    }
+    public void SubmitAp(int v) => Wallet.AddEnergy(v);
 }

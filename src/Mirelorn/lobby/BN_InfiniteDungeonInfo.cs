@@ -56,7 +56,6 @@ public sealed class BN_InfiniteDungeonInfo : Behaviour
             Profile.SetInt("MaxWordNum", _maxWordNum);
             PopupInfo_Stage._popupInfoStage?.ShowInfiniteDungeonInfo(_stageNum);
             if (SystemStateMgr._systemStateMgr is { } state) state._isInfiniteDungeon = true;
-            if (BackKeyMgr._backKeyMgr is { } back) back._isStageInfo = true;
             PopupInfo_Stage.SlideIn(uiStageInfo);
             return;
         }
@@ -67,6 +66,6 @@ public sealed class BN_InfiniteDungeonInfo : Behaviour
             StageInfoMgr.DungeonBase + 2 => _warningMessageC,
             _ => _warningMessageD,
         };
-        IntroMgr._introMgr?.ShowWarningMessage(warning);
+        Notices.Warn(warning);
     }
 }

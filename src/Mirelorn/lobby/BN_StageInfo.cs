@@ -53,7 +53,6 @@ public sealed class BN_StageInfo : Behaviour
         Profile.SetInt("MaxWordNum", _maxWordNum);
         PopupInfo_Stage._popupInfoStage?.ShowStageInfo(_minWordNum, _maxWordNum);
         if (SystemStateMgr._systemStateMgr is { } state) state._isInfiniteDungeon = false;
-        if (BackKeyMgr._backKeyMgr is { } back) back._isStageInfo = true;
         PopupInfo_Stage.SlideIn(uiStageInfo);
     }
 }

@@ -17,9 +17,10 @@ public sealed class DailyAchieveMgr : Behaviour
     public int[] _achieveCompleteCount = { 10, 3, 2, 5, 4 };
     public int[] _nowCount = new int[5];
     public int[] _rewardRuby = { 2, 2, 2, 2, 2 };
-    /// <summary>The goals' buttons and count labels; set up by the lobby scene.</summary>
-    public SceneObject?[] _dailyAchieveBn = new SceneObject?[5];
-    public Label?[] _dailyAchieveCountLabel = new Label?[5];
+    /// <summary>The goals' buttons and count labels, handed over by the lobby; the battle counts without them.</summary>
+    public DailyAchieveView view = new();
+    SceneObject?[] _dailyAchieveBn => view.Buttons;
+    Label?[] _dailyAchieveCountLabel => view.Counts;
     public bool[] _isAchieveComplete = new bool[5];
 
     static readonly Rgba Open = new(178, 178, 178);
@@ -129,13 +130,13 @@ public sealed class DailyAchieveMgr : Behaviour
     {
         if (!_isAchieveComplete[i]) return;
         _isAchieveComplete[i] = false;
-        Routes.Send("SubmitEventRuby", _rewardRuby[i]);
+        Wallet.AddRubies(_rewardRuby[i]);
         Profile.SetInt("DailyAchieve" + i, Collected);
         Tint(i, Done);
         SetLabel(i, LanguageDataLoad.Text(140));
         HideBackground(i);
-        Routes.Send("ShowInfoMessage", "You earned " + _rewardRuby[i] + " rubies");
-        Routes.Send("EffectSoundPlay", 6);
+        Notices.Info("You earned " + _rewardRuby[i] + " rubies");
+        Notices.Sound(SoundId.Reward);
     }
 
     void SetLabel(int i, string text)
@@ -156,5 +157,8 @@ public sealed class DailyAchieveMgr : Behaviour
 
     public static Rgba Multiply(Rgba a, Rgba tint) => new((byte)(a.R * tint.R / 255), (byte)(a.G * tint.G / 255), (byte)(a.B * tint.B / 255), a.A);
 
-    static void HideBackground(int i) => Engine.Current.Find("Bn_Achieve_Bg_" + i)?.SetActive(false);
+    void HideBackground(int i)
+    {
+        if (i < view.Backgrounds.Length) view.Backgrounds[i]?.SetActive(false);
+    }
 }

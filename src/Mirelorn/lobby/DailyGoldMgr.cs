@@ -1,5 +1,6 @@
 using System.Globalization;
 using Mirelorn.Platform;
+using Mirelorn.Core;
 
 namespace Mirelorn.Lobby;
 
@@ -8,9 +9,11 @@ public sealed class DailyGoldMgr : Behaviour
 {
     public static DailyGoldMgr? instance => Instance<DailyGoldMgr>.Current;
 
-    public SceneObject uiDailyGold = null!;
-    public SceneObject iconDailyGold = null!;
-    public Label txGold = null!;
+    /// <summary>The daily gold's icon and amount, handed over by the scene.</summary>
+    public DailyGoldView view = null!;
+    public SceneObject uiDailyGold => view.Ui;
+    public SceneObject iconDailyGold => view.Icon;
+    public Label txGold => view.Amount;
     public int dailyGoldReward;
     public bool _newDay;
 
@@ -47,10 +50,10 @@ public sealed class DailyGoldMgr : Behaviour
         var today = DailyAchieveMgr.TodayText();
         if (!_newDay || Profile.GetString("RecDateDailyGold") == today) return;
         _newDay = false;
-        IntroMgr._introMgr?.SubmitGold(dailyGoldReward);
+        Wallet.AddGold(dailyGoldReward);
         Profile.SetString("RecDateDailyGold", today);
-        IntroMgr._introMgr?.ShowInfoMessage("Charged " + dailyGoldReward.ToString("###,###", CultureInfo.InvariantCulture) + " Gold.");
-        IntroMgr._introMgr?.EffectSoundPlay(6);
+        Notices.Info("Charged " + dailyGoldReward.ToString("###,###", CultureInfo.InvariantCulture) + " Gold.");
+        Notices.Sound(SoundId.Reward);
         iconDailyGold.SetActive(false);
     }
 }

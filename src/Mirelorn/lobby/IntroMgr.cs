@@ -11,18 +11,19 @@ using Mirelorn.Words;
 namespace Mirelorn.Lobby;
 
 /// <summary>
-/// The lobby: the wallet every lobby panel pays and charges through, the three message boxes, the
-/// selected hero's display, and the way into a battle.
+/// The lobby: the wallet's balances on its top bar, the three message boxes, the selected hero's
+/// display, and the way into a battle.
 /// </summary>
-public sealed class IntroMgr : Behaviour
+public sealed class IntroMgr : Behaviour, INoticeBoard
 {
     public static IntroMgr? _introMgr => Instance<IntroMgr>.Current;
 
     /// <summary>The scene's objects, handed over by the scene before the manager wakes.</summary>
     public IntroView view = null!;
 
-    public int _myGold;
-    public int _myRuby;
+    /// <summary>The balances the top bar shows: the wallet's.</summary>
+    public int _myGold => Wallet.Gold;
+    public int _myRuby => Wallet.Rubies;
     public int _heroId;
     public int _heroLv;
     public int _heroHp, _heroPa, _heroPd;
@@ -45,6 +46,7 @@ public sealed class IntroMgr : Behaviour
     protected internal override void Awake()
     {
         Instance<IntroMgr>.Set(this);
+        Notices.Use(this);
         _audio = GetComponent<AudioSource>();
         _bnSound = view.ButtonSound;
         var gauges = Gauges;
@@ -56,6 +58,7 @@ public sealed class IntroMgr : Behaviour
     protected internal override void Start()
     {
         _soundDataAssetLink = SoundDataAssetLink._soundDataAssetLink;
+        Wallet.Changed += OnWalletChanged;
         UpdateMyAsset();
         CallHeroObject();
         DailyAchieveMgr._dailyAchieveMgr?.DailyAchieveMgrStart();
@@ -67,7 +70,15 @@ public sealed class IntroMgr : Behaviour
 
     protected internal override void OnDestroy()
     {
+        Wallet.Changed -= OnWalletChanged;
+        Notices.Leave(this);
         Instance<IntroMgr>.Clear(this);
+    }
+
+    void OnWalletChanged(Purse p)
+    {
+        if (p == Purse.Gold) ShowGold();
+        else if (p == Purse.Rubies) ShowRuby();
     }
 
     // ---------- the wallet ----------
@@ -77,54 +88,15 @@ public sealed class IntroMgr : Behaviour
 
     public void UpdateMyAsset()
     {
-        _myGold = ReadBalance("MyGold");
-        _myRuby = ReadBalance("MyRuby");
         ShowGold();
         ShowRuby();
     }
 
-    /// <summary>A negative stored balance (a damaged restore) would let nothing be bought and show a minus sign; it counts as 0.</summary>
-    static int ReadBalance(string key)
-    {
-        int v = Profile.GetInt(key);
-        if (v >= 0) return v;
-        Log.Warn($"{key} {v} is negative; the lobby counts it as 0");
-        Profile.SetInt(key, 0);
-        return 0;
-    }
-
-    public void SubmitGold(int v)
-    {
-        _myGold = Add(_myGold, v);
-        Profile.SetInt("MyGold", _myGold);
-        ShowGold();
-    }
-
-    public void SpendGold(int v)
-    {
-        if (v < 0 || _myGold < v) return;
-        _myGold -= v;
-        Profile.SetInt("MyGold", _myGold);
-        ShowGold();
-    }
-
-    public void SubmitEventRuby(int v)
-    {
-        _myRuby = Add(_myRuby, v);
-        Profile.SetInt("MyRuby", _myRuby);
-        ShowRuby();
-    }
-
-    public void SpendRuby(int v)
-    {
-        if (v < 0 || _myRuby < v) return;
-        _myRuby -= v;
-        Profile.SetInt("MyRuby", _myRuby);
-        ShowRuby();
-    }
-
-    /// <summary>A sum that stops at the largest balance instead of wrapping round to a negative one.</summary>
-    static int Add(int balance, int v) => (int)Math.Clamp((long)balance + v, 0, int.MaxValue);
+    // The design's wallet calls, kept for the lobby's panels: they pay and charge through the wallet.
+    public void SubmitGold(int v) => Wallet.AddGold(v);
+    public void SpendGold(int v) => Wallet.SpendGold(v);
+    public void SubmitEventRuby(int v) => Wallet.AddRubies(v);
+    public void SpendRuby(int v) => Wallet.SpendRubies(v);
 
     void ShowGold() => view.MyGold.text = Balance(_myGold);
     void ShowRuby() => view.MyRuby.text = Balance(_myRuby);
@@ -144,6 +116,8 @@ public sealed class IntroMgr : Behaviour
     }
 
     // ---------- sound ----------
+
+    public void EffectSoundPlay(SoundId sound) => EffectSoundPlay((int)sound);
 
     public void EffectSoundPlay(int n)
     {

@@ -3,6 +3,7 @@ using Mirelorn.Core;
 using Mirelorn.Features;
 using Mirelorn.Platform;
 using Mirelorn.Words;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Lobby;
 
@@ -15,21 +16,24 @@ public sealed class PopupInfo_Stage : Behaviour
 {
     public static PopupInfo_Stage? _popupInfoStage => Instance<PopupInfo_Stage>.Current;
 
-    public Label _labelQuestWordJp = null!, _labelQuestWordKr = null!, _labelQuestInfinite = null!, _labelQuestWordPr = null!;
-    public SceneObject _label_QuestInfinite_Rule = null!;
+    /// <summary>The popup's objects, handed over by the scene.</summary>
+    public StagePopupView view = null!;
+    Label _labelQuestWordJp => view.WordJp;
+    Label _labelQuestWordKr => view.WordKr;
+    Label _labelQuestWordPr => view.WordPr;
+    Label _labelQuestInfinite => view.Infinite;
+    SceneObject _label_QuestInfinite_Rule => view.InfiniteRule;
     public string _infiniteDungeonMessageA = "", _infiniteDungeonMessageB = "", _infiniteDungeonMessageC = "", _infiniteDungeonMessageD = "";
-    public WordStats?[] _wordStatsAll = [];
+    public WordStats?[] _wordStatsAll => view.WordRows;
 
     /// <summary>The popup's parts that differ between a stage and a dungeon: the titles, the dungeon's monster.</summary>
-    public SceneObject? _stageTitle, _dungeonTitle, _wordBands;
-    public Image? _dungeonMonster;
-    public string[] _dungeonMonsters = [];
+    SceneObject? _stageTitle => view.StageTitle;
+    SceneObject? _dungeonTitle => view.DungeonTitle;
+    SceneObject? _wordBands => view.WordBands;
+    Image? _dungeonMonster => view.DungeonMonster;
+    string[] _dungeonMonsters => view.DungeonMonsters;
 
-    protected internal override void Awake()
-    {
-        Instance<PopupInfo_Stage>.Set(this);
-        _wordStatsAll = Enumerable.Range(0, 5).Select(i => gameObject.FindChild("WordStats_" + i)?.GetComponent<WordStats>()).ToArray();
-    }
+    protected internal override void Awake() => Instance<PopupInfo_Stage>.Set(this);
 
     protected internal override void Start()
     {
@@ -106,20 +110,11 @@ public sealed class PopupInfo_Stage : Behaviour
         foreach (var row in _wordStatsAll) row?.gameObject.SetActive(on);
     }
 
-    /// <summary>The popup's slide in: rewound, then played forward.</summary>
-    public static void SlideIn(SceneObject? popup)
-    {
-        if (popup?.GetComponent<Tween>() is not { } tween) return;
-        tween.Rewind();
-        tween.PlayForward();
-    }
+    /// <summary>The popup's slide in: its tween rewound, then played forward, on top of the open panels.</summary>
+    public static void SlideIn(SceneObject? popup) => popup?.GetComponent<SlidePanel>()?.Open();
 
-    /// <summary>"Bn_Close_StageInfo": slides the popup back out and tells the back key it is gone.</summary>
-    public void CloseStageInfo()
-    {
-        GetComponent<Tween>()?.PlayBackward();
-        BackKeyMgr._backKeyMgr?.GameStateChangeStageInfoOff();
-    }
+    /// <summary>"Bn_Close_StageInfo": slides the popup back out.</summary>
+    public void CloseStageInfo() => GetComponent<SlidePanel>()?.Close();
 
     /// <summary>The popup is on screen or on its way in.</summary>
     public bool IsOpen => GetComponent<Tween>() is { } t && t.isForward && (t.isPlaying || t.factor > 0);

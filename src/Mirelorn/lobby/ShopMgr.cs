@@ -40,48 +40,50 @@ public sealed class ShopMgr : Behaviour
     /// <summary>Charges the price in rubies, or warns and charges nothing.</summary>
     static bool Charge(int price)
     {
-        if (Lobby is not { } lobby) return false;
-        if (lobby._myRuby < price)
-        {
-            lobby.ShowWarningMessage(LanguageDataLoad.Text(142));
-            return false;
-        }
-        lobby.SpendRuby(price);
-        return true;
+        if (Wallet.SpendRubies(price)) return true;
+        Notices.Warn(LanguageDataLoad.Text(142));
+        return false;
     }
 
     public void BuyApByRuby()
     {
-        ApMgr._apMgr?.SubmitAp(10);
+        Wallet.AddEnergy(10);
         Granted("Charged 10 Energies.");
     }
 
     public void BuyGoldA()
     {
-        Lobby?.SubmitGold(10000);
+        Wallet.AddGold(10000);
         Granted(LanguageDataLoad.Text(163));
     }
 
     public void BuyGoldB()
     {
-        Lobby?.SubmitGold(150000);
+        Wallet.AddGold(150000);
         Granted(LanguageDataLoad.Text(164));
     }
 
     public void CallGetFreeRuby() => AdMobManager._adMobManager?.ShowRewardAd();
 
-    /// <summary>A rewarded video paid out in the lobby; the rubies follow a moment after it closes.</summary>
-    public void GetRewardRuby() => StartCoroutine(RewardRuby());
+    /// <summary>
+    /// A rewarded video paid out in the lobby: the rubies are paid at once, so leaving the lobby at
+    /// once loses nothing; the message follows a moment after the video closes.
+    /// </summary>
+    public void GetRewardRuby()
+    {
+        Wallet.AddRubies(3);
+        StartCoroutine(TellRewardRuby());
+    }
 
-    IEnumerator RewardRuby()
+    IEnumerator TellRewardRuby()
     {
         yield return Wait.Seconds(1f);
-        GetFreeRuby();
+        Granted(LanguageDataLoad.Text(160));
     }
 
     public void GetFreeRuby()
     {
-        Lobby?.SubmitEventRuby(3);
+        Wallet.AddRubies(3);
         Granted(LanguageDataLoad.Text(160));
     }
 
@@ -89,13 +91,13 @@ public sealed class ShopMgr : Behaviour
 
     public void GetFreeAp()
     {
-        ApMgr._apMgr?.SubmitAp(1);
+        Wallet.AddEnergy(1);
         Granted("Charged 1 Energy.");
     }
 
     static void Granted(string text)
     {
-        Lobby?.ShowInfoMessage(text);
-        Lobby?.EffectSoundPlay(6);
+        Notices.Info(text);
+        Notices.Sound(SoundId.Reward);
     }
 }

@@ -4,6 +4,7 @@ using Mirelorn.Core;
 using Mirelorn.Features;
 using Mirelorn.Platform;
 using Mirelorn.Words;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Lobby;
 
@@ -41,7 +42,7 @@ public sealed class StageInfoMgr : Behaviour
     float _wheel;
     float _turnedAt = float.NegativeInfinity;
 
-    static readonly Vector3 PageIn = Vector3.Zero, PageLeft = new(-2000, 0, 0), PageRight = new(2000, 0, 0);
+    static readonly Vector3 PageLeft = new(-2000, 0, 0), PageRight = new(2000, 0, 0);
 
     protected internal override void Awake()
     {
@@ -193,23 +194,22 @@ public sealed class StageInfoMgr : Behaviour
     public void UnLockStage(int g)
     {
         if (g is < 0 or > 2) return;
-        var lobby = IntroMgr._introMgr;
-        if (lobby == null) return;
         // A second tap (or a scripted press) on a group already bought must not charge again.
         if (Profile.GetInt("StageGroupLock_" + g) > 0) return;
-        if (lobby._myRuby < GroupPrice)
+        if (!Wallet.SpendRubies(GroupPrice))
         {
-            lobby.ShowWarningMessage(LanguageDataLoad.Text(109));
+            Notices.Warn(LanguageDataLoad.Text(109));
             return;
         }
-        lobby.SpendRuby(GroupPrice);
         Profile.SetInt("StageGroupLock_" + g, 1);
         ShowGroupOpen(g, true);
-        lobby.ShowInfoMessage(LanguageDataLoad.Text(108));
-        lobby.EffectSoundPlay(8);
+        Notices.Info(LanguageDataLoad.Text(108));
+        Notices.Sound(SoundId.Unlock);
     }
 
     // ---------- the pages ----------
+
+    SlidePanel Page(int k) => view.Pages[k].GetComponent<SlidePanel>()!;
 
     /// <summary>Slides page k in (0..3 groups A..D, 4 the dungeons), the page on screen out.</summary>
     public void OpenPage(int k)
@@ -217,14 +217,15 @@ public sealed class StageInfoMgr : Behaviour
         if (k < 0 || k >= view.Pages.Length) return;
         if (k == _openPage) return;
         int from = _openPage;
+        Vector3? start = null;
         if (from >= 0)
         {
             // The next page comes in from the right, the previous one from the left.
             bool forward = k > from;
-            MovePosition.Place(view.Pages[from], forward ? PageLeft : PageRight);
-            view.Pages[k].localPosition = forward ? PageRight : PageLeft;
+            Page(from).Close(forward ? PageLeft : PageRight);
+            start = forward ? PageRight : PageLeft;
         }
-        MovePosition.Place(view.Pages[k], PageIn);
+        Page(k).Open(start);
         _openPage = k;
         _turnedAt = Time.unscaledTime;
     }
@@ -236,16 +237,14 @@ public sealed class StageInfoMgr : Behaviour
         int k = Math.Clamp(_openPage + by, 0, view.Pages.Length - 1);
         if (k == _openPage) return;
         OpenPage(k);
-        BackKeyMgr._backKeyMgr?.GameStateChangeDungeon(k);
     }
 
     /// <summary>The page's close button: back to the lobby's main screen.</summary>
     public void ClosePage()
     {
         if (_openPage < 0) return;
-        MovePosition.Place(view.Pages[_openPage], PageLeft);
+        Page(_openPage).Close(PageLeft);
         _openPage = -1;
-        BackKeyMgr._backKeyMgr?.GameStateChangeMain();
     }
 
     protected internal override void Update()

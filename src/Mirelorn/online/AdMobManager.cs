@@ -9,7 +9,7 @@ namespace Mirelorn.Online;
 /// </summary>
 public sealed class AdMobManager : Behaviour
 {
-    public const string RewardPaid = "RewardedVideoPaid";
+    public static readonly Result RewardPaid = new("RewardedVideoPaid");
 
     public static AdMobManager? _adMobManager => Instance<AdMobManager>.Current;
 

@@ -8,7 +8,7 @@ namespace Mirelorn.Online;
 /// </summary>
 public sealed class AdsGetGold : Behaviour
 {
-    public const string RewardPaid = "FreeEnergyVideoPaid";
+    public static readonly Result RewardPaid = new("FreeEnergyVideoPaid");
 
     public static AdsGetGold? _adsGetGold => Instance<AdsGetGold>.Current;
 

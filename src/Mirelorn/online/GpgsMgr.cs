@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Mirelorn.Behaviours;
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Online;
 
@@ -57,7 +58,12 @@ public sealed class GpgsMgr : Behaviour
         return false;
     }
 
-    static void Show(SceneObject panel, bool on) => MovePosition.Place(panel, on ? In : Out);
+    static void Show(SceneObject panel, bool on)
+    {
+        if (panel.GetComponent<SlidePanel>() is not { } slide) MovePosition.Place(panel, on ? In : Out);
+        else if (on) slide.Open();
+        else slide.Close();
+    }
 
     // ---------- sign-in ----------
 

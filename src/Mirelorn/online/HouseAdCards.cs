@@ -70,7 +70,7 @@ public sealed class HouseAdCards(IReadOnlyList<HouseAdCreative> creatives) : IHo
     {
         if (c.Link is not { } link) return;
         var b = Build.Button("Bn_AdLink", parent, x, y, w, h, link.Caption, c.AccentColor, size, labelName: "Label_AdLink", radius: h / 2);
-        b.gameObject.FindChild("Label_AdLink")!.GetComponent<Label>()!.color = Build.NightDeep;
+        b.Label.color = Build.NightDeep;
         b.OnClick(() =>
         {
             before?.Invoke();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Mirelorn.Lobby;
 using Mirelorn.Platform;
+using Mirelorn.Core;
 
 namespace Mirelorn.Online;
 
@@ -27,7 +28,7 @@ public sealed class PostItem : Behaviour
         // The row template's handlers would claim the template: each copy answers for itself.
         var button = _bnGetReward.GetComponent<Button>()!;
         button.RemoveAllListeners();
-        button.OnClick(() => IntroMgr._introMgr?.PlayBnSound());
+        button.OnClick(Notices.Click);
         button.OnClick(OnClick);
     }
 
@@ -62,26 +63,25 @@ public sealed class PostItem : Behaviour
             kind -= 10;
         }
         if (_postReward <= 0) return;
-        var intro = IntroMgr._introMgr;
         string plain = _postReward.ToString(CultureInfo.InvariantCulture);
         string? message = null;
         switch (kind)
         {
             case 1:
-                intro?.SubmitGold(_postReward);
+                Wallet.AddGold(_postReward);
                 message = "Charged " + Amount(_postReward) + " Gold.";
                 break;
             case 2:
-                intro?.SubmitEventRuby(_postReward);
+                Wallet.AddRubies(_postReward);
                 message = "Charged " + plain + " Rubies.";
                 break;
             case 3:
-                ApMgr._apMgr?.SubmitAp(_postReward);
+                Wallet.AddEnergy(_postReward);
                 message = "Charged " + plain + " Energies.";
                 break;
         }
         if (message == null) return;
-        intro?.ShowInfoMessage(message);
-        intro?.EffectSoundPlay(6);
+        Notices.Info(message);
+        Notices.Sound(SoundId.Reward);
     }
 }

@@ -16,13 +16,15 @@ public sealed class PostMgr : Behaviour
 {
     public static PostMgr? _postMgr => Instance<PostMgr>.Current;
 
-    public SceneObject _panelPost = null!;
-    public SceneObject _postSlotObj = null!;
-    public SceneObject _postIcon = null!;
+    /// <summary>The posts panel's objects, handed over by the scene.</summary>
+    public PostView view = null!;
+    public SceneObject _panelPost => view.Panel;
+    public SceneObject _postSlotObj => view.SlotTemplate;
+    public SceneObject _postIcon => view.Badge;
     public string _gameVersion = Device.AppVersion;
     public int _dataCount;
     /// <summary>Shown while the list has no rows at all.</summary>
-    public SceneObject? _emptyText;
+    public SceneObject? _emptyText => view.EmptyText;
 
     public const int LastPostNumber = 999;
 
@@ -141,7 +143,7 @@ public sealed class PostMgr : Behaviour
     {
         Log.Info("phone_" + Device.AppVersion);
         if (!string.Equals(Device.AppVersion, _gameVersion, StringComparison.Ordinal))
-            IntroMgr._introMgr?.ShowInfoMessage(LanguageDataLoad.Text(62));
+            Notices.Info(LanguageDataLoad.Text(62));
     }
 
     public void ConfirmPost()

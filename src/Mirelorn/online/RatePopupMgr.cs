@@ -10,7 +10,9 @@ namespace Mirelorn.Online;
 /// </summary>
 public sealed class RatePopupMgr : Behaviour
 {
-    public SceneObject? panelRatePopup;
+    /// <summary>The popup's panel, handed over by the scene.</summary>
+    public RatePopupView view = new();
+    public SceneObject? panelRatePopup => view.Panel;
 
     static readonly Vector3 Shown = Vector3.Zero, Away = new(-2000, 0, 0);
 

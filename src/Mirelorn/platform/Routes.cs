@@ -1,41 +1,42 @@
 namespace Mirelorn.Platform;
 
+/// <summary>An outcome one subsystem announces without knowing who takes it ("a rewarded video paid out").</summary>
+public sealed class Result(string name)
+{
+    public string Name { get; } = name;
+    public override string ToString() => Name;
+}
+
 /// <summary>
-/// Where a subsystem's results go. A result ("a rewarded video paid out") leads, in a given active
-/// scene or in any, to a named message on a receiver. The game wires the whole table once, where every
-/// subsystem is known, so a manager sends its result without knowing who takes it.
+/// Where a subsystem's results go. A result leads, in a given active scene or in any, to a call on a
+/// receiver. The game wires the whole table once, where every subsystem is known, so a manager sends
+/// its result without knowing who takes it.
 /// </summary>
 public sealed class RouteTable
 {
-    readonly record struct Route(string Result, string? Scene, string ReceiverName, Func<SceneObject?> Receiver, string Message);
+    readonly record struct Route(Result Result, string? Scene, string ReceiverName, Func<Behaviour?> Receiver, Action<Behaviour> Take);
 
     readonly List<Route> _routes = new();
 
     /// <summary>
-    /// Sends <paramref name="message"/> to the receiver when <paramref name="result"/> is sent while
+    /// Calls <paramref name="take"/> on the receiver when <paramref name="result"/> is sent while
     /// <paramref name="scene"/> is active (any scene when null).
     /// </summary>
-    public RouteTable Add(string result, string? scene, string receiverName, Func<SceneObject?> receiver, string message)
+    public RouteTable Add<T>(Result result, string? scene, string receiverName, Func<T?> receiver, Action<T> take) where T : Behaviour
     {
-        _routes.Add(new Route(result, scene, receiverName, receiver, message));
+        _routes.Add(new Route(result, scene, receiverName, () => receiver() is { IsAlive: true } r ? r : null, b => take((T)b)));
         return this;
     }
 
-    /// <summary>A receiver held in a manager's static slot; a destroyed one counts as not there.</summary>
-    public static Func<SceneObject?> Slot(Func<Behaviour?> slot) => () => slot() is { IsAlive: true } b ? b.gameObject : null;
-
-    /// <summary>A receiver found by its scene object's name.</summary>
-    public static Func<SceneObject?> Named(string objectName) => () => Engine.Current.FindAny(objectName) is { IsDestroyed: false } o ? o : null;
-
     /// <summary>Delivers a result; true when a route took it. A route whose receiver is missing logs one line.</summary>
-    public bool Send(string result, object? arg = null)
+    public bool Send(Result result)
     {
         var scene = Engine.Current.activeSceneName;
         foreach (var r in _routes)
         {
             if (r.Result != result || (r.Scene != null && r.Scene != scene)) continue;
-            if (r.Receiver() is { } to) to.SendMessage(r.Message, arg);
-            else Log.Error($"SendMessage {r.Message} has no receiver: {r.ReceiverName} is not in scene \"{scene}\"");
+            if (r.Receiver() is { } to) r.Take(to);
+            else Log.Error($"{result.Name} has no receiver: {r.ReceiverName} is not in scene \"{scene}\"");
             return true;
         }
         return false;
@@ -51,5 +52,5 @@ public static class Routes
         set => HostState.Current.Routes = value;
     }
 
-    public static bool Send(string result, object? arg = null) => Current.Send(result, arg);
+    public static bool Send(Result result) => Current.Send(result);
 }

@@ -16,10 +16,9 @@ public static class CalendarPanel
     public static Action Create(SceneObject root)
     {
         var v = new CalendarView();
-        var (cover, card) = PanelKit.Cover("Panel_Calender", root, 680, 1010);
-        cover.localPosition = Out;
-        cover.GetComponent<MovePosition>()!.target = Out;
-        v.CalendarGroup = cover;
+        var (cover, card) = PanelKit.Cover("Panel_Calender", root, 680, 1010, LobbyState.DailyRecord, parkedAt: Out);
+        v.CalendarGroup = cover.gameObject;
+        v.Panel = cover;
         v.CalendarPanel = card;
         CalendarController? ctl = null;
 
@@ -61,21 +60,11 @@ public static class CalendarPanel
         // The hint belongs to the cover, so it goes with it once the month is fully studied.
         Build.Caption("Label_TrophyHint", cover2, -230, -100, 620, 36, 73, 22, Build.TextColor.WithAlpha(0.75f));
 
-        PanelKit.Button("Bn_CloseCalender", card, 0, -430, 300, 80, () => Close(), textId: 25);
+        cover.closeButton = PanelKit.Button("Bn_CloseCalender", card, 0, -430, 300, 80, () => ctl?.HideCalender(), textId: 25);
         ctl = Build.Object("CalendarController", root).AddComponent<CalendarController>(c => c.view = v);
         return Open;
 
-        void Open()
-        {
-            ctl.ShowCalender();
-            PanelKit.Back()?.GameStateChangeDailyRecord();
-        }
-
-        void Close()
-        {
-            ctl?.HideCalender();
-            PanelKit.Back()?.GameStateChangeMain();
-        }
+        void Open() => ctl.ShowCalender();
     }
 
     /// <summary>The template cell: its day mark, day number and studied mark, in that order.</summary>

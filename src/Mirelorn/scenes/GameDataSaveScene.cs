@@ -32,12 +32,12 @@ public static class GameDataSaveScene
             ("Bn_ShowPanelDataSave", 187, "icon_outbox_tray", Build.SlateLight, 130),
             ("Bn_ShowPanelDataLoad", 188, "icon_inbox_tray", Build.SlateLight, -60),
         };
-        var buttons = new Button[2];
+        var buttons = new KitButton[2];
         for (int i = 0; i < 2; i++)
         {
             var (name, text, icon, color, y) = choices[i];
             buttons[i] = Build.Button(name, bg, 0, y, 520, 150, "", color, 40, text);
-            var label = buttons[i].gameObject.FindChild(name + "_Label")!;
+            var label = buttons[i].Label.gameObject;
             label.localPosition = new System.Numerics.Vector3(60, 0, 0);
             label.size = new System.Numerics.Vector2(340, 150);
             Build.Picture(name + "_Icon", buttons[i].gameObject, icon, -170, 0, 100, 100);
@@ -47,7 +47,7 @@ public static class GameDataSaveScene
         Build.Picture("Bn_GoLobby_Icon", lobby.gameObject, "icon_house", -130, 0, 60, 60);
         lobby.OnClick(click.Play);
 
-        var save = Form(bg, "Panel_DataSave", 187, "icon_outbox_tray", "Bn_HidePanelDataSave", click, out var saveCard);
+        var save = Form(bg, "Panel_DataSave", 187, "icon_outbox_tray", "Bn_HidePanelDataSave", click, out var saveCard, out var closeSave);
         v.PanelDataSave = save;
         v.InputSaveId = Field(saveCard, "Input_SaveId", 189, 200, false);
         v.InputSavePw = Field(saveCard, "Input_SavePw", 190, 70, true);
@@ -56,7 +56,7 @@ public static class GameDataSaveScene
         var upload = Build.Button("Bn_StartUserDataSave", saveCard, 0, -250, 400, 92, "", Build.Green, 34, 192);
         upload.OnClick(click.Play);
 
-        var load = Form(bg, "Panel_DataLoad", 188, "icon_inbox_tray", "Bn_HidePanelDataLoad", click, out var loadCard);
+        var load = Form(bg, "Panel_DataLoad", 188, "icon_inbox_tray", "Bn_HidePanelDataLoad", click, out var loadCard, out var closeLoad);
         v.PanelDataLoad = load;
         v.InputLoadId = Field(loadCard, "Input_LoadId", 189, 170, false);
         v.InputLoadPw = Field(loadCard, "Input_LoadPw", 190, 40, true);
@@ -101,8 +101,8 @@ public static class GameDataSaveScene
         download.OnClick(m.StartUserDataLoad);
         ok.OnClick(m.OkReadData);
         cancel.OnClick(m.CancelReadData);
-        save.FindChild("Bn_HidePanelDataSave")!.GetComponent<Button>()!.OnClick(m.HidePanelDataSave);
-        load.FindChild("Bn_HidePanelDataLoad")!.GetComponent<Button>()!.OnClick(m.HidePanelDataLoad);
+        closeSave.OnClick(m.HidePanelDataSave);
+        closeLoad.OnClick(m.HidePanelDataLoad);
     }
 
     /// <summary>A full-screen dim that swallows taps, hidden at first.</summary>
@@ -115,15 +115,16 @@ public static class GameDataSaveScene
     }
 
     /// <summary>A panel card over a dim with its icon, title and close button; the fields go on the card.</summary>
-    static SceneObject Form(SceneObject bg, string name, int title, string icon, string closeName, AudioSource click, out SceneObject card)
+    static SceneObject Form(SceneObject bg, string name, int title, string icon, string closeName, AudioSource click, out SceneObject card, out Button close)
     {
         var panel = Dim(bg, name, 0.7f);
         card = Build.Panel(name + "Card", panel, 0, 0, 660, 800);
         Build.Picture(name + "_Icon", card, icon, -220, 330, 80, 80);
         Build.Caption(name + "_Title", card, 0, 330, 360, 70, title, 44, Build.Gold, bold: true);
-        var close = Build.Button(closeName, card, 268, 338, 76, 76, "", Build.SlateLight);
-        Build.Picture(closeName + "_Icon", close.gameObject, "icon_cross_mark", 0, 0, 44, 44);
-        close.OnClick(click.Play);
+        var b = Build.Button(closeName, card, 268, 338, 76, 76, "", Build.SlateLight);
+        Build.Picture(closeName + "_Icon", b.gameObject, "icon_cross_mark", 0, 0, 44, 44);
+        b.OnClick(click.Play);
+        close = b;
         return panel;
     }
 

@@ -27,10 +27,7 @@ public static class GameScenes
 
     /// <summary>Every result that crosses subsystems, and who takes it.</summary>
     public static RouteTable Routes() => new RouteTable()
-        .Add(AdMobManager.RewardPaid, MainScene.Name, "the battle manager", RouteTable.Slot(() => SystemMgr._systemMgr), "SeeAdsAndDoubleGold")
-        .Add(AdMobManager.RewardPaid, IntroScene.Name, "the shop manager", RouteTable.Slot(() => ShopMgr._shopMgr), "GetRewardRuby")
-        .Add(AdsGetGold.RewardPaid, IntroScene.Name, "the shop manager", RouteTable.Slot(() => ShopMgr._shopMgr), "GetFreeAp")
-        .Add("SubmitEventRuby", null, "the lobby manager", RouteTable.Slot(() => IntroMgr._introMgr), "SubmitEventRuby")
-        .Add("ShowInfoMessage", null, "the lobby manager", RouteTable.Slot(() => IntroMgr._introMgr), "ShowInfoMessage")
-        .Add("EffectSoundPlay", null, "the lobby manager", RouteTable.Slot(() => IntroMgr._introMgr), "EffectSoundPlay");
+        .Add(AdMobManager.RewardPaid, MainScene.Name, "the battle manager", () => SystemMgr._systemMgr, m => m.SeeAdsAndDoubleGold())
+        .Add(AdMobManager.RewardPaid, IntroScene.Name, "the shop manager", () => ShopMgr._shopMgr, m => m.GetRewardRuby())
+        .Add(AdsGetGold.RewardPaid, IntroScene.Name, "the shop manager", () => ShopMgr._shopMgr, m => m.GetFreeAp());
 }

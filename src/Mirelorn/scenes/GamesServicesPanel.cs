@@ -5,6 +5,7 @@ using Mirelorn.Lobby;
 using Mirelorn.Online;
 using Mirelorn.Platform;
 using Mirelorn.UiKit;
+using Mirelorn.Features;
 
 namespace Mirelorn.Scenes;
 
@@ -121,7 +122,7 @@ public static class GamesServicesPanel
             int row = i;
             deletes[i].OnClick(() => m.DeleteSavedGame(row));
         }
-        foreach (var b in new[] { submit, cloudSave, cloudLoad, loadOk, loadCancel }) b.OnClick(() => IntroMgr._introMgr?.PlayBnSound());
+        foreach (var b in new[] { submit, cloudSave, cloudLoad, loadOk, loadCancel }) b.OnClick(() => Notices.Click());
         return m.ShowLeaderboardUI;
     }
 
@@ -130,11 +131,11 @@ public static class GamesServicesPanel
     {
         var panel = Build.Object(name, root, GpgsMgr.Out.X, GpgsMgr.Out.Y, Ui.CanvasWidth, Ui.CanvasHeight);
         panel.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.75f));
-        panel.AddComponent<MovePosition>(m => m.enabled = false);
+        var slide = panel.AddComponent<SlidePanel>(p => { p.parkedAt = GpgsMgr.Out; p.state = (int)LobbyState.GamesServices; });
         card = Build.Panel(name + "Card", panel, 0, 0, 680, 1040);
         Build.Picture(name + "_Icon", card, icon, -250, 460, 72, 72);
         Build.Text(name + "_Title", card, 10, 460, 420, 64, title, 40, Build.Gold, bold: true);
-        close = IntroScene.Button(closeName, card, 288, 468, 76, 76, "", Build.SlateLight, icon: "icon_cross_mark", iconSize: 44);
+        close = slide.closeButton = IntroScene.Button(closeName, card, 288, 468, 76, 76, "", Build.SlateLight, icon: "icon_cross_mark", iconSize: 44);
         return panel;
     }
 

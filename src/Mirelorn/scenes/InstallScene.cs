@@ -29,20 +29,23 @@ public static class InstallScene
         var fillImage = fill.AddComponent<Image>(i => { i.color = Build.Gold; i.cornerRadius = 10; i.fillAmount = 0; });
         Build.Text("Label_Version", bg, 0, -600, 640, 30, "v" + Device.AppVersion, 22, Build.TextColor.WithAlpha(0.45f));
 
-        var web = Build.Object("LoadDataFromWebB");
-        web.AddComponent<LoadDataFromWebB>(d => d.enabled = false);
-        Build.Loader("PreLoading_Intro", IntroScene.Name, 0.4f);
-        Build.Loader("PreLoading_Story", StoryScene.Name, 0.4f);
+        var view = new InstallView
+        {
+            LoadingInfo = loading,
+            Downloader = Build.Object("LoadDataFromWebB").AddComponent<LoadDataFromWebB>(d => d.enabled = false),
+            GoIntro = Build.Loader("PreLoading_Intro", IntroScene.Name, 0.4f),
+            GoStory = Build.Loader("PreLoading_Story", StoryScene.Name, 0.4f),
+        };
 
         Build.Object("BGM").AddComponent<TitleMusic>();
 
         var mgr = Build.Object("InstallMgr");
         var install = mgr.AddComponent<InstallMgr>(m =>
         {
-            m._labelLoadingInfo = loading;
-            m._loadDataFromWebB = web;
+            m.view = view;
             m._defaultWordDataTxt = Assets.ReadText("data/WordData.xml");
         });
+        view.Downloader.installMgr = install;
         mgr.AddComponent<LoadingGauge>(g => { g._installMgr = install; g._fill = fillImage; });
     }
 }

@@ -29,9 +29,10 @@ public static class IntroScene
         var click = Build.Object("BnSound").AddComponent<AudioSource>(a => a.clip = Assets.LoadClip("sound_0_click"));
         v.ButtonSound = click;
 
-        Hero(bg, v);
+        var panels = new LobbyPanels();
+        Hero(bg, v, panels);
         var daily = DailyGold(bg);
-        MenuButtons(bg);
+        MenuButtons(bg, panels);
         TopBar(bg, v, out var apCount, out var chargeTime);
         // The main screen's buttons of the online services and the letter gather here, under every panel.
         var dock = Build.Object("Dock", bg);
@@ -41,30 +42,23 @@ public static class IntroScene
         StageButtons(bg, k => openStageMap(k));
         openStageMap = StageMapPanel.Create(bg);
         var roster = HeroListPanel(bg);
-        ShopPanel(bg);
+        panels.Heroes = roster.Panel.GetComponent<SlidePanel>()!;
+        panels.Shop = ShopPanel(bg);
         var achieve = AchievePanel(bg);
+        panels.Achieve = achieve.panel;
         HeroPopups(bg, roster);
         LevelUpEffects(bg, roster);
         Tools(bg, dock);
-        QuitPopup(bg);
+        panels.Quit = QuitPopup(bg);
         MessageBoxes(bg, v);
         v.Loader = Build.Loader("PreLoading", MainScene.Name, 0.2f);
 
-        Build.Object("BackKeyMgr").AddComponent<BackKeyMgr>();
-        Build.Object("ApMgr").AddComponent<ApMgr>(m => { m._apCount = apCount; m._chargeTimeLabel = chargeTime; });
+        Build.Object("BackKeyMgr").AddComponent<BackKeyMgr>(m => m.view = new BackKeyView { Exit = panels.Exit });
+        Build.Object("ApMgr").AddComponent<ApMgr>(m => m.view = new ApView { Count = apCount, ChargeTime = chargeTime });
         Build.Object("ShopMgr").AddComponent<ShopMgr>();
-        Build.Object("DailyGoldMgr").AddComponent<DailyGoldMgr>(m => { m.uiDailyGold = daily.ui; m.iconDailyGold = daily.icon; m.txGold = daily.amount; });
-        Build.Object("HeroListMgr").AddComponent<HeroListMgr>(m =>
-        {
-            m._panelHeroList = roster.Panel;
-            m._bnHeroSelect = roster.Template;
-            m._popupNewHeroGet = roster.NewHero;
-            m._popupNewHeroPic = roster.NewHeroPic;
-            m._fxLvUpLabel = roster.Effects;
-            m._heroPicLink = roster.Portraits;
-            m._popupHeroBuy = roster.BuyPopup;
-        });
-        Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>(m => { m._dailyAchieveBn = achieve.buttons; m._dailyAchieveCountLabel = achieve.labels; });
+        Build.Object("DailyGoldMgr").AddComponent<DailyGoldMgr>(m => m.view = new DailyGoldView { Ui = daily.ui, Icon = daily.icon, Amount = daily.amount });
+        Build.Object("HeroListMgr").AddComponent<HeroListMgr>(m => m.view = roster);
+        Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>(m => m.view = achieve.view);
         var manager = Build.Object("IntroMgr");
         manager.AddComponent<AudioSource>();
         manager.AddComponent<IntroMgr>(m => m.view = v);
@@ -73,10 +67,16 @@ public static class IntroScene
     }
 
     static IntroMgr? Manager() => IntroMgr._introMgr;
-    static BackKeyMgr? Back() => BackKeyMgr._backKeyMgr;
+
+    /// <summary>The lobby's own panels, for the buttons built before them that open them.</summary>
+    sealed class LobbyPanels
+    {
+        public SlidePanel Heroes = null!, Shop = null!, Achieve = null!, Quit = null!;
+        public Button Exit = null!;
+    }
 
     /// <summary>A lobby button: every one clicks before it acts.</summary>
-    public static Button Button(string name, SceneObject parent, float x, float y, float w, float h, string caption, Rgba? color = null,
+    public static KitButton Button(string name, SceneObject parent, float x, float y, float w, float h, string caption, Rgba? color = null,
         float textSize = 30, int? textId = null, Action? onClick = null, string? icon = null, float iconSize = 56, bool iconOnly = false)
     {
         var b = Build.Button(name, parent, x, y, w, h, caption, color, textSize, textId);
@@ -84,10 +84,10 @@ public static class IntroScene
         if (onClick != null) b.OnClick(onClick);
         if (icon != null)
         {
-            var label = b.gameObject.FindChild(name + "_Label");
+            var label = b.Label.gameObject;
             float ix = iconOnly ? 0 : -w / 2 + iconSize / 2 + 14;
-            Build.Picture(name + "_Icon", b.gameObject, icon, ix, 0, iconSize, iconSize);
-            if (label != null && !iconOnly)
+            b.Icon = Build.Picture(name + "_Icon", b.gameObject, icon, ix, 0, iconSize, iconSize);
+            if (!iconOnly)
             {
                 label.localPosition = new Vector3(iconSize / 2 + 4, 0, 0);
                 label.size = new Vector2(w - iconSize - 36, h);
@@ -111,7 +111,7 @@ public static class IntroScene
     }
 
     /// <summary>The row under the top bar: the player id, the quality switch and the way out.</summary>
-    static void IdRow(SceneObject bg, IntroView v)
+    static void IdRow(SceneObject bg, IntroView v, LobbyPanels panels)
     {
         var id = Build.Object("Box_UserId", bg, -178, 490, 340, 48);
         id.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.6f); i.cornerRadius = 24; i.raycastBlock = false; });
@@ -119,8 +119,8 @@ public static class IntroScene
         v.UserId = Build.Text("LabelUserId", id, 18, 0, 290, 40, Profile.GetString("UserId"), 22, Build.TextColor.WithAlpha(0.9f), align: TextAlign.Left);
 
         var quality = Button("Bn_Quality", bg, 150, 490, 200, 56, "", Build.Slate, 22, onClick: () => Manager()?.ToggleQuality(), icon: "icon_sparkles", iconSize: 34);
-        v.QualityLabel = quality.gameObject.FindChild("Bn_Quality_Label")!.GetComponent<Label>()!;
-        Button("Bn_Exit", bg, 306, 490, 76, 56, "", Build.Slate, onClick: OpenQuit, icon: "icon_door", iconSize: 40, iconOnly: true);
+        v.QualityLabel = quality.Label;
+        panels.Exit = Button("Bn_Exit", bg, 306, 490, 76, 56, "", Build.Slate, onClick: () => panels.Quit.Open(), icon: "icon_door", iconSize: 40, iconOnly: true);
     }
 
     /// <summary>A few soft shapes behind the hero, so the lobby reads as a place and not a form.</summary>
@@ -133,9 +133,9 @@ public static class IntroScene
 
     // ---------- the selected hero ----------
 
-    static void Hero(SceneObject bg, IntroView v)
+    static void Hero(SceneObject bg, IntroView v, LobbyPanels panels)
     {
-        IdRow(bg, v);
+        IdRow(bg, v, panels);
         var stage = Build.Object("HeroStage", bg, 0, 310, 0, 0);
         Build.Shape("Image_HeroShadow", stage, 0, -138, 200, 30, new Rgba(0, 0, 0, 70), 15);
         var glow = Build.Object("Image_HeroGlow", stage, 0, 0, 300, 300);
@@ -193,33 +193,31 @@ public static class IntroScene
     {
         var menu = Build.Object("Menu_Stages", bg, 0, -330, 0, 0);
         string[] pages = ["A", "B", "C", "D"];
-        Action[] states = [() => Back()?.GameStateChangeDungeonA(), () => Back()?.GameStateChangeDungeonB(),
-            () => Back()?.GameStateChangeDungeonC(), () => Back()?.GameStateChangeDungeonD(), () => Back()?.GameStateChangeDungeonE()];
         string[] icons = ["icon_sunrise_over_mountains", "icon_mountain", "icon_castle", "icon_volcano"];
         Rgba[] colours = [Rgba.Hex("3E8E5E"), Rgba.Hex("4C6F91"), Rgba.Hex("8C4F6B"), Rgba.Hex("5B3A8C")];
         for (int k = 0; k < 4; k++)
         {
             int page = k;
             string name = "Bn_Open_Dungeon" + pages[k];
-            var b = Button(name, menu, -258 + 172 * k, 165, 160, 128, "", colours[k], 20, textId: 39 + k, onClick: () => { states[page](); openStageMap(page); });
+            var b = Button(name, menu, -258 + 172 * k, 165, 160, 128, "", colours[k], 20, textId: 39 + k, onClick: () => openStageMap(page));
             Build.Picture(name + "_Icon", b.gameObject, icons[k], 0, 22, 58, 58);
-            var label = b.gameObject.FindChild(name + "_Label")!;
+            var label = b.Label.gameObject;
             label.localPosition = new Vector3(0, -36, 0);
             label.size = new Vector2(150, 50);
         }
         Button("Bn_Open_DungeonE", menu, 0, 52, 680, 80, "", Rgba.Hex("3A2458"), 28, textId: 43,
-            onClick: () => { states[4](); openStageMap(4); }, icon: "icon_skull", iconSize: 48);
+            onClick: () => openStageMap(4), icon: "icon_skull", iconSize: 48);
     }
 
-    static void MenuButtons(SceneObject bg)
+    static void MenuButtons(SceneObject bg, LobbyPanels panels)
     {
         var menu = Build.Object("Menu", bg, 0, -330, 0, 0);
         Button("Bn_Open_HeroList", menu, -230, -56, 220, 88, "", Build.SlateLight, 28, textId: 15,
-            onClick: () => OpenPanel("Panel_HeroList", () => Back()?.GameStateChangeHero()), icon: "icon_crown", iconSize: 46);
+            onClick: () => panels.Heroes.Open(), icon: "icon_crown", iconSize: 46);
         Button("Bn_Open_Shop", menu, 0, -56, 220, 88, "", Build.SlateLight, 28, textId: 16,
-            onClick: () => OpenPanel("Panel_Shop", () => Back()?.GameStateChangeShop()), icon: "icon_shopping_bags", iconSize: 46);
+            onClick: () => panels.Shop.Open(), icon: "icon_shopping_bags", iconSize: 46);
         Button("Bn_Open_Achieve", menu, 230, -56, 220, 88, "", Build.SlateLight, 24, textId: 18,
-            onClick: () => OpenPanel("Panel_Achieve", () => Back()?.GameStateChangeAchieve()), icon: "icon_trophy", iconSize: 46);
+            onClick: () => panels.Achieve.Open(), icon: "icon_trophy", iconSize: 46);
 
         // The last row: the two random-word battles, then the learner's tools, each an icon over its name.
         Tool("Bn_PartRandomWord", menu, 0, 37, "icon_crossed_swords", () => Manager()?.PartRandomWord());
@@ -231,8 +229,8 @@ public static class IntroScene
     {
         const float w = 110, h = 84;
         var b = Button(name, menu, -300 + 120 * slot, -158, w, h, "", Build.Slate, 18, textId: textId, onClick: onClick, icon: icon, iconSize: 40, iconOnly: true);
-        b.gameObject.FindChild(name + "_Icon")!.localPosition = new Vector3(0, 12, 0);
-        var label = b.gameObject.FindChild(name + "_Label")!;
+        b.Icon!.gameObject.localPosition = new Vector3(0, 12, 0);
+        var label = b.Label.gameObject;
         label.localPosition = new Vector3(0, -26, 0);
         label.size = new Vector2(w - 8, 28);
         return b;
@@ -278,47 +276,28 @@ public static class IntroScene
 
     // ---------- panels ----------
 
-    static void OpenPanel(string name, Action state)
-    {
-        state();
-        MovePosition.Place(Engine.Current.FindAny(name), Vector3.Zero);
-    }
-
     /// <summary>
     /// A panel waiting out of view, under the top bar (the balances stay in sight), with its title and
-    /// its close button; the close button slides it out and returns the back key to the main screen.
+    /// its close button, which slides it out again.
     /// </summary>
-    public static SceneObject Panel(SceneObject bg, string name, int titleId, string closeName, string icon)
+    public static SceneObject Panel(SceneObject bg, string name, int titleId, string closeName, string icon, LobbyState state)
     {
         var root = Build.Object(name, bg, PanelOut.X, PanelOut.Y, 0, 0);
-        root.AddComponent<MovePosition>(m => { m.target = PanelOut; m.enabled = false; });
+        var panel = root.AddComponent<SlidePanel>(p => p.state = (int)state);
         var dim = Build.Object(name + "_Dim", root, 0, -58, Ui.CanvasWidth, 1164);
         dim.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.75f));
         // Clear of the banner along the bottom edge.
         Build.Panel(name + "_Box", root, 0, -4, 690, 1044);
         Build.Picture(name + "_Icon", root, icon, -290, 452, 64, 64);
         Build.Caption(name + "_Title", root, -20, 452, 420, 60, titleId, 40, bold: true);
-        Button(closeName, root, 262, 452, 140, 70, "", Build.SlateLight, 24, textId: 25, onClick: () =>
-        {
-            MovePosition.Place(root, PanelOut);
-            Back()?.GameStateChangeMain();
-        });
+        panel.closeButton = Button(closeName, root, 262, 452, 140, 70, "", Build.SlateLight, 24, textId: 25, onClick: () => panel.Close());
         return root;
     }
 
-    /// <summary>What the roster's manager and its buttons are wired to.</summary>
-    sealed class Roster
+    static HeroListView HeroListPanel(SceneObject bg)
     {
-        public SceneObject Panel = null!, Template = null!, NewHero = null!, BuyPopup = null!;
-        public Image NewHeroPic = null!;
-        public SceneObject[] Effects = [];
-        public SpriteLink Portraits = null!;
-    }
-
-    static Roster HeroListPanel(SceneObject bg)
-    {
-        var r = new Roster();
-        r.Panel = Panel(bg, "Panel_HeroList", 15, "Bn_Close_HeroList", "icon_crown");
+        var r = new HeroListView();
+        r.Panel = Panel(bg, "Panel_HeroList", 15, "Bn_Close_HeroList", "icon_crown", LobbyState.Hero);
         r.Portraits = Build.Object("HeroPicLink").AddComponent<SpriteLink>(s => s.sprites = Enumerable.Range(0, 9).Select(h => "hero_" + h).ToArray());
         var grid = Build.Object("Grid_HeroList", r.Panel, 0, -42, 648, 900);
         grid.AddComponent<GridLayout>(g => { g.cellSize = new Vector2(204, 292); g.spacing = new Vector2(18, 12); g.constraintCount = 3; });
@@ -364,6 +343,7 @@ public static class IntroScene
     {
         var popup = Build.Object("PopupHeroBuy", bg, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
         popup.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.7f));
+        var panel = popup.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Show; p.state = (int)LobbyState.HeroInfo; });
         box = Build.Panel("PopupHeroBuy_Box", popup, 0, 0, 600, 720);
         Build.Caption("PopupHeroBuy_Title", box, 0, 312, 540, 56, 50, 36, bold: true);
         Build.Shape("PopupHeroBuy_Frame", box, 0, 172, 210, 210, Build.Night, 105);
@@ -378,36 +358,29 @@ public static class IntroScene
         Build.Caption("Bn_BuyHero_Caption", buy.gameObject, 0, 20, 260, 34, 28, 26, bold: true);
         Build.Picture("Bn_BuyHero_Coin", buy.gameObject, "icon_coin", -62, -20, 32, 32);
         price = Build.Text("Label_PopupHeroBuyCost", buy.gameObject, 16, -20, 120, 34, "", 26, Rgba.White, bold: true);
-        Button("Bn_Close_PopupHeroBuy", box, -150, -270, 220, 96, "", Build.SlateLight, 28, textId: 25, onClick: () =>
-        {
-            popup.SetActive(false);
-            Back()?.GameStateChangeHeroInfoOff();
-        });
+        panel.closeButton = Button("Bn_Close_PopupHeroBuy", box, -150, -270, 220, 96, "", Build.SlateLight, 28, textId: 25, onClick: () => panel.Close());
         popup.SetActive(false);
         return popup;
     }
 
-    static void HeroPopups(SceneObject bg, Roster r)
+    static void HeroPopups(SceneObject bg, HeroListView r)
     {
         var popup = Build.Object("PopupNewHeroGet", bg, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
         popup.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.75f));
+        var panel = popup.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Show; p.state = (int)LobbyState.GetHero; });
         var box = Build.Panel("PopupNewHeroGet_Box", popup, 0, 20, 580, 640);
         Build.Picture("PopupNewHeroGet_Confetti", box, "icon_party_popper", -210, 250, 90, 90);
         Build.Picture("PopupNewHeroGet_Sparkles", box, "icon_sparkles", 210, 250, 90, 90);
         Build.Shape("PopupNewHeroGet_Glow", box, 0, 90, 270, 270, Build.Gold.WithAlpha(0.25f), 135);
         r.NewHeroPic = Build.Picture("PopupNewHeroGet_Pic", box, "hero_0", 0, 94, 250, 250);
         Build.Caption("PopupNewHeroGet_Text", box, 0, -120, 520, 90, 51, 32, Build.Gold, bold: true);
-        Button("Bn_Close_GetHero", box, 0, -240, 260, 90, "", Build.Green.Shade(0.75f), 28, textId: 26, onClick: () =>
-        {
-            popup.SetActive(false);
-            Back()?.GameStateChangeGetHeroOff();
-        });
+        panel.closeButton = Button("Bn_Close_GetHero", box, 0, -240, 260, 90, "", Build.Green.Shade(0.75f), 28, textId: 26, onClick: () => panel.Close());
         popup.SetActive(false);
         r.NewHero = popup;
     }
 
     /// <summary>Four pieces that burst around the hero one after another when it levels up; each hides itself.</summary>
-    static void LevelUpEffects(SceneObject bg, Roster r)
+    static void LevelUpEffects(SceneObject bg, HeroListView r)
     {
         (string name, string? sprite, float x, float y, float size)[] pieces =
         [
@@ -435,9 +408,9 @@ public static class IntroScene
         }).ToArray();
     }
 
-    static void ShopPanel(SceneObject bg)
+    static SlidePanel ShopPanel(SceneObject bg)
     {
-        var panel = Panel(bg, "Panel_Shop", 16, "Bn_Close_Shop", "icon_shopping_bags");
+        var panel = Panel(bg, "Panel_Shop", 16, "Bn_Close_Shop", "icon_shopping_bags", LobbyState.Shop);
         (string button, string icon, int title, string price, bool video, Action buy)[] offers =
         [
             ("Bn_BuyApByRuby", "icon_high_voltage", 52, "10", false, () => ShopMgr._shopMgr?.CallBuyApByRuby()),
@@ -465,15 +438,15 @@ public static class IntroScene
             Build.Picture(o.button + "_Ruby", b.gameObject, "icon_ruby", -34, -22, 32, 32);
             Build.Text(o.button + "_Price", b.gameObject, 20, -22, 90, 34, o.price, 26, Rgba.White, bold: true, align: TextAlign.Left);
         }
+        return panel.GetComponent<SlidePanel>()!;
     }
 
-    static (SceneObject?[] buttons, Label?[] labels) AchievePanel(SceneObject bg)
+    static (SlidePanel panel, DailyAchieveView view) AchievePanel(SceneObject bg)
     {
-        var panel = Panel(bg, "Panel_Achieve", 18, "Bn_Close_Achieve", "icon_trophy");
+        var panel = Panel(bg, "Panel_Achieve", 18, "Bn_Close_Achieve", "icon_trophy", LobbyState.Achieve);
         int[] goals = [59, 60, 61, 63, 64];
         string[] icons = ["icon_crossed_swords", "icon_glowing_star", "icon_crown", "icon_collision", "icon_trophy"];
-        var buttons = new SceneObject?[5];
-        var labels = new Label?[5];
+        var v = new DailyAchieveView();
         for (int i = 0; i < 5; i++)
         {
             int goal = i;
@@ -484,39 +457,30 @@ public static class IntroScene
             Build.Shape("Bn_Achieve_" + i + "_Frame", row, -246, 0, 116, 116, Build.Night, 58);
             Build.Picture("Bn_Achieve_" + i + "_Icon", row, icons[i], -246, 0, 84, 84);
             Build.Caption("Bn_Achieve_" + i + "_Goal", row, -30, 26, 300, 70, goals[i], 28, bold: true).align = TextAlign.Left;
-            labels[i] = Build.Text("Label_Achieve_" + i, row, -30, -42, 300, 44, "", 28, Build.Gold, bold: true, align: TextAlign.Left);
-            var reward = Build.Object("Bn_Achieve_Bg_" + i, row, 226, 0, 160, 110);
+            v.Counts[i] = Build.Text("Label_Achieve_" + i, row, -30, -42, 300, 44, "", 28, Build.Gold, bold: true, align: TextAlign.Left);
+            var reward = v.Backgrounds[i] = Build.Object("Bn_Achieve_Bg_" + i, row, 226, 0, 160, 110);
             reward.AddComponent<Image>(im => { im.color = Build.NightDeep.WithAlpha(0.6f); im.cornerRadius = 20; im.raycastBlock = false; });
             Build.Picture("Bn_Achieve_Bg_" + i + "_Ruby", reward, "icon_ruby", 0, 18, 52, 52);
             Build.Caption("Bn_Achieve_Bg_" + i + "_Label", reward, 0, -30, 150, 34, 65, 22, Build.Ruby.Shade(1.3f), bold: true);
-            buttons[i] = row;
+            v.Buttons[i] = row;
         }
-        return (buttons, labels);
+        return (panel.GetComponent<SlidePanel>()!, v);
     }
 
     // ---------- the quit question ----------
 
     /// <summary>Opened by a tap as by the key, the question is what the next back key closes.</summary>
-    static void OpenQuit()
-    {
-        if (Back() is { } back) back._gameState = (int)LobbyState.Quit;
-        MovePosition.Place(Engine.Current.FindAny("Panel_Pause"), Vector3.Zero);
-    }
-
-    static void QuitPopup(SceneObject bg)
+    static SlidePanel QuitPopup(SceneObject bg)
     {
         var root = Build.Object("Panel_Pause", bg, PanelOut.X, PanelOut.Y, Ui.CanvasWidth, Ui.CanvasHeight);
         root.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.7f));
-        root.AddComponent<MovePosition>(m => { m.target = PanelOut; m.enabled = false; });
+        var panel = root.AddComponent<SlidePanel>(p => p.state = (int)LobbyState.Quit);
         var box = Build.Panel("Box_Quit", root, 0, 40, 560, 380);
         Build.Picture("Image_Quit", box, "icon_door", 0, 110, 110, 110);
         Build.Caption("Label_Quit", box, 0, 10, 500, 60, 75, 32, bold: true);
-        Button("Bn_Close_Pause", box, -130, -120, 220, 90, "", Build.SlateLight, 30, textId: 27, onClick: () =>
-        {
-            MovePosition.Place(root, PanelOut);
-            Back()?.GameStateChangeMain();
-        });
+        panel.closeButton = Button("Bn_Close_Pause", box, -130, -120, 220, 90, "", Build.SlateLight, 30, textId: 27, onClick: () => panel.Close());
         Button("Bn_GameQuit", box, 130, -120, 220, 90, "", Build.Ruby.Shade(0.85f), 30, textId: 74, onClick: () => Manager()?.GameQuit());
+        return panel;
     }
 
     // ---------- message boxes ----------

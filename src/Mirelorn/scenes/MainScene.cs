@@ -259,7 +259,7 @@ public static class MainScene
         var button = Build.Button("Bn_Ex" + i, parent, Slots[i].X, Slots[i].Y, 330, 124, "", labelName: "Label_Ex" + i, radius: 26);
         var o = button.gameObject;
         // The text keeps clear of the key badge at the left and the check mark at the right.
-        var label = o.FindChild("Label_Ex" + i)!;
+        var label = button.Label.gameObject;
         label.size = new Vector2(236, 116);
         var stroke = Build.Object("Bn_Ex" + i + "_Stroke", o, 0, 0, 336, 130);
         stroke.AddComponent<Image>(im => { im.color = Rgba.Clear; im.cornerRadius = 28; im.outline = 5; im.outlineColor = Build.Gold; im.raycastBlock = false; });
@@ -362,7 +362,7 @@ public static class MainScene
         if (icon != null)
         {
             Build.Picture(name + "_Icon", b.gameObject, icon, -w / 2 + 42, 0, 50, 50);
-            if (b.gameObject.FindChild(name + "_Label") is { } l) l.localPosition = new Vector3(24, 0, 0);
+            b.Label.gameObject.localPosition = new Vector3(24, 0, 0);
         }
         b.OnClick(() => Manager()?.PlayBnSound());
         b.OnClick(click);

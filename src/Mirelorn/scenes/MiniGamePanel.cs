@@ -18,7 +18,7 @@ public static class MiniGamePanel
     public static Action Create(SceneObject root)
     {
         var v = new MiniGameView();
-        var (cover, card) = PanelKit.Cover("Panel_MiniGame", root, 680, 1010);
+        var (cover, card) = PanelKit.Cover("Panel_MiniGame", root, 680, 1010, LobbyState.MiniGame);
         var game = Build.Object("MiniGame", root);
         MiniGame? mg = null;
 
@@ -94,21 +94,14 @@ public static class MiniGamePanel
         v.TurnRight = PanelKit.Button("Bn_HeroTurnRight", card, 220, -300, 150, 110, () => mg?.HeroTurn(1), icon: "icon_right_arrow", iconSize: 70);
         v.BnStart = PanelKit.Button("Bn_MiniGameStart", card, 0, -300, 220, 100, () => mg?.GameStart(), textId: 24, color: Build.Green.Shade(0.75f), textSize: 34).gameObject;
         Build.Caption("Label_MiniGameHint", card, 0, -382, 600, 40, 197, 22, Build.TextColor.WithAlpha(0.75f));
-        v.BnClose = PanelKit.Button("Bn_CloseMiniGame", card, 0, -445, 300, 76, Close, textId: 25).gameObject;
+        var close = PanelKit.Button("Bn_CloseMiniGame", card, 0, -445, 300, 76, () => cover.Close(), textId: 25);
+        v.BnClose = close.gameObject;
+        cover.closeButton = close;
+        v.Panel = cover;
 
         mg = game.AddComponent<MiniGame>(m => m.view = v);
         return Open;
 
-        void Open()
-        {
-            MovePosition.Place(cover, Vector3.Zero);
-            PanelKit.Back()?.GameStateChangeMiniGame();
-        }
-
-        void Close()
-        {
-            MovePosition.Place(cover, PanelKit.Out);
-            PanelKit.Back()?.GameStateChangeMain();
-        }
+        void Open() => cover.Open();
     }
 }

@@ -13,8 +13,8 @@ public static class OptionsPanel
     public static Action Create(SceneObject root)
     {
         var v = new OptionsView();
-        var (cover, card) = PanelKit.Cover("Panel_Option", root, 660, 1090, 25);
-        v.Panel = cover;
+        var (cover, card) = PanelKit.Cover("Panel_Option", root, 660, 1090, LobbyState.Option, 25);
+        v.Panel = cover.gameObject;
         Build.Picture("Image_OptionTitle", card, "icon_gear", -150, 490, 56, 56);
         Build.Caption("Label_OptionTitle", card, 20, 490, 300, 60, 17, 38, Build.Gold, bold: true);
 
@@ -40,6 +40,7 @@ public static class OptionsPanel
             caption.align = TextAlign.Left;
             (_, marks[k]) = PanelKit.CheckBox(rows[k].button, rows[k].mark, card, 250, y, rows[k].onClick);
         }
+        sound.view = new SoundView { SoundMark = marks[0], MusicMark = marks[1] };
         romanization._checkMarkRomanization = marks[2];
         v.CheckMarkRomanization = marks[2];
         v.CheckMarkNoti = marks[3];
@@ -60,7 +61,7 @@ public static class OptionsPanel
             Build.Caption("Label_Voice_" + s, half, 0, 0, 150, 60, 114 + s, 26, bold: true);
             v.CheckMarkVoice[s] = on;
         }
-        voiceButton.gameObject.FindChild("Bn_VoiceChange_Label")!.SetActive(false);
+        voiceButton.Label.gameObject.SetActive(false);
 
         // Languages.
         float ly = vy - 104;
@@ -76,7 +77,7 @@ public static class OptionsPanel
         PanelKit.Button("Bn_CreditsMailto", card, -148, by - 94, 284, 80, () => mgr?.CreditsMailto(), textId: 124, icon: "icon_envelope", iconSize: 42);
         PanelKit.Button("Bn_GoMoreGame", card, 148, by - 94, 284, 80, () => mgr?.GoMoreGame(), textId: 125, icon: "icon_gift", iconSize: 42);
         v.BuildVersions = Build.Text("Label_BuildVersions", card, 0, by - 156, 580, 36, "", 22, Build.TextColor.WithAlpha(0.6f));
-        PanelKit.Button("Bn_Close_Option", card, 0, -480, 300, 80, () => Close(cover), textId: 25, color: Build.SlateLight);
+        cover.closeButton = PanelKit.Button("Bn_Close_Option", card, 0, -480, 300, 80, () => cover.Close(), textId: 25, color: Build.SlateLight);
 
         v.NotificationMgr = Build.Object("NotificationMgr", root).AddComponent<NotificationMgr>();
         mgr = Build.Object("OptionMgr", root).AddComponent<OptionMgr>(m => m.view = v);
@@ -86,16 +87,9 @@ public static class OptionsPanel
     static void Row(SceneObject card, string name, float y, float h = 80) =>
         Build.Shape(name, card, 0, y, 600, h, Build.Night.WithAlpha(0.55f), 20);
 
-    static void Open(SceneObject cover, OptionMgr mgr)
+    static void Open(SlidePanel cover, OptionMgr mgr)
     {
         mgr.SettingLanguage();
-        MovePosition.Place(cover, Vector3.Zero);
-        PanelKit.Back()?.GameStateChangeOption();
-    }
-
-    static void Close(SceneObject cover)
-    {
-        MovePosition.Place(cover, PanelKit.Out);
-        PanelKit.Back()?.GameStateChangeMain();
+        cover.Open();
     }
 }

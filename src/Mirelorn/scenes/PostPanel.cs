@@ -5,6 +5,7 @@ using Mirelorn.Lobby;
 using Mirelorn.Online;
 using Mirelorn.Platform;
 using Mirelorn.UiKit;
+using Mirelorn.Core;
 
 namespace Mirelorn.Scenes;
 
@@ -28,11 +29,11 @@ public static class PostPanel
 
         var panel = Build.Object("Panel_Post", root, Out.X, Out.Y, Ui.CanvasWidth, Ui.CanvasHeight);
         panel.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.7f));
-        panel.AddComponent<MovePosition>(m => m.enabled = false);
+        var slide = panel.AddComponent<SlidePanel>(p => { p.parkedAt = Out; p.state = (int)LobbyState.Post; });
         var card = Build.Panel("Panel_PostCard", panel, 0, 0, 680, 1040);
         Build.Picture("Image_PostTitle", card, "icon_envelope", -150, 460, 72, 72);
         Build.Caption("Label_PostTitle", card, 20, 460, 260, 64, 20, 44, Build.Gold, bold: true);
-        var close = Build.Button("Bn_Close_Post", card, 288, 468, 76, 76, "", Build.SlateLight);
+        var close = slide.closeButton = Build.Button("Bn_Close_Post", card, 288, 468, 76, 76, "", Build.SlateLight);
         Build.Picture("Bn_Close_Post_Icon", close.gameObject, "icon_cross_mark", 0, 0, 44, 44);
 
         var view = Build.Object("Scroll_Post", card, 0, -40, ListWidth, 900);
@@ -45,24 +46,13 @@ public static class PostPanel
 
 
         Build.Object("PostMgr", root).AddComponent<PostMgr>(m =>
-        {
-            m._panelPost = panel; m._postSlotObj = template; m._postIcon = badge; m._emptyText = empty;
-        });
+            m.view = new PostView { Panel = panel, SlotTemplate = template, Badge = badge, EmptyText = empty });
         Build.Object("LoadDataFromWeb", root).AddComponent<LoadDataFromWeb>();
 
-        void Open()
-        {
-            MovePosition.Place(panel, Vector3.Zero);
-            BackKeyMgr._backKeyMgr?.GameStateChangePostOn();
-        }
-        open.OnClick(Open);
-        close.OnClick(() => IntroMgr._introMgr?.PlayBnSound());
-        close.OnClick(() =>
-        {
-            MovePosition.Place(panel, Out);
-            BackKeyMgr._backKeyMgr?.GameStateChangePostOff();
-        });
-        return Open;
+        open.OnClick(() => slide.Open());
+        close.OnClick(Notices.Click);
+        close.OnClick(() => slide.Close());
+        return () => slide.Open();
     }
 
     /// <summary>The row template: gift icon, title, body, amount and the claim button; hidden, copied once per post.</summary>

@@ -25,7 +25,7 @@ public static class PreLessonPanel
         var view = new PreLessonView();
         var panel = Build.Object("Panel_PreLesson", root, IntroScene.PanelOut.X, IntroScene.PanelOut.Y, Ui.CanvasWidth, Ui.CanvasHeight);
         panel.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.7f));
-        panel.AddComponent<MovePosition>(m => { m.target = IntroScene.PanelOut; m.enabled = false; });
+        var slide = panel.AddComponent<SlidePanel>(p => p.state = (int)LobbyState.PreLesson);
         var box = Build.Panel("Box_PreLesson", panel, 0, 20, 690, 1110);
         Build.Picture("Image_PreLessonTitle", box, "icon_open_book", -200, 500, 60, 60);
         Build.Caption("Label_PreLessonTitle", box, 20, 500, 360, 64, 22, 40, Build.Gold, bold: true);
@@ -54,13 +54,13 @@ public static class PreLessonPanel
 
         // The kana serve a learner of Japanese first, so the panel opens on hiragana.
         SceneObject[] views = [hiraganaView, katakanaView, hangulView];
-        var tabButtons = new Button[Tabs.Length];
+        var tabButtons = new KitButton[Tabs.Length];
         void Select(int t)
         {
             for (int i = 0; i < views.Length; i++)
             {
                 views[i].SetActive(i == t);
-                tabButtons[i].gameObject.FindChild(Tabs[i].name + "_Face")!.GetComponent<Image>()!.color = i == t ? Build.Gold.Shade(0.8f) : Build.SlateLight;
+                tabButtons[i].Face.color = i == t ? Build.Gold.Shade(0.8f) : Build.SlateLight;
             }
         }
         for (int t = 0; t < Tabs.Length; t++)
@@ -75,16 +75,11 @@ public static class PreLessonPanel
         view.Voice = manager.AddComponent<AudioSource>();
         manager.AddComponent<PreLessonMgr>(m => m.view = view);
 
-        IntroScene.Button("Bn_Close_PreLesson", box, 0, -485, 300, 80, "", Build.SlateLight, 30, textId: 25, onClick: () =>
-        {
-            MovePosition.Place(panel, IntroScene.PanelOut);
-            BackKeyMgr._backKeyMgr?.GameStateChangeMain();
-        });
+        slide.closeButton = IntroScene.Button("Bn_Close_PreLesson", box, 0, -485, 300, 80, "", Build.SlateLight, 30, textId: 25, onClick: () => slide.Close());
         return () =>
         {
             PreLessonMgr._preLessonMgr?.IShowPreLesson();
-            MovePosition.Place(panel, Vector3.Zero);
-            BackKeyMgr._backKeyMgr?.GameStateChangePreLesson();
+            slide.Open();
         };
     }
 

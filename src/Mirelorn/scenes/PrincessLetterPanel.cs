@@ -3,6 +3,7 @@ using Mirelorn.Behaviours;
 using Mirelorn.Platform;
 using Mirelorn.Story;
 using Mirelorn.UiKit;
+using Mirelorn.Features;
 
 namespace Mirelorn.Scenes;
 
@@ -19,7 +20,7 @@ public static class PrincessLetterPanel
 
         var icon = IntroScene.Button("Bn_PrincessPost", root, IconAt.X, IconAt.Y, 92, 92, "", Build.Ruby.Shade(0.85f),
             onClick: () => Mgr()?.ShowMessage(), icon: "icon_love_letter", iconSize: 80);
-        icon.gameObject.FindChild("Bn_PrincessPost_Icon")!.localPosition = new Vector3(0, 8, 0);
+        icon.Icon!.gameObject.localPosition = new Vector3(0, 8, 0);
         var badge = Build.Object("Box_PrincessPostCaption", icon.gameObject, 0, -70, 140, 34);
         badge.AddComponent<Image>(i => { i.color = Build.Gold; i.cornerRadius = 17; i.raycastBlock = false; });
         Build.Caption("Label_PrincessPostCaption", badge, 0, 0, 134, 30, 69, 20, Build.NightDeep, bold: true);
@@ -35,7 +36,7 @@ public static class PrincessLetterPanel
 
         var popup = Build.Object("Panel_PrincessMessage", root, PrincessPost.MessageOut.X, 0, Ui.CanvasWidth, Ui.CanvasHeight);
         popup.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.75f));
-        popup.AddComponent<MovePosition>(m => { m.target = PrincessPost.MessageOut; m.enabled = false; });
+        var slide = popup.AddComponent<SlidePanel>(p => { p.parkedAt = PrincessPost.MessageOut; p.state = (int)LobbyState.Letter; });
         var paper = Build.Panel("Box_PrincessMessage", popup, 0, 20, 640, 700, Rgba.Hex("FBF3E4"), 28);
         var ribbon = Rgba.Hex("E58FA6");
         Build.Shape("Image_PrincessMessageRibbon", paper, 0, 300, 640, 100, ribbon, 28);
@@ -46,7 +47,7 @@ public static class PrincessLetterPanel
         view.Message = Build.Text("Label_PrincessMessage", paper, 0, 40, 560, 380, "", 30, Rgba.Hex("3B2F4A"), align: TextAlign.Left);
         view.Message.alignTop = true;
         Build.Picture("Image_PrincessMessagePrincess", paper, "princess", -200, -250, 160, 160);
-        IntroScene.Button("Bn_Close_PrincessMessage", paper, 140, -260, 260, 90, "", Build.Green.Shade(0.8f), 30, textId: 25,
+        slide.closeButton = IntroScene.Button("Bn_Close_PrincessMessage", paper, 140, -260, 260, 90, "", Build.Green.Shade(0.8f), 30, textId: 25,
             onClick: () => Mgr()?.CloseMessage());
         view.UiPrincessMessage = popup;
 

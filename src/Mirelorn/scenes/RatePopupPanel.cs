@@ -23,10 +23,10 @@ public static class RatePopupPanel
         Build.Caption("Label_RateText", card, 0, 0, 540, 110, 184, 32, bold: true);
 
         var rate = Build.Button("Bn_RateNow", card, 0, -135, 420, 92, "", Build.Gold, 34, 185);
-        rate.gameObject.FindChild("Bn_RateNow_Label")!.GetComponent<Label>()!.color = Build.NightDeep;
+        rate.Label.color = Build.NightDeep;
         var no = Build.Button("Bn_NoThanks", card, 0, -240, 420, 76, "", Build.SlateLight, 28, 186);
 
-        var mgr = Build.Object("RatePopupMgr", parent).AddComponent<RatePopupMgr>(m => m.panelRatePopup = panel);
+        var mgr = Build.Object("RatePopupMgr", parent).AddComponent<RatePopupMgr>(m => m.view = new RatePopupView { Panel = panel });
         rate.OnClick(mgr.OpenRatingPage);
         no.OnClick(mgr.NoThanks);
         return mgr;

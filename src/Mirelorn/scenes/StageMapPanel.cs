@@ -4,6 +4,7 @@ using Mirelorn.Lobby;
 using Mirelorn.Platform;
 using Mirelorn.UiKit;
 using Mirelorn.Words;
+using Mirelorn.Features;
 
 namespace Mirelorn.Scenes;
 
@@ -70,7 +71,7 @@ public static class StageMapPanel
         var theme = Themes[k];
         var page = v.Pages[k] = Build.Object("Panel_Dungeon" + letter, root, IntroScene.PanelOut.X, 0, Ui.CanvasWidth, Ui.CanvasHeight);
         page.AddComponent<Image>(i => { i.color = theme.top; i.colorBottom = theme.bottom; });
-        page.AddComponent<MovePosition>(m => { m.target = IntroScene.PanelOut; m.enabled = false; });
+        var panel = page.AddComponent<SlidePanel>(p => p.state = (int)LobbyState.DungeonA + k);
         for (int s = 0; s < theme.scenery.Length; s++)
         {
             var (sprite, x, y, size, alpha) = theme.scenery[s];
@@ -80,7 +81,7 @@ public static class StageMapPanel
         var top = Build.Panel("Panel_Dungeon" + letter + "_Top", page, 0, 566, 704, 112, Build.Slate.WithAlpha(0.92f));
         Build.Picture("Image_Dungeon" + letter + "_Icon", top, PageIcons[k], -300, 0, 72, 72);
         Build.Caption("Label_Dungeon" + letter + "_Title", top, -50, 0, 400, 60, 39 + k, 40, Build.Gold, bold: true);
-        IntroScene.Button("Bn_Close_Dungeon" + letter, top, 278, 0, 130, 80, "", Build.SlateLight, 26, textId: 25,
+        panel.closeButton = IntroScene.Button("Bn_Close_Dungeon" + letter, top, 278, 0, 130, 80, "", Build.SlateLight, 26, textId: 25,
             onClick: () => Manager()?.ClosePage());
 
         if (k < 4)
@@ -119,10 +120,10 @@ public static class StageMapPanel
     {
         var b = IntroScene.Button(name, grid, 0, 0, 116, 100, "", color, 36);
         var o = b.gameObject;
-        var number = o.FindChild(name + "_Label")!;
+        var label = b.Label;
+        var number = label.gameObject;
         number.localPosition = new Vector3(0, 17, 0);
         number.size = new Vector2(108, 48);
-        var label = number.GetComponent<Label>()!;
         label.shadow = true;
 
         var mount = Build.Object("Image_StarMount", o, 0, -24, 96, 30);
@@ -139,7 +140,7 @@ public static class StageMapPanel
         }
         var lockImg = Build.Picture("Image_Lock", o, "icon_locked", 0, -24, 40, 40).gameObject;
         lockImg.SetActive(false);
-        var tinted = new[] { o.FindChild(name + "_Edge")!.GetComponent<Image>()!, o.FindChild(name + "_Face")!.GetComponent<Image>()! };
+        var tinted = new[] { b.Edge, b.Face };
         o.AddComponent<BN_StageInfo>(s =>
         {
             s.uiStageInfo = popup;
@@ -178,7 +179,7 @@ public static class StageMapPanel
         var score = Build.Text("Label_BestScore" + Letters[d], o, 40, -48, 380, 56, "0", 44, Build.Gold, bold: true);
         Build.Caption("Label_BestScoreCaption" + Letters[d], score.gameObject, 0, 42, 380, 30, 47, 22, Build.TextColor.WithAlpha(0.75f));
         var lockImg = Build.Picture("Image_Lock" + Letters[d], o, "icon_locked", 240, 0, 96, 96).gameObject;
-        var tinted = new[] { o.FindChild(name + "_Edge")!.GetComponent<Image>()!, o.FindChild(name + "_Face")!.GetComponent<Image>()!, monster };
+        var tinted = new[] { b.Edge, b.Face, monster };
         o.AddComponent<BN_InfiniteDungeonInfo>(i =>
         {
             i.uiStageInfo = popup;
@@ -214,6 +215,7 @@ public static class StageMapPanel
         popup.size = new Vector2(Ui.CanvasWidth, Ui.CanvasHeight);
         popup.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.78f));
         popup.AddComponent<Tween>(t => { t.Move(outAt, Vector3.Zero); t.duration = 0.25f; t.ignoreTimeScale = true; });
+        var panel = popup.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Tween; p.state = (int)LobbyState.StageInfo; });
         var box = Build.Panel("Box_StageInfo", popup, 0, 40, 664, 820);
 
         var stageTitle = Build.Caption("Label_StageInfoTitle", box, 0, 350, 560, 64, 48, 40, Build.Gold, bold: true).gameObject;
@@ -230,11 +232,12 @@ public static class StageMapPanel
         var pr = Build.Text("Label_QuestWordPr", box, -160, top - 300, 280, 600, "", size, Build.Gold, align: TextAlign.Left);
         var kr = Build.Text("Label_QuestWordKr", box, 70, top - 300, 230, 600, "", size, Build.TextColor.WithAlpha(0.9f), align: TextAlign.Left);
         foreach (var l in new[] { jp, kr, pr }) { l.alignTop = true; l.wrap = false; }
+        var rows = new WordStats[5];
         for (int i = 0; i < 5; i++)
         {
             var row = Build.Object("WordStats_" + i, box, 244, top - (2 * i + 1) * lineH, 140, 70);
             row.AddComponent<AudioSource>();
-            var stats = row.AddComponent<WordStats>(w => w._indexNum = i);
+            var stats = rows[i] = row.AddComponent<WordStats>(w => w._indexNum = i);
             var speak = Build.Button("Bn_Speak" + i, row, -36, 0, 64, 64, "", Build.SlateLight);
             Build.Picture("Image_Speak" + i, speak.gameObject, "icon_speaker_high_volume", 0, 0, 40, 40);
             speak.OnClick(stats.SpeakWord);
@@ -247,25 +250,26 @@ public static class StageMapPanel
         var infinite = Build.Text("Label_QuestInfinite", box, 0, 56, 600, 160, "", 30, bold: true);
         var rule = Build.Caption("Label_QuestInfinite_Rule", box, 0, -130, 600, 190, 49, 26, Build.TextColor.WithAlpha(0.85f)).gameObject;
 
-        IntroScene.Button("Bn_Close_StageInfo", box, -170, -310, 230, 110, "", Build.SlateLight, 30, textId: 25,
+        panel.closeButton = IntroScene.Button("Bn_Close_StageInfo", box, -170, -310, 230, 110, "", Build.SlateLight, 30, textId: 25,
             onClick: () => PopupInfo_Stage._popupInfoStage?.CloseStageInfo());
         var start = IntroScene.Button("Bn_StageStart", box, 140, -310, 300, 110, "", Build.Green.Shade(0.8f), 34, textId: 24,
             onClick: () => PopupInfo_Stage._popupInfoStage?.StageStart(), icon: "icon_crossed_swords", iconSize: 56);
         Build.Picture("Image_StageStartAp", start.gameObject, "icon_high_voltage", 118, 30, 30, 30);
         Build.Text("Label_StageStartAp", start.gameObject, 118, -2, 40, 30, "-1", 22, Build.TextColor, bold: true);
 
-        popup.AddComponent<PopupInfo_Stage>(p =>
+        popup.AddComponent<PopupInfo_Stage>(p => p.view = new StagePopupView
         {
-            p._labelQuestWordJp = jp;
-            p._labelQuestWordKr = kr;
-            p._labelQuestWordPr = pr;
-            p._labelQuestInfinite = infinite;
-            p._label_QuestInfinite_Rule = rule;
-            p._stageTitle = stageTitle;
-            p._wordBands = bands;
-            p._dungeonTitle = dungeonTitle;
-            p._dungeonMonster = monster;
-            p._dungeonMonsters = DungeonMonsters;
+            WordJp = jp,
+            WordKr = kr,
+            WordPr = pr,
+            Infinite = infinite,
+            InfiniteRule = rule,
+            StageTitle = stageTitle,
+            WordBands = bands,
+            DungeonTitle = dungeonTitle,
+            DungeonMonster = monster,
+            DungeonMonsters = DungeonMonsters,
+            WordRows = rows,
         });
     }
 
@@ -280,13 +284,13 @@ public static class StageMapPanel
         var outAt = new Vector3(2000, 0, 0);
         var panel = Build.Object("Panel_Bookmark", root, outAt.X, 0, Ui.CanvasWidth, Ui.CanvasHeight);
         panel.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.6f));
-        panel.AddComponent<MovePosition>(m => { m.target = outAt; m.enabled = false; });
-        var popup = panel.AddComponent<BookmarkPopup>(b => b.outOfView = outAt);
+        var slide = panel.AddComponent<SlidePanel>(p => { p.parkedAt = outAt; p.state = (int)LobbyState.Bookmark; });
+        var popup = panel.AddComponent<BookmarkPopup>();
         var box = Build.Panel("Box_Bookmark", panel, 0, 20, 560, 440);
         Build.Picture("Image_Bookmark", box, "icon_bookmark", 0, 130, 110, 110);
         Build.Caption("Label_BookmarkTitle", box, 0, 36, 480, 56, 200, 38, Build.Gold, bold: true);
         Build.Caption("Label_BookmarkText", box, 0, -40, 480, 80, 201, 28);
-        IntroScene.Button("Bn_Close_Bookmark", box, 0, -150, 240, 90, "", Build.SlateLight, 30, textId: 25, onClick: popup.Close);
+        slide.closeButton = IntroScene.Button("Bn_Close_Bookmark", box, 0, -150, 240, 90, "", Build.SlateLight, 30, textId: 25, onClick: popup.Close);
         var show = Build.Object("Bn_ShowPopupSetBookmark", panel, 0, 0, 0, 0).AddComponent<Button>();
         show.OnClick(popup.Open);
         return panel;

@@ -29,32 +29,34 @@ public static class WordListScene
         Build.Text("Label_Title", header, -40, 14, 400, 52, "Word list", 40, Build.Gold, bold: true, align: TextAlign.Left);
         Build.Text("Label_Subtitle", header, -40, -28, 400, 32, "Tap a speaker to hear the word", 22, Muted, align: TextAlign.Left);
 
-        for (int k = 0; k < WordListPage.RowsPerPage; k++)
-            Row(bg, k, 452 - k * 100);
-
+        var view = new WordListView
+        {
+            Rows = Enumerable.Range(0, WordListPage.RowsPerPage).Select(k => Row(bg, k, 452 - k * 100)).ToArray(),
+        };
         var footer = Build.Panel("Panel_Footer", bg, 0, -578, 696, 100);
-        Build.Button("Bn_PrevPage", footer, -236, 0, 200, 72, "← Prev", textSize: 28);
-        Build.Text("Label_Page", footer, 0, 0, 260, 44, "", 24, bold: true);
-        Build.Button("Bn_NextPage", footer, 236, 0, 200, 72, "Next →", Build.Green.Shade(0.8f), textSize: 28);
+        view.Prev = Build.Button("Bn_PrevPage", footer, -236, 0, 200, 72, "← Prev", textSize: 28);
+        view.PageLabel = Build.Text("Label_Page", footer, 0, 0, 260, 44, "", 24, bold: true);
+        view.Next = Build.Button("Bn_NextPage", footer, 236, 0, 200, 72, "Next →", Build.Green.Shade(0.8f), textSize: 28);
 
-        bg.AddComponent<WordListPage>();
+        bg.AddComponent<WordListPage>(p => p.view = view);
     }
 
     /// <summary>One row: number, the word large with its pronunciation under it, the definition, a speaker.</summary>
-    static void Row(SceneObject parent, int k, float y)
+    static WordListRow Row(SceneObject parent, int k, float y)
     {
         var row = Build.Panel("WordStats_" + k, parent, 0, y, 696, 92, RowColor, 20);
         row.AddComponent<AudioSource>();
-        var stats = row.AddComponent<WordStats>(s => s._indexNum = k);
+        var r = new WordListRow { Word = row.AddComponent<WordStats>(s => s._indexNum = k) };
 
-        Build.Text("Label_Num", row, -318, 0, 48, 32, "", 20, Muted, align: TextAlign.Right);
-        Build.Text("Label_Word", row, -122, 14, 316, 58, "", 44, align: TextAlign.Left);
-        Build.Text("Label_Pronunciation", row, -122, -28, 316, 32, "", 26, Reading, align: TextAlign.Left);
+        r.Number = Build.Text("Label_Num", row, -318, 0, 48, 32, "", 20, Muted, align: TextAlign.Right);
+        r.Text = Build.Text("Label_Word", row, -122, 14, 316, 58, "", 44, align: TextAlign.Left);
+        r.Pronunciation = Build.Text("Label_Pronunciation", row, -122, -28, 316, 32, "", 26, Reading, align: TextAlign.Left);
         Build.Object("Image_Divider", row, 6, 0, 2, 60).AddComponent<Image>(i => { i.color = Divider; i.raycastBlock = false; });
-        Build.Text("Label_Definition", row, 140, 0, 236, 84, "", 26, align: TextAlign.Left);
+        r.Definition = Build.Text("Label_Definition", row, 140, 0, 236, 84, "", 26, align: TextAlign.Left);
 
         var speak = Build.Button("Bn_SpeakWord", row, 304, 0, 68, 68, "", Build.SlateLight);
         Build.Picture("Image_Speaker", speak.gameObject, "icon_speaker_high_volume", 0, 0, 44, 44);
-        speak.OnClick(stats.SpeakWord);
+        speak.OnClick(r.Word.SpeakWord);
+        return r;
     }
 }

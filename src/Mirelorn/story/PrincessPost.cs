@@ -4,6 +4,7 @@ using Mirelorn.Behaviours;
 using Mirelorn.Core;
 using Mirelorn.Lobby;
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Story;
 
@@ -79,7 +80,7 @@ public sealed class PrincessPost : Behaviour
             return;
         }
         message.text = postText[messageId];
-        MovePosition.Place(uiPrincessMessage, MessageIn);
+        uiPrincessMessage.GetComponent<SlidePanel>()?.Open();
         postIcon.SetActive(false);
         _open = true;
     }
@@ -87,19 +88,13 @@ public sealed class PrincessPost : Behaviour
     public void CloseMessage()
     {
         if (!_open || messageId is < 0 or > 2) return;
-        MovePosition.Place(uiPrincessMessage, MessageOut);
+        uiPrincessMessage.GetComponent<SlidePanel>()?.Close();
         _open = false;
-        if (IntroMgr._introMgr is not { } wallet)
-        {
-            // Without the wallet the gold cannot be paid; the letter stays pending for the next visit.
-            Log.Error($"Princess letter {messageId} closed without the lobby's wallet; nothing paid, the letter stays pending");
-            return;
-        }
         int gold = dungeonGroupLastStageNum[messageId] * GoldPerStage;
-        wallet.SubmitGold(gold);
+        Wallet.AddGold(gold);
         Profile.SetInt("GetClearReward_" + messageId, 1);
         _pending = false;
-        Routes.Send("ShowInfoMessage", "Charged " + gold.ToString(CultureInfo.InvariantCulture) + " Golds");
-        Routes.Send("EffectSoundPlay", 6);
+        Notices.Info("Charged " + gold.ToString(CultureInfo.InvariantCulture) + " Golds");
+        Notices.Sound(SoundId.Reward);
     }
 }

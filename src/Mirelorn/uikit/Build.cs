@@ -74,20 +74,18 @@ public static class Build
     }
 
     /// <summary>A rounded, filled button with a lighter top edge and a caption.</summary>
-    public static Button Button(string name, SceneObject? parent, float x, float y, float w, float h, string caption,
+    public static KitButton Button(string name, SceneObject? parent, float x, float y, float w, float h, string caption,
         Rgba? color = null, float textSize = 30, int? textId = null, string? labelName = null, float? radius = null)
     {
         var o = Object(name, parent, x, y, w, h);
         var c = color ?? SlateLight;
         float r = radius ?? h * 0.3f;
-        var edge = Object(name + "_Edge", o, 0, 1, w, h);
-        edge.AddComponent<Image>(i => { i.color = c.Shade(1.35f); i.cornerRadius = r; });
-        var face = Object(name + "_Face", o, 0, -1, w, h - 2);
-        face.AddComponent<Image>(i => { i.color = c; i.cornerRadius = r; });
+        var edge = Object(name + "_Edge", o, 0, 1, w, h).AddComponent<Image>(i => { i.color = c.Shade(1.35f); i.cornerRadius = r; });
+        var face = Object(name + "_Face", o, 0, -1, w, h - 2).AddComponent<Image>(i => { i.color = c; i.cornerRadius = r; });
         labelName ??= name + "_Label";
-        if (textId is int id) Caption(labelName, o, 0, 0, w - 16, h, id, textSize, bold: true);
-        else Text(labelName, o, 0, 0, w - 16, h, caption, textSize, bold: true);
-        return o.AddComponent<Button>();
+        var label = textId is int id ? Caption(labelName, o, 0, 0, w - 16, h, id, textSize, bold: true)
+            : Text(labelName, o, 0, 0, w - 16, h, caption, textSize, bold: true);
+        return new KitButton { Button = o.AddComponent<Button>(), Label = label, Face = face, Edge = edge };
     }
 
     /// <summary>A scene loader, switched off until something switches it on.</summary>
@@ -134,14 +132,14 @@ public static class Build
     public static Dropdown Choice(string name, SceneObject parent, float x, float y, float w, float h)
     {
         var b = Button(name, parent, x, y, w, h, "", SlateLight, 28);
-        var caption = b.gameObject.FindChild(name + "_Label")!;
+        var caption = b.Label.gameObject;
         caption.localPosition = new Vector3(-24, 0, 0);
         caption.size = new Vector2(w - 88, h);
-        caption.GetComponent<Label>()!.align = TextAlign.Left;
+        b.Label.align = TextAlign.Left;
         Text(name + "_Arrow", b.gameObject, w / 2 - 32, 0, 40, h, "▼", 22, Gold);
         return b.gameObject.AddComponent<Dropdown>(d =>
         {
-            d.captionText = caption.GetComponent<Label>(); d.listColor = Slate; d.itemColor = SlateLight;
+            d.captionText = b.Label; d.listColor = Slate; d.itemColor = SlateLight;
             d.selectedColor = SlateLight.Shade(1.3f); d.textColor = TextColor;
         });
     }

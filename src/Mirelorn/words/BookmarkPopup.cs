@@ -1,6 +1,5 @@
-using System.Numerics;
-using Mirelorn.Behaviours;
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Words;
 
@@ -10,18 +9,10 @@ namespace Mirelorn.Words;
 /// </summary>
 public sealed class BookmarkPopup : Behaviour
 {
-    public Vector3 outOfView = new(2000, 0, 0);
-    public bool IsOpen { get; private set; }
+    SlidePanel Panel => GetComponent<SlidePanel>()!;
+    public bool IsOpen => Panel.IsOpen;
 
-    public void Open()
-    {
-        IsOpen = true;
-        MovePosition.Place(gameObject, Vector3.Zero);
-    }
+    public void Open() => Panel.Open();
 
-    public void Close()
-    {
-        IsOpen = false;
-        MovePosition.Place(gameObject, outOfView);
-    }
+    public void Close() => Panel.Close();
 }

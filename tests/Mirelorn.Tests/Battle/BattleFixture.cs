@@ -65,6 +65,13 @@ public sealed class BattleFixture : IDisposable
     /// <summary>Answers every question (right or wrong as told) until the monster falls.</summary>
     public void PlayUntilOver(Func<bool> rightAnswer)
     {
+        PlayUntilOverWithoutResults(rightAnswer);
+        if (Mgr._gameState == GameState.Clear) Assert.True(Until(() => ResultsOpen, 15), "the results did not open");
+    }
+
+    /// <summary>Answers every question until one side falls, and no further.</summary>
+    public void PlayUntilOverWithoutResults(Func<bool> rightAnswer)
+    {
         while (true)
         {
             Assert.True(Until(() => Mgr._isWait || Mgr._gameState is GameState.Clear or GameState.Death, 20), "the battle stalled");
@@ -72,7 +79,6 @@ public sealed class BattleFixture : IDisposable
             Assert.True(Host.Tap(rightAnswer() ? "Bn_Ex0" : "Bn_Ex1"));
             Host.Step();
         }
-        if (Mgr._gameState == GameState.Clear) Assert.True(Until(() => ResultsOpen, 15), "the results did not open");
     }
 
     public Label Label(string name) => Host.Engine.FindAny(name)!.GetComponent<Label>()!;

@@ -88,6 +88,29 @@ public sealed class ResultsTests : IDisposable
     }
 
     [Fact]
+    public void A_won_stage_pays_its_gold_and_first_three_star_ruby_in_the_frame_its_stars_are_stored()
+    {
+        _f.Start(stage: 0);
+        // Right answers until the monster falls; then frame by frame until the stars are stored.
+        _f.PlayUntilOverWithoutResults(() => true);
+        Assert.True(_f.Until(() => _f.Profile.GetInt("Stage_0") == 3, 5), "the stars were not stored");
+        Assert.Equal((60, 1, 0), (_f.Profile.GetInt("MyGold"), _f.Profile.GetInt("MyRuby"), _f.Profile.GetInt("Stage_1")));
+        // The results show what was paid and pay nothing more.
+        Assert.True(_f.Until(() => _f.ResultsOpen, 15));
+        _f.Host.StepFor(1);
+        Assert.Equal((60, 1), (_f.Profile.GetInt("MyGold"), _f.Profile.GetInt("MyRuby")));
+    }
+
+    [Fact]
+    public void Double_gold_is_paid_the_moment_the_video_pays_so_leaving_at_once_loses_nothing()
+    {
+        var mgr = _f.Start(stage: 0);
+        _f.WinByRightAnswers();
+        mgr.SeeAdsAndDoubleGold();
+        Assert.Equal(120, _f.Profile.GetInt("MyGold"));
+    }
+
+    [Fact]
     public void The_double_gold_button_plays_one_video_and_pays_once()
     {
         var mgr = _f.Start(stage: 0);

@@ -109,6 +109,22 @@ public class TextDocumentTests
     }
 
     [Fact]
+    public void The_named_text_ids_were_made_from_the_document_as_it_stands()
+    {
+        // tools/text/text_ids.py records a digest of every key and text; a text added or changed
+        // without running it again would leave a name pointing at the wrong words.
+        using var sha = System.Security.Cryptography.SHA256.Create();
+        var lines = Language.Value.Root!.Elements()
+            .Select(e => (Match: System.Text.RegularExpressions.Regex.Match(e.Name.LocalName, @"^TRANS_(\d+)$"), Text: (string?)e.Attribute("English") ?? ""))
+            .Where(x => x.Match.Success)
+            .Select(x => (N: int.Parse(x.Match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), x.Text))
+            .OrderBy(x => x.N)
+            .Select(x => $"{x.N}\t{x.Text}\n");
+        var digest = Convert.ToHexStringLower(sha.ComputeHash(System.Text.Encoding.UTF8.GetBytes(string.Concat(lines))));
+        Assert.True(digest == Mirelorn.Core.TextId.Source, "the text names are out of step with LanguageData.xml: run tools/text/text_ids.py");
+    }
+
+    [Fact]
     public void Key_table_lists_every_key_with_the_document_text()
     {
         // TEXT_KEYS.md is what scene builders and translators read; a stale row misleads both.

@@ -69,6 +69,8 @@ public sealed class DriveFilesTests
             });
             int code = host.Run();
             Assert.True(code == 0, $"{f} ended with {code}:\n" + string.Join("\n", Log.Recent.Where(l => l.Contains("drive") || l.Contains("ERROR"))));
+            // Every call of the play found the one it was meant for.
+            Assert.DoesNotContain(Log.Recent, l => l.Contains("has no receiver"));
         }
     }
 }

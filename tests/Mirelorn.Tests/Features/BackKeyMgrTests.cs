@@ -1,6 +1,7 @@
 using Mirelorn.Features;
 using Mirelorn.Platform;
 using Mirelorn.Tests.Lobby;
+using Mirelorn.Tests.Support;
 using Mirelorn.UiKit;
 
 namespace Mirelorn.Tests.Features;
@@ -8,7 +9,6 @@ namespace Mirelorn.Tests.Features;
 public sealed class BackKeyMgrTests : IDisposable
 {
     readonly LobbyFixture _lobby = new();
-    readonly List<string> _pressed = new();
     static BackKeyMgr Back => BackKeyMgr._backKeyMgr!;
 
     void Release()
@@ -18,48 +18,28 @@ public sealed class BackKeyMgrTests : IDisposable
         _lobby.Host.Step();
     }
 
-    /// <summary>A shown button in front of everything that records its presses.</summary>
-    void Stand(string name, float x = 0)
-    {
-        var b = Build.Button(name, null, x, -450, 100, 60, name);
-        b.OnClick(() => _pressed.Add(name));
-    }
-
     [Theory]
-    [InlineData(LobbyState.Option, "Bn_Close_Option")]
-    [InlineData(LobbyState.DungeonA, "Bn_Close_DungeonA")]
-    [InlineData(LobbyState.DungeonB, "Bn_Close_DungeonB")]
-    [InlineData(LobbyState.DungeonC, "Bn_Close_DungeonC")]
-    [InlineData(LobbyState.DungeonD, "Bn_Close_DungeonD")]
-    [InlineData(LobbyState.DungeonE, "Bn_Close_DungeonE")]
-    [InlineData(LobbyState.PreLesson, "Bn_Close_PreLesson")]
-    [InlineData(LobbyState.MiniGame, "Bn_CloseMiniGame")]
-    [InlineData(LobbyState.DailyRecord, "Bn_CloseCalender")]
-    public void In_each_state_the_back_key_presses_its_close_button(LobbyState state, string button)
-    {
-        _lobby.Start();
-        Stand(button);
-        Back._gameState = (int)state;
-        Release();
-        Assert.Equal([button], _pressed);
-        Assert.Equal(state, Back.State);
-    }
-
-    [Theory]
-    [InlineData("Bn_Open_HeroList", "Panel_HeroList", LobbyState.Hero)]
-    [InlineData("Bn_Open_Shop", "Panel_Shop", LobbyState.Shop)]
-    [InlineData("Bn_Open_Achieve", "Panel_Achieve", LobbyState.Achieve)]
-    public void A_panel_opened_by_its_button_is_closed_by_the_back_key(string open, string panel, LobbyState state)
+    [InlineData("Bn_Open_HeroList", LobbyState.Hero, "Panel_HeroList")]
+    [InlineData("Bn_Open_Shop", LobbyState.Shop, "Panel_Shop")]
+    [InlineData("Bn_Open_Achieve", LobbyState.Achieve, "Panel_Achieve")]
+    [InlineData("Bn_Open_Option", LobbyState.Option, "Panel_Option")]
+    [InlineData("Bn_Open_DungeonA", LobbyState.DungeonA, "Panel_DungeonA")]
+    [InlineData("Bn_Open_DungeonC", LobbyState.DungeonC, "Panel_DungeonC")]
+    [InlineData("Bn_Open_DungeonE", LobbyState.DungeonE, "Panel_DungeonE")]
+    [InlineData("Bn_Open_PreLesson", LobbyState.PreLesson, "Panel_PreLesson")]
+    [InlineData("Bn_Open_MiniGame", LobbyState.MiniGame, "Panel_MiniGame")]
+    [InlineData("Bn_Open_Calender", LobbyState.DailyRecord, "Panel_Calender")]
+    public void A_panel_opened_by_its_button_stands_for_its_state_and_the_back_key_closes_it(string open, LobbyState state, string panel)
     {
         var host = _lobby.Start();
-        Assert.True(_lobby.Tap(open));
+        host.Press(open);
         host.StepFor(0.4f);
         Assert.Equal(state, Back.State);
-        Assert.Equal(0, host.Engine.FindAny(panel)!.localPosition.X);
+        Assert.True(_lobby.Shown(panel));
         Release();
         host.StepFor(0.4f);
         Assert.Equal(LobbyState.Main, Back.State);
-        Assert.Equal(-2000, host.Engine.FindAny(panel)!.localPosition.X);
+        Assert.False(_lobby.Shown(panel));
     }
 
     [Fact]
@@ -86,53 +66,73 @@ public sealed class BackKeyMgrTests : IDisposable
     }
 
     [Fact]
-    public void Popups_close_first_in_their_order_and_each_flag_clears_even_without_its_button()
+    public void The_back_key_closes_the_newest_popup_first_then_the_panel_under_it()
     {
-        var host = _lobby.Start();
-        string[] popups = ["Bn_Close_GetHero", "Bn_Close_Post", "Bn_Close_StageInfo", "Bn_Close_PopupHeroBuy"];
-        for (int i = 0; i < popups.Length; i++) Stand(popups[i], -300 + 150 * i);
-        // The posts panel over the shop: the posts close first, the shop next.
-        Assert.True(_lobby.Tap("Bn_Open_Shop"));
+        var host = _lobby.Start(p => p.SetInt("Stage_2", 0));
+        // Page A, a stage's popup over it, the bookmark popup over that.
+        host.Press("Bn_Open_DungeonA");
+        host.Press("Bn_Stage_2");
+        host.Press("Bn_Bookmark1");
         host.StepFor(0.4f);
-        Back._isHeroInfo = Back._isStageInfo = Back._isGetHero = true;
-        Back.GameStateChangePostOn();
-        for (int i = 0; i < 4; i++) Release();
-        Assert.Equal(popups, _pressed);
-        Assert.Equal(LobbyState.Shop, Back.State);
-
-        // No such button shown: the flag is cleared all the same and the next release goes on.
-        foreach (var o in host.Engine.AllObjects().Where(o => o.name == "Bn_Close_Post")) o.SetActive(false);
-        Back.GameStateChangePostOn();
+        Assert.Equal((LobbyState.DungeonA, true), (Back.State, Back._isStageInfo));
+        Assert.True(_lobby.Shown("Box_Bookmark"));
         Release();
-        Assert.False(Back._isPost);
-        Assert.Equal(LobbyState.Shop, Back.State);
+        host.StepFor(0.4f);
+        Assert.False(_lobby.Shown("Box_Bookmark"));
+        Assert.True(Back._isStageInfo);
         Release();
+        host.StepFor(0.4f);
+        Assert.Equal((LobbyState.DungeonA, false), (Back.State, Back._isStageInfo));
+        Release();
+        host.StepFor(0.4f);
         Assert.Equal(LobbyState.Main, Back.State);
-        Assert.Equal(4, _pressed.Count);
+
+        // The posts over the shop: the posts close first, the shop next.
+        host.Press("Bn_Open_Shop");
+        host.StepFor(0.4f);
+        host.Engine.FindAny("Panel_Post")!.GetComponent<SlidePanel>()!.Open();
+        host.StepFor(0.4f);
+        Release();
+        host.StepFor(0.4f);
+        Assert.Equal((LobbyState.Shop, false), (Back.State, Back._isPost));
+        Release();
+        host.StepFor(0.4f);
+        Assert.Equal(LobbyState.Main, Back.State);
+
+        // A hero's buy popup over the roster.
+        host.Press("Bn_Open_HeroList");
+        host.Press("BnHeroSelect_1");
+        Assert.True(Back._isHeroInfo);
+        Release();
+        Assert.Equal((LobbyState.Hero, false), (Back.State, Back._isHeroInfo));
+        Assert.False(_lobby.Shown("PopupHeroBuy"));
     }
 
     [Fact]
     public void During_a_mini_game_run_the_back_key_does_nothing()
     {
-        _lobby.Start();
-        Stand("Bn_CloseMiniGame");
-        _lobby.Host.Engine.Find("BackKeyMgr")!.SendMessage("GameStateChangeMiniGamePlay");
+        var host = _lobby.Start();
+        host.Press("Bn_Open_MiniGame");
+        host.Press("Bn_MiniGameStart");
         Release();
-        Assert.Empty(_pressed);
         Assert.Equal(LobbyState.MiniGamePlay, Back.State);
+        Assert.True(_lobby.Shown("Panel_MiniGame"));
     }
 
     [Fact]
     public void A_covered_close_button_is_not_pressed_by_the_key()
     {
         var host = _lobby.Start();
-        Stand("Bn_Close_Option");
-        Build.Panel("Cover", null, 0, -450, 200, 200);
-        Back.GameStateChangeOption();
+        host.Press("Bn_Open_Option");
+        host.StepFor(0.4f);
+        Build.Panel("Cover", null, 0, -480, 400, 200);
         Release();
-        Assert.Empty(_pressed);
+        host.StepFor(0.4f);
+        Assert.Equal(LobbyState.Option, Back.State);
         // Nor is the way out, and the main screen does not wait for a question that never came.
-        Back.GameStateChangeMain();
+        host.Engine.FindAny("Cover")!.Destroy();
+        Release();
+        host.StepFor(0.4f);
         host.Engine.FindAny("Bn_Exit")!.SetActive(false);
         Release();
         Assert.Equal(LobbyState.Main, Back.State);

@@ -15,10 +15,11 @@ public sealed class SoundTests : SceneTest
         {
             SceneObject.Create("SoundDataAssetLink").AddComponent<SoundDataAssetLink>();
             var options = SceneObject.Create("Panel_Option");
-            SceneObject.Create("CheckMarkSound", options).SetActive(soundMarkShown);
-            SceneObject.Create("CheckMarkBgm", options);
+            var soundMark = SceneObject.Create("CheckMarkSound", options);
+            soundMark.SetActive(soundMarkShown);
+            var musicMark = SceneObject.Create("CheckMarkBgm", options);
             SceneObject.Create("BGM").AddComponent<AudioSource>(s => s.loop = true);
-            options.AddComponent<SoundMgr>();
+            options.AddComponent<SoundMgr>(m => m.view = new SoundView { SoundMark = soundMark, MusicMark = musicMark });
         });
         Host.Step();
         return Obj("Panel_Option").GetComponent<SoundMgr>()!;

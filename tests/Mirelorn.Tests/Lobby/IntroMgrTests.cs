@@ -41,13 +41,13 @@ public sealed class IntroMgrTests : IDisposable
     }
 
     [Fact]
-    public void The_wallet_counts_from_its_own_balance_and_stops_at_the_largest_one()
+    public void The_wallet_counts_from_the_stored_balance_and_stops_at_the_largest_one()
     {
         var host = Open(p => p.SetInt("MyGold", 100));
-        // A change underneath (the battle writes the profile directly) is not the lobby's reference.
+        // A write of another part of the game (a script's set-key) is part of the balance, never overwritten.
         host.Profile.SetInt("MyGold", 5000);
         _lobby.Intro.SubmitGold(50);
-        Assert.Equal(150, host.Profile.GetInt("MyGold"));
+        Assert.Equal(5050, host.Profile.GetInt("MyGold"));
         _lobby.Intro.SubmitGold(int.MaxValue);
         Assert.Equal(int.MaxValue, host.Profile.GetInt("MyGold"));
         Assert.Equal("2,147,483,647", _lobby.Label("Label_MyGold"));

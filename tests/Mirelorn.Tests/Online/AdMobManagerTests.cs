@@ -104,8 +104,8 @@ public sealed class AdMobManagerTests : IDisposable
         host.StepFor(0.3f);
         Assert.Equal("Reward earned", host.LabelText("Label_AdCountdown"));
         host.StepFor(2);
-        // The shop pays a moment after the video has closed, when the lobby runs again.
-        Assert.Equal(0, ShopPaid(host));
+        // The shop pays the moment the reward is earned, so leaving at once loses nothing.
+        Assert.Equal(shop, ShopPaid(host));
 
         // Esc closes a finished video as its close button does.
         Press(host, Key.Escape);
@@ -180,7 +180,7 @@ public sealed class AdMobManagerTests : IDisposable
         host.StepUntil(Video.IsLoaded, 2);
         Mgr.ShowRewardAd();
         host.StepFor(5.5f);
-        Assert.Single(Log.Recent, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("GetRewardRuby"));
+        Assert.Single(Log.Recent, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("RewardedVideoPaid has no receiver: the shop manager"));
         host.Tap("Bn_AdClose");
     }
 

@@ -1,0 +1,16 @@
+using Mirelorn.Platform;
+using Mirelorn.Words;
+
+namespace Mirelorn.Lobby;
+
+/// <summary>The stage popup's objects: the word columns and rows of a stage, the description of a dungeon.</summary>
+public sealed class StagePopupView
+{
+    public Label WordJp = null!, WordKr = null!, WordPr = null!, Infinite = null!;
+    public SceneObject InfiniteRule = null!;
+    public SceneObject StageTitle = null!, DungeonTitle = null!, WordBands = null!;
+    public Image DungeonMonster = null!;
+    public string[] DungeonMonsters = [];
+    /// <summary>The five word rows, each with its speaker and bookmark buttons.</summary>
+    public WordStats[] WordRows = [];
+}
