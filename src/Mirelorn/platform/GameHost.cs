@@ -269,7 +269,7 @@ public sealed class GameHost : IDisposable
             // The first frame is on the screen: now the web client loads, well before the first request.
             _warmed = true;
             StartupMark("first-frame");
-            Task.Run(WebRequest.Warm);
+            _ = Task.Run(WebRequest.Warm);
         }
         if (_frameMarks && Engine.activeSceneName != _markedScene)
         {

@@ -45,32 +45,35 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>
     /// Makes one throw-away request to a listener of our own on loopback, off the main loop, so the
-    /// first real request does not spend a frame budget on loading the HTTP stack.
+    /// first real request does not spend a frame budget on loading the HTTP stack. It blocks no
+    /// thread while it waits: games side by side (tests) would otherwise starve each other's replies.
     /// </summary>
-    public static void Warm()
+    public static async Task Warm()
     {
         var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        Task<HttpResponseMessage>? request = null;
         try
         {
             listener.Start();
             int port = ((IPEndPoint)listener.LocalEndpoint).Port;
             using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(1));
-            var request = Client.GetAsync($"http://127.0.0.1:{port}/", cancel.Token);
-            using (var accepted = listener.AcceptSocket())
+            request = Client.GetAsync($"http://127.0.0.1:{port}/", cancel.Token);
+            using (var accepted = await listener.AcceptSocketAsync(cancel.Token))
             {
-                accepted.ReceiveTimeout = 1000;
-                accepted.Receive(new byte[4096]);
-                accepted.Send("HTTP/1.1 204 No Content\r\nConnection: close\r\n\r\n"u8.ToArray());
+                await accepted.ReceiveAsync(new byte[4096], cancel.Token);
+                await accepted.SendAsync("HTTP/1.1 204 No Content\r\nConnection: close\r\n\r\n"u8.ToArray(), cancel.Token);
                 accepted.Shutdown(System.Net.Sockets.SocketShutdown.Both);
             }
-            request.ContinueWith(t => t.Exception, TaskScheduler.Default).Wait(1000);
+            (await request).Dispose();
         }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException or AggregateException or HttpRequestException or OperationCanceledException)
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or HttpRequestException or OperationCanceledException)
         {
         }
         finally
         {
             listener.Stop();
+            // A request left behind by a failed accept ends on its own; its error is seen, not left to the finalizer.
+            _ = request?.ContinueWith(t => t.Exception, TaskScheduler.Default);
         }
     }
 
