@@ -389,10 +389,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
             return null;
         }
         var img = Raylib.LoadImage(path);
-        if (img.Data == null) return null;
-        // In the layout the graphics card keeps, so the upload on the main thread is a plain copy.
-        if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        return img;
+        return img.Data == null ? null : img;
     }
 
     static Texture2D? Upload(Raylib_cs.Image? image)
