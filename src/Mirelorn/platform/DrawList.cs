@@ -154,7 +154,8 @@ public sealed class PresentGate
         Ui.Draw(engine, _next);
         Frame = _next;
         bool changed = !_next.SameAs(_shown);
-        if (changed && bars) _barsStale = true;
+        // The bars copy the picture as the window shows it: a new picture or a new window needs a new copy.
+        if ((changed || windowChanged) && bars) _barsStale = true;
         var marks = new FrameMarks(changed, screenshot, windowChanged, bars && (_barsStale || _barsSteps > 0), now - _shownAt);
         if (!IdleRule.Present(marks))
         {

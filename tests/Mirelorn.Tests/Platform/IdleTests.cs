@@ -77,6 +77,43 @@ public sealed class IdleTests : IDisposable
         Assert.False(Frame(r => { Variations[0](r); Variations[14](r); }).SameAs(Frame(r => { Variations[14](r); Variations[0](r); })), "order counts");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_new_picture_or_a_new_window_frames_are_shown_until_the_bars_have_copied_and_blurred_it(bool windowChanged)
+    {
+        var host = _lobby.Game.Start("Still", extraScenes: e => e.RegisterScene("Still", () =>
+        {
+            var panel = SceneObject.Create("Panel");
+            panel.size = new Vector2(200, 200);
+            panel.AddComponent<Image>();
+        }));
+        host.Step();
+        var gate = new PresentGate();
+        float t = 0;
+        bool Frame(bool window = false) => gate.Draw(host.Engine, t += 1f / 60, false, window, bars: true);
+        // The window's copy steps: a copy of the frame, then two blur passes, one a frame.
+        int stage = 0;
+        void Bars() { gate.BarsStep(copied: stage == 0); stage = (stage + 1) % 3; }
+        Assert.True(Frame());
+        Bars();
+        for (int i = 0; i < 6; i++) if (Frame()) Bars();
+        Assert.False(Frame(), "at rest once the bars are up to date");
+
+        if (windowChanged) Assert.True(Frame(window: true));
+        else
+        {
+            host.Engine.Find("Panel")!.localPosition = new Vector3(10, 0, 0);
+            Assert.True(Frame());
+        }
+        Bars();
+        int shown = 0;
+        for (int i = 0; i < 6; i++) if (Frame()) { shown++; Bars(); }
+        // The frame of the change was copied; its two blur passes follow, then nothing.
+        Assert.Equal(2, shown);
+        Assert.False(Frame());
+    }
+
     /// <summary>Steps the game; every frame in which the label's text changed must have been shown. Returns how often it changed.</summary>
     static int Watch(GameHost host, PresentGate gate, Func<string> text, float seconds)
     {
