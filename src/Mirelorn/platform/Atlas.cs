@@ -71,8 +71,16 @@ sealed unsafe class Atlas : IDisposable
         return Place(texture, px, py, w, h, alpha);
     }
 
-    /// <summary>Pictures placed while a batch is open, sent to their pages when it closes.</summary>
-    List<(Texture2D texture, int x, int y, int w, int h, byte[] alpha)>? _batch;
+    /// <summary>A picture placed while a batch is open, sent to its page when the batch closes.</summary>
+    sealed class Pending(Texture2D texture, int x, int y, int w, int h, byte[] alpha)
+    {
+        public readonly Texture2D Texture = texture;
+        public readonly int X = x, Y = y, W = w, H = h;
+        public readonly byte[] Alpha = alpha;
+        public bool Sent;
+    }
+
+    List<Pending>? _batch;
 
     /// <summary>
     /// Until the returned batch is disposed, pictures are placed at once but sent to the graphics
@@ -92,7 +100,7 @@ sealed unsafe class Atlas : IDisposable
     (Texture2D, Rectangle) Place(Texture2D tex, int x, int y, int w, int h, ReadOnlySpan<byte> alpha)
     {
         if (_batch == null) return Upload(tex, x, y, w, h, alpha);
-        _batch.Add((tex, x, y, w, h, alpha.ToArray()));
+        _batch.Add(new Pending(tex, x, y, w, h, alpha.ToArray()));
         return (tex, new Rectangle(x, y, w, h));
     }
 
@@ -106,19 +114,33 @@ sealed unsafe class Atlas : IDisposable
         _batch = null;
         if (batch == null) return;
         const int pad = ShelfPacker.Padding;
-        foreach (var row in batch.GroupBy(p => (p.texture.Id, p.y)))
+        // Plain loops: the few pictures of a frame, grouped by page and row.
+        foreach (var first in batch)
         {
-            var tex = row.First().texture;
-            int left = row.Min(p => p.x) - pad, right = row.Max(p => p.x + p.w) + pad;
-            int top = row.Key.y - pad, bottom = row.Max(p => p.y + p.h) + pad;
-            int pw = right - left, ph = bottom - top;
+            if (first.Sent) continue;
+            int left = first.X, right = first.X + first.W, bottom = first.Y + first.H;
+            foreach (var p in batch)
+                if (!p.Sent && p.Texture.Id == first.Texture.Id && p.Y == first.Y)
+                {
+                    left = Math.Min(left, p.X);
+                    right = Math.Max(right, p.X + p.W);
+                    bottom = Math.Max(bottom, p.Y + p.H);
+                }
+            left -= pad;
+            right += pad;
+            bottom += pad;
+            int top = first.Y - pad, pw = right - left, ph = bottom - top;
             var pixels = new byte[pw * ph * 2];
             for (int i = 0; i < pw * ph; i++) pixels[2 * i] = 255;
-            foreach (var p in row)
-                for (int gy = 0; gy < p.h; gy++)
-                    for (int gx = 0; gx < p.w; gx++)
-                        pixels[((p.y - top + gy) * pw + p.x - left + gx) * 2 + 1] = p.alpha[gy * p.w + gx];
-            fixed (byte* px = pixels) Raylib.UpdateTextureRec(tex, new Rectangle(left, top, pw, ph), px);
+            foreach (var p in batch)
+            {
+                if (p.Sent || p.Texture.Id != first.Texture.Id || p.Y != first.Y) continue;
+                p.Sent = true;
+                for (int gy = 0; gy < p.H; gy++)
+                    for (int gx = 0; gx < p.W; gx++)
+                        pixels[((p.Y - top + gy) * pw + p.X - left + gx) * 2 + 1] = p.Alpha[gy * p.W + gx];
+            }
+            fixed (byte* px = pixels) Raylib.UpdateTextureRec(first.Texture, new Rectangle(left, top, pw, ph), px);
         }
     }
 

@@ -65,10 +65,14 @@ sealed unsafe class FontBook
     void Add(List<int> codepoints, bool bold)
     {
         using var batch = _atlas.Batch();
-        foreach (var group in codepoints.GroupBy(FontFiles.IsHangul))
+        // Hangul comes from its own font; a plain split, as this runs when a frame first shows a text.
+        var hangul = new List<int>();
+        var other = new List<int>();
+        foreach (var cp in codepoints) (FontFiles.IsHangul(cp) ? hangul : other).Add(cp);
+        foreach (var (cps, isHangul) in new[] { (other.ToArray(), false), (hangul.ToArray(), true) })
         {
-            var file = group.Key ? _hangul : bold ? _bold : _regular;
-            var cps = group.ToArray();
+            if (cps.Length == 0) continue;
+            var file = isHangul ? _hangul : bold ? _bold : _regular;
             if (file == null) AddFromDefaultFont(cps, bold);
             else AddRendered(file, cps, bold);
             // A character the font lacks is remembered as blank, so it is not looked for again.
@@ -80,12 +84,12 @@ sealed unsafe class FontBook
     {
         // The printable ASCII range was rendered ahead, while the window opened.
         var early = file == FontFiles.For(false, bold) && _early is { } task ? task.GetAwaiter().GetResult() : null;
-        var rest = early == null ? cps : cps.Where(cp => !early.ContainsKey((cp, bold))).ToArray();
-        if (early != null)
-            foreach (var cp in cps)
-                if (early.TryGetValue((cp, bold), out var g)) Place(g, bold);
-        if (rest.Length > 0)
-            foreach (var g in Render(file, rest)) Place(g, bold);
+        var rest = new List<int>(cps.Length);
+        foreach (var cp in cps)
+            if (early != null && early.TryGetValue((cp, bold), out var g)) Place(g, bold);
+            else rest.Add(cp);
+        if (rest.Count > 0)
+            foreach (var g in Render(file, rest.ToArray())) Place(g, bold);
     }
 
     void Place(Rendered g, bool bold)
