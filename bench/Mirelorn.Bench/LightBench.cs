@@ -111,11 +111,11 @@ static class LightBench
     /// <summary>Where the start-up's time and memory go, by the phases the build reports, beside the bare window's first frame.</summary>
     static void PrintPhases(Game g, List<Dictionary<string, double[]>> runs, double bareMs, double bareMiB)
     {
-        Console.WriteLine($"Start-up of {g.Name} by phase (medians of {runs.Count} runs; ms since the process started, resident MiB, managed heap MiB, assemblies):");
+        Console.WriteLine($"Start-up of {g.Name} by phase (medians of {runs.Count} runs; ms since the process started, resident MiB, managed heap MiB, assemblies, methods compiled and the compiler's ms, all threads):");
         foreach (var phase in runs[0].Keys)
         {
-            double Median(int i) => Stats.Median(runs.Where(r => r.ContainsKey(phase)).Select(r => r[phase][i]).ToList());
-            Console.WriteLine($"  {phase,-12} {Median(0),7:0.0} ms {Median(1),7:0.0} MiB {Median(2),6:0.0} MiB {Median(3),4:0}");
+            double Median(int i) => Stats.Median(runs.Where(r => r.ContainsKey(phase) && r[phase].Length > i).Select(r => r[phase][i]).DefaultIfEmpty(double.NaN).ToList());
+            Console.WriteLine($"  {phase,-12} {Median(0),7:0.0} ms {Median(1),7:0.0} MiB {Median(2),6:0.0} MiB {Median(3),4:0} {Median(4),5:0} {Median(5),6:0.0} ms");
         }
         Console.WriteLine($"  {"bare window",-12} {bareMs,7:0.0} ms {bareMiB,7:0.0} MiB (its first frame, measured by the parent)");
     }
