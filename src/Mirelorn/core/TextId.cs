@@ -5,7 +5,7 @@ namespace Mirelorn.Core;
 public static class TextId
 {
     /// <summary>A digest of the keys and texts this list was made from.</summary>
-    public const string Source = "182a20819540dffbc2541d3aad72f336b4abf5264395c5b9aaba749554d7ac85";
+    public const string Source = "0ca77ab4117268c6a284e58cd4aafa985953ab28d9a79749677add4edfc946ff";
 
     /// <summary>Fencer</summary>
     public const int Fencer = 0;
@@ -435,4 +435,8 @@ public static class TextId
     public const int ThankYouForPlaying = 212;
     /// <summary>A Japanese word quest</summary>
     public const int AJapaneseWordQuest = 213;
+    /// <summary>Your last changes are not saved yet: quit anyway?</summary>
+    public const int YourLastChangesAreNot = 214;
+    /// <summary>Your saved progress could not be read, so a new game begins. The damaged file...</summary>
+    public const int YourSavedProgressCouldNot = 215;
 }
