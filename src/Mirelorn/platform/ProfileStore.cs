@@ -489,7 +489,7 @@ public sealed class ProfileStore : IDisposable
         try
         {
             if (!MayWrite()) throw new UnauthorizedAccessException("the data folder is not this game's to write");
-            if (_mark is { } mark && mark.Lost(Path) is { } what) StartOver(what);
+            if (Lost() is { } what) StartOver(what);
             // A failed commit may leave the connection unable to write (a file made read-only): start afresh.
             if (_db == null)
             {
@@ -550,6 +550,15 @@ public sealed class ProfileStore : IDisposable
         _writeWhole = true;
     }
 
+    /// <summary>How the file at the path is no longer the one this store left, or null while it is.</summary>
+    string? Lost()
+    {
+        if (_mark is not { } mark) return null;
+        // Connected to write, the file exists: a mark without one saw it vanish in that moment.
+        if (_db != null && !mark.Exists) return "deleted";
+        return mark.Lost(Path);
+    }
+
     bool _disposed;
 
     public void Dispose()
@@ -557,9 +566,9 @@ public sealed class ProfileStore : IDisposable
         if (_disposed) return;
         _disposed = true;
         // A file deleted or replaced since the last commit gets the whole profile back, even with nothing new to write.
-        if (!_readOnly && _mark is { } mark && mark.Lost(Path) != null) _writeWhole = true;
+        if (!_readOnly && Lost() != null) _writeWhole = true;
         Flush();
-        if (_db != null && !_readOnly && !HasPendingWrites && _mark?.Lost(Path) == null)
+        if (_db != null && !_readOnly && !HasPendingWrites && Lost() == null)
         {
             try
             {

@@ -365,6 +365,24 @@ public sealed class ProfileStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_deleted_in_the_moment_of_a_commit_is_noticed_at_the_next_one()
+    {
+        using (var store = ProfileStore.Open(_dir))
+        {
+            store.SetInt("MyGold", 60);
+            // Gone while the commit runs, so the file the store looks at afterwards is none at all.
+            bool once = false;
+            ProfileStore.Faults[ProfilePath] = (null, () => { if (!once) File.Delete(ProfilePath); once = true; });
+            try { store.Flush(); }
+            finally { ProfileStore.Faults.TryRemove(ProfilePath, out _); }
+            store.SetInt("Later", 1);
+            store.Flush();
+        }
+        using var again = ProfileStore.Open(_dir);
+        Assert.Equal((60, 1), (again.GetInt("MyGold"), again.GetInt("Later")));
+    }
+
+    [Fact]
     public void A_file_deleted_while_nothing_more_is_written_is_written_back_when_the_game_closes()
     {
         using (var store = ProfileStore.Open(_dir))
