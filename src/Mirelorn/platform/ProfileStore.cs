@@ -40,8 +40,8 @@ public sealed class ProfileStore : IDisposable
 
     readonly Dictionary<string, ProfileEntry> _entries = new(StringComparer.Ordinal);
     readonly Dictionary<string, ProfileEntry> _dirty = new(StringComparer.Ordinal);
-    /// <summary>Keys whose stored row this store could not have written: they read as absent, but they were stored.</summary>
-    readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+    /// <summary>Rows this store could not have written, by key, as stored: they read as absent, but they were stored.</summary>
+    readonly Dictionary<string, (object Type, object Value)> _unreadable = new(StringComparer.Ordinal);
     readonly bool _readOnly;
     SqliteConnection? _db;
     double _failedAt;
@@ -279,7 +279,7 @@ public sealed class ProfileStore : IDisposable
             if (ReadRow(r, out var why) is { } entry) _entries[entry.Key] = entry;
             else
             {
-                if (r.GetValue(0) is string key) _unreadable.Add(key);
+                if (r.GetValue(0) is string key) _unreadable[key] = (r.GetValue(1), r.GetValue(2));
                 Log.Warn($"Profile row skipped, it reads as absent: {why}");
             }
         }
@@ -419,10 +419,10 @@ public sealed class ProfileStore : IDisposable
     /// A row of that key is stored, readable or not. Where absence means "never happened" (a first
     /// start, a reward not yet paid), a row that cannot be read still says it happened.
     /// </summary>
-    public bool HasStoredRow(string key) => _entries.ContainsKey(key) || _unreadable.Contains(key);
+    public bool HasStoredRow(string key) => _entries.ContainsKey(key) || _unreadable.ContainsKey(key);
 
     /// <summary>The stored row of that key could not be read: its value is lost, not absent.</summary>
-    public bool IsUnreadable(string key) => _unreadable.Contains(key);
+    public bool IsUnreadable(string key) => _unreadable.ContainsKey(key);
 
     public void SetInt(string key, int value) => Put(new ProfileEntry(key, ProfileType.Int, value, 0, ""));
 
@@ -512,6 +512,8 @@ public sealed class ProfileStore : IDisposable
                 pv.Value = e.Type switch { ProfileType.Int => e.Int, ProfileType.Float => (double)e.Float, _ => (object)e.Text };
                 cmd.ExecuteNonQuery();
             }
+            // A file written anew keeps the rows it could not read as well: they still say something happened.
+            if (_writeWhole) WriteUnreadable(tx);
             if (Faults.TryGetValue(_fullPath, out var fault)) fault.beforeCommit?.Invoke();
             tx.Commit();
             _dirty.Clear();
@@ -526,6 +528,20 @@ public sealed class ProfileStore : IDisposable
             // Keep the writes pending: a later try stores them, nothing is dropped.
             Failed(Reason(ex), ex.Message, "at commit");
             CloseConnection();
+        }
+    }
+
+    void WriteUnreadable(SqliteTransaction tx)
+    {
+        foreach (var (key, (type, value)) in _unreadable)
+        {
+            using var cmd = _db!.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT OR REPLACE INTO entries(key, type, value) VALUES ($k, $t, $v)";
+            cmd.Parameters.AddWithValue("$k", key);
+            cmd.Parameters.AddWithValue("$t", type);
+            cmd.Parameters.AddWithValue("$v", value);
+            cmd.ExecuteNonQuery();
         }
     }
 

@@ -160,12 +160,18 @@ public sealed class ProfileStoreTests : IDisposable
         }
 
         // The profile command reads the same file without a crash.
+        Assert.Equal("Fine\tfloat\t0.5\nMyGold\tint\t60\n", ProfileCommand());
+    }
+
+    /// <summary>What the profile command prints for the folder; it must end with code 0.</summary>
+    string ProfileCommand()
+    {
         var output = new StringWriter();
         var old = Console.Out;
         Console.SetOut(output);
         try { Assert.Equal(0, Program.Main(["profile", "--data-dir", _dir])); }
         finally { Console.SetOut(old); }
-        Assert.Equal("Fine\tfloat\t0.5\nMyGold\tint\t60\n", output.ToString().ReplaceLineEndings("\n"));
+        return output.ToString().ReplaceLineEndings("\n");
     }
 
     [Fact]
@@ -325,6 +331,9 @@ public sealed class ProfileStoreTests : IDisposable
         var other = _dir + "-other";
         using (var o = ProfileStore.Open(other)) o.SetInt("Other", 7);
         var otherFile = Path.Combine(other, ProfileStore.FileName);
+        // A claim the store cannot read: the new file must still hold it.
+        using (var first = ProfileStore.Open(_dir)) first.SetInt("Seed", 1);
+        Raw("INSERT INTO entries(key, type, value) VALUES ('Post_5', 0, NULL)");
         using (var store = ProfileStore.Open(_dir))
         {
             for (int n = 0; n < 200; n++) store.SetInt("Stage_" + n, n % 4);
@@ -347,7 +356,8 @@ public sealed class ProfileStoreTests : IDisposable
         using (var again = ProfileStore.Open(_dir))
         {
             Assert.Null(again.MovedAside);
-            Assert.Equal((70, 3, 201), (again.GetInt("MyGold"), again.GetInt("Stage_199"), again.Entries().Count()));
+            Assert.Equal((70, 3, 202), (again.GetInt("MyGold"), again.GetInt("Stage_199"), again.Entries().Count()));
+            Assert.True(again.IsUnreadable("Post_5"));
             Assert.False(again.HasKey("Other"));
         }
         // What stood in the profile's place is kept beside it.
@@ -416,12 +426,7 @@ public sealed class ProfileStoreTests : IDisposable
     {
         KilledGame(s => s.SetInt("MyGold", 60));
         var before = Files();
-        var output = new StringWriter();
-        var old = Console.Out;
-        Console.SetOut(output);
-        try { Assert.Equal(0, Program.Main(["profile", "--data-dir", _dir])); }
-        finally { Console.SetOut(old); }
-        Assert.Equal("MyGold\tint\t60\n", output.ToString().ReplaceLineEndings("\n"));
+        Assert.Equal("MyGold\tint\t60\n", ProfileCommand());
         Assert.Equal(before, Files());
     }
 
