@@ -39,8 +39,9 @@ public sealed class DriveScriptTests : IDisposable
             "set-key Note text two words",
             "expect-key Note two words",
             "wait-object Bn_DialogNext 5",
-            "tap Bn_DialogNext",
-            "wait-label Label_DialogText_2 In the kingdom of Mirelorn, every word holds a little magic."));
+            "wait-label Label_DialogText_2 In the kingdom of Mirelorn, every word holds a little magic.",
+            "expect-no-text Mirelorn, every word holds a lot",
+            "tap Bn_DialogNext"));
         Assert.Equal(0, Run("wait 0.1", "quit", "expect-key Nothing 1"));
     }
 
@@ -54,6 +55,7 @@ public sealed class DriveScriptTests : IDisposable
     [InlineData(2, "expect-hidden Label_LoadingInfo", "Label_LoadingInfo is seen, expected it hidden")]
     [InlineData(2, "expect-exists Nothing_Here", "no object named Nothing_Here")]
     [InlineData(2, "wait-label Label_LoadingInfo \"Not this\" 0.5", "timed out waiting for label Label_LoadingInfo to show \"Not this\"")]
+    [InlineData(2, "expect-no-text for new", "Label_LoadingInfo shows \"Checking for new words...\", expected no text with \"for new\" on screen")]
     public void A_failed_step_exits_1_and_names_its_line(int line, string command, string why)
     {
         Log.ClearRecent();
