@@ -3,6 +3,7 @@ using Mirelorn.Platform;
 namespace Mirelorn.WindowTests;
 
 /// <summary>The window's font atlas and the headless checks measure every text alike.</summary>
+[Collection(nameof(WindowTextTests))]
 public sealed class WindowMetricsTests
 {
     [Fact]
@@ -28,7 +29,12 @@ public sealed class WindowMetricsTests
     }
 }
 
-/// <summary>Small text in the window is drawn from glyphs rendered at the size it is shown at.</summary>
+/// <summary>
+/// Small text in the window is drawn from glyphs rendered at the size it is shown at. It opens its
+/// window in this process, as the metrics test does: raylib has one window a process, so the two
+/// never run at once.
+/// </summary>
+[Collection(nameof(WindowTextTests))]
 public sealed class WindowTextTests
 {
     [Theory]

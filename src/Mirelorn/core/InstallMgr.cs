@@ -148,7 +148,12 @@ public sealed class InstallMgr : Behaviour
         _shownFor += Time.unscaledDeltaTime;
         if (_onComplete || !_onInstall || !_onWebData) return;
         bool hurried = Input.pointerReleased || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
-        if (_shownFor < _titleSeconds && !hurried) return;
+        if (_shownFor < _titleSeconds && !hurried)
+        {
+            // Ready: the title waits out its time, or a tap.
+            SetLabel(228);
+            return;
+        }
         _onComplete = true;
         var loader = _isFirstPlay ? _goStroy : _goIntro;
         if (loader == null) Log.Error("The start-up scene has no loader for the next scene");

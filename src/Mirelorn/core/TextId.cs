@@ -5,7 +5,7 @@ namespace Mirelorn.Core;
 public static class TextId
 {
     /// <summary>A digest of the keys and texts this list was made from.</summary>
-    public const string Source = "cfe6d89c7f0876ec003be2cfc1fb64a8774ab6200065fecedfa449bb904fddf0";
+    public const string Source = "440e084fa4d07f5b3da71b26dfaec1213950690750aca4d2eacbc1416852b422";
 
     /// <summary>Fencer</summary>
     public const int Fencer = 0;
@@ -463,4 +463,6 @@ public static class TextId
     public const int TapTheRightMeaningOr = 226;
     /// <summary>Let's go!</summary>
     public const int LetsGo = 227;
+    /// <summary>Tap to start</summary>
+    public const int TapToStart = 228;
 }

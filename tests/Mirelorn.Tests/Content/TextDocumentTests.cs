@@ -30,6 +30,7 @@ public class TextDocumentTests
         .. Enumerable.Range(214, 5),       // skills in plain words
         222, 223,                          // the battle's right and missed counts
         .. Enumerable.Range(224, 4),       // the first battle's guide
+        228,                               // the title once ready
     ];
 
     private static readonly Lazy<XDocument> Language = new(() => Load(LanguageFile));
