@@ -102,7 +102,7 @@ public static class MainScene
     /// Where each of the six monsters wears a badge that has no place of its own (the skull, the
     /// shield, the fire): low on its body, inside its outline, in the 260-unit box of its picture.
     /// </summary>
-    static readonly Vector2[] BodyBadge = [new(-78, -66), new(-68, -66), new(-50, -74), new(-62, -86), new(-44, -84), new(-58, -42)];
+    static readonly Vector2[] BodyBadge = [new(-78, -66), new(-68, -66), new(-50, -74), new(-62, -86), new(-44, -84), new(-42, -82)];
 
     /// <summary>The first region's monsters, and those of the practice yard: as drawn.</summary>
     static readonly MonsterLook Plain = new(1f, Rgba.White, null, Vector2.Zero, 0);
