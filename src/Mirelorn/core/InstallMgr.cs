@@ -42,7 +42,7 @@ public sealed class InstallMgr : Behaviour
             bool played = HoldsTheGamesKeys();
             if (played) Log.Warn("The profile has no readable \"Install\" but holds the game's keys: it is not a first start, and only its absent keys are seeded");
             SetLabel(128);
-            FirstDataCreat();
+            Seed(played);
             _onInstall = true;
             _isFirstPlay = !played;
             StartWordDataCheck();
@@ -90,11 +90,14 @@ public sealed class InstallMgr : Behaviour
     /// The first values of a new profile, each written only where the key is absent, so a stored
     /// value is never written over. "Install" is written last, so an interrupted run seeds again.
     /// </summary>
-    public void FirstDataCreat()
+    public void FirstDataCreat() => Seed(played: false);
+
+    /// <summary>The seeding; a played profile that lost its "Install" gets no first battle's guide, as profiles from before it.</summary>
+    void Seed(bool played)
     {
         foreach (var e in FirstValues())
         {
-            if (Profile.HasKey(e.Key)) continue;
+            if (Profile.HasKey(e.Key) || (played && e.Key == "BattleGuide")) continue;
             if (e.Type == ProfileType.Int) Profile.SetInt(e.Key, e.Int);
             else Profile.SetString(e.Key, e.Text);
         }
@@ -138,6 +141,8 @@ public sealed class InstallMgr : Behaviour
         Text("UserId", _userId ??= NewUserId());
         Text("RecDate", "0");
         for (int i = 0; i < 5; i++) Int("DailyAchieve" + i, 0);
+        // The first battle explains itself once; profiles from before have played and have no key.
+        Int("BattleGuide", 0);
         Text("Install", "1");
         return table;
     }
@@ -192,9 +197,21 @@ public sealed class InstallMgr : Behaviour
 
     public void NotReadStateData() => _onWebData = true;
 
+    /// <summary>The title stays at least this long, so it can be read; a tap or Enter once ready moves on sooner.</summary>
+    public float _titleSeconds = 2.5f;
+    float _shownFor;
+
     protected internal override void Update()
     {
+        _shownFor += Time.unscaledDeltaTime;
         if (_onComplete || !_onInstall || !_onWebData || NoteOpen) return;
+        bool hurried = Input.pointerReleased || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
+        if (_shownFor < _titleSeconds && !hurried)
+        {
+            // Ready: the title waits out its time, or a tap.
+            SetLabel(228);
+            return;
+        }
         _onComplete = true;
         var loader = _isFirstPlay ? _goStroy : _goIntro;
         if (loader == null) Log.Error("The start-up scene has no loader for the next scene");
