@@ -5,7 +5,7 @@ namespace Mirelorn.Core;
 public static class TextId
 {
     /// <summary>A digest of the keys and texts this list was made from.</summary>
-    public const string Source = "182a20819540dffbc2541d3aad72f336b4abf5264395c5b9aaba749554d7ac85";
+    public const string Source = "9a93ec17d340b7a535249ad7aeb9b96d14da819db1b126fb7aaf80c5566e045c";
 
     /// <summary>Fencer</summary>
     public const int Fencer = 0;
@@ -435,4 +435,38 @@ public static class TextId
     public const int ThankYouForPlaying = 212;
     /// <summary>A Japanese word quest</summary>
     public const int AJapaneseWordQuest = 213;
+    /// <summary>+{0} s to answer</summary>
+    public const int N0SToAnswer = 214;
+    /// <summary>Blocks one hit</summary>
+    public const int BlocksOneHit = 215;
+    /// <summary>Blocks {0} hits</summary>
+    public const int Blocks0Hits = 216;
+    /// <summary>Revives once</summary>
+    public const int RevivesOnce = 217;
+    /// <summary>Revives {0} times</summary>
+    public const int Revives0Times = 218;
+    /// <summary>Skip</summary>
+    public const int Skip = 219;
+    /// <summary>Back to the lobby?</summary>
+    public const int BackToTheLobby = 220;
+    /// <summary>The energy spent on this battle is not given back.</summary>
+    public const int TheEnergySpentOnThis = 221;
+    /// <summary>Right</summary>
+    public const int Right = 222;
+    /// <summary>Missed</summary>
+    public const int Missed = 223;
+    /// <summary>Answer before this bar runs out, or the monster strikes!</summary>
+    public const int AnswerBeforeThisBarRuns = 224;
+    /// <summary>Answer fast, while the bar is green: a critical hit does double damage.</summary>
+    public const int AnswerFastWhileTheBar = 225;
+    /// <summary>Tap the right meaning, or press its key 1 to 4.</summary>
+    public const int TapTheRightMeaningOr = 226;
+    /// <summary>Let's go!</summary>
+    public const int LetsGo = 227;
+    /// <summary>Tap to start</summary>
+    public const int TapToStart = 228;
+    /// <summary>Your last changes are not saved yet: quit anyway?</summary>
+    public const int YourLastChangesAreNot = 229;
+    /// <summary>Your saved progress could not be read, so a new game begins. The damaged file...</summary>
+    public const int YourSavedProgressCouldNot = 230;
 }

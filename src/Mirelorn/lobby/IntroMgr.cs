@@ -199,6 +199,7 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
     {
         Profile.SetInt("MinWordNum", 0);
         Profile.SetInt("MaxWordNum", 4);
+        RandomWords(37);
         GoNextScene();
     }
 
@@ -206,7 +207,14 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
     {
         Profile.SetInt("MinWordNum", 0);
         Profile.SetInt("MaxWordNum", (WordDataLoad._wordDataLoad?._lastTextIdNum ?? 655) - 1);
+        RandomWords(38);
         GoNextScene();
+    }
+
+    /// <summary>The battle shows a random-word battle under its own title; a stage or dungeon entry clears it.</summary>
+    static void RandomWords(int title)
+    {
+        if (SystemStateMgr._systemStateMgr is { } state) state._randomWordsTitle = title;
     }
 
     public void GoNextScene()

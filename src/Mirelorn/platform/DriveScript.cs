@@ -8,7 +8,7 @@ public sealed class DriveScriptException(string message) : Exception(message);
 /// <summary>
 /// A drive file: one command a line, "#" starts a comment. The whole file is checked before the run
 /// starts. A failed expectation or a time-out ends the run with exit code 1 and names the line; the
-/// end of the script or "quit" ends it with 0.
+/// end of the script or "quit" ends it with 0 (the host's own code when changes could not be saved).
 /// </summary>
 public sealed class DriveScript
 {
@@ -96,17 +96,25 @@ public sealed class DriveScript
             case "type":
                 text = rest;
                 break;
+            case "expect-no-text":
+                if (args.Length < 1) throw new FormatException("expect-no-text takes TEXT");
+                text = rest;
+                break;
             case "set-key":
                 if (args.Length < 3) throw new FormatException("set-key takes KEY int|float|text VALUE");
                 text = RestAfter(line, 3);
                 bool ok = args[1] switch
                 {
                     "int" => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _),
-                    "float" => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _),
+                    // A profile float is a finite 32-bit number: "NaN" or "1e39" (beyond its range) is no value.
+                    "float" => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f),
                     "text" => true,
                     _ => false,
                 };
-                if (!ok) throw new FormatException("set-key needs int, float or text and a matching value");
+                if (!ok)
+                    throw new FormatException(args[1] == "float"
+                        ? "set-key float needs a finite number within a 32-bit float's range"
+                        : "set-key needs int, float or text and a matching value");
                 break;
             case "screenshot":
                 if (args.Length < 1) throw new FormatException("screenshot takes FILE");
@@ -242,6 +250,14 @@ public sealed class DriveScript
                 case "expect-exists":
                     if (engine.FindAny(w[0]) == null) return Fail(c.Line, $"no object named {w[0]}");
                     continue;
+                case "expect-no-text":
+                    {
+                        // Only what is drawn counts: a transparent label that keeps a text for scripts is no text on screen.
+                        var shown = engine.AllObjects().Select(o => o.GetComponent<Label>())
+                            .FirstOrDefault(l => l is { enabled: true, color.A: > 0, alpha: > 0 } && l.text.Contains(c.Text, StringComparison.Ordinal) && Sight.IsSeen(l.gameObject));
+                        if (shown != null) return Fail(c.Line, $"{shown.name} shows \"{shown.text}\", expected no text with \"{c.Text}\" on screen");
+                        continue;
+                    }
                 case "expect-key":
                     {
                         var entry = host.Profile.Entries().FirstOrDefault(e => e.Key == w[0]);
@@ -250,7 +266,9 @@ public sealed class DriveScript
                         continue;
                     }
                 case "quit":
-                    return 0;
+                    // A player's quit: with unsaved changes the game asks first and the script goes on.
+                    if (host.RequestQuit()) return 0;
+                    continue;
             }
         }
         return 0;

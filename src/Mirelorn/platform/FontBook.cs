@@ -5,9 +5,11 @@ using Raylib_cs;
 namespace Mirelorn.Platform;
 
 /// <summary>
-/// Glyphs of Noto Sans JP and KR, rendered once at <see cref="RenderSize"/> pixels into the shared
-/// atlas and scaled when drawn. A character met for the first time is added before the frame that
-/// shows it is drawn, so nothing is ever rebuilt whole.
+/// Glyphs of Noto Sans JP and KR in the shared atlas. Each is rendered once at <see cref="RenderSize"/>
+/// pixels, which gives the metrics text is laid out with, and again at each whole pixel size the
+/// window draws it at: a glyph scaled down from the large rendering loses its thin strokes ("7" reads
+/// as "/" at 15 pixels), one rendered at its own size keeps them. A character met for the first time
+/// is added before the frame that shows it is drawn, so nothing is ever rebuilt whole.
 /// </summary>
 sealed unsafe class FontBook
 {
@@ -19,6 +21,12 @@ sealed unsafe class FontBook
     readonly record struct Glyph(Texture2D Texture, Rectangle Rect, float OffsetX, float OffsetY, float Advance, float Base, bool Drawn);
 
     readonly Dictionary<(int cp, bool bold), Glyph> _glyphs = new();
+    /// <summary>The same glyphs rendered at the whole pixel sizes they are drawn at.</summary>
+    readonly Dictionary<(int cp, bool bold, int px), Glyph> _sized = new();
+    readonly List<int> _missing = new();
+
+    /// <summary>Sizes drawn from a rendering of their own; beyond them the large rendering is scaled.</summary>
+    const int SmallestOwn = 4, LargestOwn = 160;
     readonly HashSet<(string, bool)> _seen = new();
 
     /// <summary>
@@ -60,19 +68,19 @@ sealed unsafe class FontBook
         _bold = FontFiles.Bold;
         _hangul = FontFiles.Hangul;
         if (_regular == null) Log.Error("Font missing: fonts/NotoSansJP-Regular.ttf; using raylib's own");
+        // Always have the printable ASCII range.
+        var ascii = Enumerable.Range(32, 95).ToList();
+        Add(ascii, false);
+        Add(ascii, true);
     }
 
     void Add(List<int> codepoints, bool bold)
     {
         using var batch = _atlas.Batch();
-        // Hangul comes from its own font; a plain split, as this runs when a frame first shows a text.
-        var hangul = new List<int>();
-        var other = new List<int>();
-        foreach (var cp in codepoints) (FontFiles.IsHangul(cp) ? hangul : other).Add(cp);
-        foreach (var (cps, isHangul) in new[] { (other.ToArray(), false), (hangul.ToArray(), true) })
+        foreach (var group in codepoints.GroupBy(FontFiles.IsHangul))
         {
-            if (cps.Length == 0) continue;
-            var file = isHangul ? _hangul : bold ? _bold : _regular;
+            var file = group.Key ? _hangul : bold ? _bold : _regular;
+            var cps = group.ToArray();
             if (file == null) AddFromDefaultFont(cps, bold);
             else AddRendered(file, cps, bold);
             // A character the font lacks is remembered as blank, so it is not looked for again.
@@ -80,63 +88,49 @@ sealed unsafe class FontBook
         }
     }
 
-    void AddRendered(string file, int[] cps, bool bold)
+    void AddRendered(string file, int[] cps, bool bold) => Render(file, cps, RenderSize, (cp, g) =>
     {
-        // The printable ASCII range was rendered ahead, while the window opened.
-        var early = file == FontFiles.For(false, bold) && _early is { } task ? task.GetAwaiter().GetResult() : null;
-        var rest = new List<int>(cps.Length);
-        foreach (var cp in cps)
-            if (early != null && early.TryGetValue((cp, bold), out var g)) Place(g, bold);
-            else rest.Add(cp);
-        if (rest.Count > 0)
-            foreach (var g in Render(file, rest.ToArray())) Place(g, bold);
-    }
+        _glyphs.TryAdd((cp, bold), g);
+        Metrics.Record(cp, bold, g.Advance, RenderSize);
+    });
 
-    void Place(Rendered g, bool bold)
-    {
-        var (tex, rect) = _atlas.Add(g.Width, g.Height, g.Pixels);
-        _glyphs.TryAdd((g.Codepoint, bold), new Glyph(tex, rect, g.OffsetX, g.OffsetY, g.Advance, RenderSize, g.Width > 0 && g.Height > 0));
-        Metrics.Record(g.Codepoint, bold, g.Advance, RenderSize);
-    }
-
-    /// <summary>A glyph rendered into memory, not yet in the atlas.</summary>
-    sealed record Rendered(int Codepoint, int Width, int Height, byte[] Pixels, float OffsetX, float OffsetY, float Advance);
-
-    /// <summary>Renders glyphs of a font file into memory; any thread may do it.</summary>
-    static List<Rendered> Render(string file, int[] cps)
+    /// <summary>Renders glyphs of a font file at a pixel size into the atlas and hands each on.</summary>
+    void Render(string file, int[] cps, int px, Action<int, Glyph> add)
     {
         var font = Map(file);
         GlyphInfo* glyphs;
         fixed (int* p = cps)
-            glyphs = Raylib.LoadFontData(font.Data, font.Length, RenderSize, p, cps.Length, FontType.Default);
-        var rendered = new List<Rendered>(cps.Length);
-        if (glyphs == null) { Log.Error($"Glyphs could not be rendered from {file}"); return rendered; }
+            glyphs = Raylib.LoadFontData(font.Data, font.Length, px, p, cps.Length, FontType.Default);
+        if (glyphs == null) { Log.Error($"Glyphs could not be rendered from {file}"); return; }
         for (int i = 0; i < cps.Length; i++)
         {
             var g = glyphs[i];
             var img = g.Image;
             int w = img.Data == null ? 0 : img.Width, h = img.Data == null ? 0 : img.Height;
-            rendered.Add(new Rendered(g.Value, w, h, new ReadOnlySpan<byte>(img.Data, w * h).ToArray(), g.OffsetX, g.OffsetY, g.AdvanceX == 0 ? w : g.AdvanceX));
+            var (tex, rect) = _atlas.Add(w, h, new ReadOnlySpan<byte>(img.Data, w * h));
+            float advance = g.AdvanceX == 0 ? w : g.AdvanceX;
+            add(g.Value, new Glyph(tex, rect, g.OffsetX, g.OffsetY, advance, px, w > 0 && h > 0));
         }
         Raylib.UnloadFontData(glyphs, cps.Length);
-        return rendered;
     }
 
-    static Task<Dictionary<(int cp, bool bold), Rendered>>? _early;
-
-    /// <summary>
-    /// Starts rendering the printable ASCII range of both weights off the main thread, so the
-    /// first frame's texts find most of their glyphs ready.
-    /// </summary>
-    public static void RenderAhead() => _early ??= Task.Run(() =>
+    /// <summary>Renders the characters of a line that have no rendering of that size yet, in one batch per font file.</summary>
+    void AddSized(string line, bool bold, int px)
     {
-        var ascii = Enumerable.Range(32, 95).ToArray();
-        var glyphs = new Dictionary<(int, bool), Rendered>();
-        foreach (var bold in new[] { false, true })
-            if (FontFiles.For(false, bold) is { } file)
-                foreach (var g in Render(file, ascii)) glyphs.TryAdd((g.Codepoint, bold), g);
-        return glyphs;
-    });
+        _missing.Clear();
+        foreach (var r in line.EnumerateRunes())
+            if (r.Value > 32 && !_sized.ContainsKey((r.Value, bold, px)) && !_missing.Contains(r.Value)) _missing.Add(r.Value);
+        if (_missing.Count == 0) return;
+        using var batch = _atlas.Batch();
+        foreach (var group in _missing.GroupBy(FontFiles.IsHangul))
+        {
+            var cps = group.ToArray();
+            var file = group.Key ? _hangul : bold ? _bold : _regular;
+            if (file != null) Render(file, cps, px, (cp, g) => _sized.TryAdd((cp, bold, px), g));
+            // Without a font file, or for a character it lacks, the large rendering stands in.
+            foreach (var cp in cps) _sized.TryAdd((cp, bold, px), Find(cp, bold));
+        }
+    }
 
     void AddFromDefaultFont(int[] cps, bool bold)
     {
@@ -185,23 +179,39 @@ sealed unsafe class FontBook
         return g;
     }
 
+    /// <summary>
+    /// Draws a line with its top left at <paramref name="pos"/>, <paramref name="px"/> window pixels
+    /// high. The pen moves by the layout's advances; each glyph is the rendering of the nearest whole
+    /// size, placed on whole pixels, so it is drawn one texel to one pixel.
+    /// </summary>
     public void Draw(string line, Vector2 pos, float px, Color color, bool bold)
     {
+        int own = (int)MathF.Round(px);
+        bool sized = own is >= SmallestOwn and <= LargestOwn;
+        if (sized) AddSized(line, bold, own);
         float x = pos.X;
         // One pixel of the clear border is drawn; filtering then reaches at most half a pixel further, still inside it.
         const int pad = 1;
         foreach (var r in line.EnumerateRunes())
         {
-            var g = Find(r.Value, bold);
-            if (g.Base <= 0) continue;
-            float k = px / g.Base;
-            if (g.Drawn && r.Value != ' ')
+            var metrics = Find(r.Value, bold);
+            if (metrics.Base <= 0) continue;
+            if (r.Value != ' ')
             {
-                var src = new Rectangle(g.Rect.X - pad, g.Rect.Y - pad, g.Rect.Width + 2 * pad, g.Rect.Height + 2 * pad);
-                var dst = new Rectangle(x + (g.OffsetX - pad) * k, pos.Y + (g.OffsetY - pad) * k, src.Width * k, src.Height * k);
-                Raylib.DrawTexturePro(g.Texture, src, dst, Vector2.Zero, 0, color);
+                var g = sized && _sized.TryGetValue((r.Value, bold, own), out var s) && s.Base == own ? s : metrics;
+                // A glyph of its own size is drawn as it was rendered, on whole pixels; the large one is scaled.
+                bool exact = g.Base == own;
+                float k = exact ? 1 : px / g.Base;
+                if (g.Drawn)
+                {
+                    var src = new Rectangle(g.Rect.X - pad, g.Rect.Y - pad, g.Rect.Width + 2 * pad, g.Rect.Height + 2 * pad);
+                    // The pen stands on a whole pixel and a glyph of its own size has whole-pixel offsets.
+                    float left = exact ? MathF.Round(x) + g.OffsetX - pad : x + (g.OffsetX - pad) * k;
+                    float top = exact ? MathF.Round(pos.Y) + g.OffsetY - pad : pos.Y + (g.OffsetY - pad) * k;
+                    Raylib.DrawTexturePro(g.Texture, src, new Rectangle(left, top, src.Width * k, src.Height * k), Vector2.Zero, 0, color);
+                }
             }
-            x += g.Advance * k;
+            x += metrics.Advance * px / metrics.Base;
         }
     }
 }

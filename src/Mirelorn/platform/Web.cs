@@ -39,7 +39,7 @@ public sealed class WebRequest : IDisposable
         return true;
     });
 
-    public static int MaxResponseBytes => Settings.Current.GetInt("Web:MaxResponseBytes", 4 * 1024 * 1024);
+    public static int MaxResponseBytes => Settings.Current.GetInt("Web:MaxResponseBytes", 4 * 1024 * 1024, 1, int.MaxValue);
 
     WebRequest(string url) => this.url = url;
 
