@@ -127,13 +127,16 @@ public sealed class GameHost : IDisposable
         Log.OpenFile(options.DataDir);
         _logOpened = true;
         Log.Info($"Starting; data folder {Path.GetFullPath(options.DataDir)}");
-        // Settings and the profile get ready while the window opens; the web client after the first frame.
+        // Settings and the profile get ready while the window opens; the web client after its first frame.
         var settings = Task.Run(() => Settings.Current = Settings.Load(options.DataDir, options.SettingOverrides));
         var ready = settings.ContinueWith(loaded =>
         {
             // A limit out of its range is told at the start, not at the first download.
             _ = WebRequest.MaxResponseBytes;
             var store = ProfileStore.Open(options.DataDir, claimed: _lock != null);
+            // Without a window the game starts as it always has, with the web client ready; a window
+            // loads it after its first frame, which it would otherwise hold up.
+            if (options.Headless) WebRequest.Warm().GetAwaiter().GetResult();
             WarmDocuments();
             // The system's language comes from its culture data, which takes a while to load the first time.
             _ = Device.SystemLanguage;
@@ -278,7 +281,7 @@ public sealed class GameHost : IDisposable
             // The first frame is on the screen: now the web client loads, well before the first request.
             _warmed = true;
             StartupMark("first-frame");
-            _ = Task.Run(WebRequest.Warm);
+            if (!_options.Headless) _ = Task.Run(WebRequest.Warm);
         }
         if (_frameMarks && Engine.activeSceneName != _markedScene)
         {
