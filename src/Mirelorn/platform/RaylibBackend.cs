@@ -619,29 +619,23 @@ static unsafe class X11Screen
 {
     public static (int width, int height) Size()
     {
+        // The library stays loaded (the window's toolkit loads it anyway): unloading a library that
+        // registered handlers of its own can leave them pointing nowhere.
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var lib))
+            || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var lib)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XDefaultScreen", out var screenOf)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XDisplayWidth", out var widthOf)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XDisplayHeight", out var heightOf)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
             return (0, 0);
-        try
-        {
-            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
-                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XDefaultScreen", out var screenOf)
-                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XDisplayWidth", out var widthOf)
-                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XDisplayHeight", out var heightOf)
-                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-                return (0, 0);
-            nint display = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
-            if (display == 0) return (0, 0);
-            int screen = ((delegate* unmanaged[Cdecl]<nint, int>)screenOf)(display);
-            int w = ((delegate* unmanaged[Cdecl]<nint, int, int>)widthOf)(display, screen);
-            int h = ((delegate* unmanaged[Cdecl]<nint, int, int>)heightOf)(display, screen);
-            ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
-            return (w, h);
-        }
-        finally
-        {
-            System.Runtime.InteropServices.NativeLibrary.Free(lib);
-        }
+        nint display = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
+        if (display == 0) return (0, 0);
+        int screen = ((delegate* unmanaged[Cdecl]<nint, int>)screenOf)(display);
+        int w = ((delegate* unmanaged[Cdecl]<nint, int, int>)widthOf)(display, screen);
+        int h = ((delegate* unmanaged[Cdecl]<nint, int, int>)heightOf)(display, screen);
+        ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
+        return (w, h);
     }
 }
 
