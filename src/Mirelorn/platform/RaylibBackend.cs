@@ -642,8 +642,7 @@ static unsafe class X11Screen
 /// <summary>Sound through raylib; silent when the machine has no audio device.</summary>
 sealed class RaylibAudio : IAudio, IDisposable
 {
-    // The sound device opens beside the window, off the main thread; the first sound waits for it.
-    readonly Task<bool> _opening;
+    readonly bool _ready;
     readonly Dictionary<string, Sound> _sounds = new();
     readonly Dictionary<string, Music> _music = new();
     readonly Dictionary<AudioSource, (string path, bool music)> _playing = new();
@@ -652,34 +651,22 @@ sealed class RaylibAudio : IAudio, IDisposable
     public RaylibAudio()
     {
         // Without a sound card the audio libraries write some forty lines of their own; the game's
-        // one-line notice below says all the player needs.
+        // one-line notice below says all the player needs. The device opens on the window's thread:
+        // the sound libraries may talk to the display too, and the window's calls to it are not
+        // made safe for other threads.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        _opening = Task.Run(() =>
-        {
-            using (QuietAlsa.Begin()) Raylib.InitAudioDevice();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            bool ready = Raylib.IsAudioDeviceReady();
-            if (!ready) Log.Warn("No audio device: the game runs without sound");
-            return ready;
-        });
+        using (QuietAlsa.Begin()) Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        _ready = Raylib.IsAudioDeviceReady();
+        if (!_ready) Log.Warn("No audio device: the game runs without sound");
     }
 
-    /// <summary>Whether there is sound, once the device has opened.</summary>
-    bool Ready
-    {
-        get
-        {
-            bool opened = _opening.IsCompleted;
-            bool ready = _opening.GetAwaiter().GetResult();
-            if (!opened && ready) Raylib.SetMasterVolume(_master);
-            return ready;
-        }
-    }
+    bool Ready => _ready;
 
     public float MasterVolume
     {
         get => _master;
-        set { _master = value; if (_opening.IsCompleted && Ready) Raylib.SetMasterVolume(value); }
+        set { _master = value; if (_ready) Raylib.SetMasterVolume(value); }
     }
 
     public void Play(AudioSource source, AudioClip clip)
