@@ -5,7 +5,7 @@ namespace Mirelorn.Core;
 public static class TextId
 {
     /// <summary>A digest of the keys and texts this list was made from.</summary>
-    public const string Source = "182a20819540dffbc2541d3aad72f336b4abf5264395c5b9aaba749554d7ac85";
+    public const string Source = "10cd1e78db44617e8f27595f864e3ea307a4f93a2827f191b2cdbe19dd72b8fb";
 
     /// <summary>Fencer</summary>
     public const int Fencer = 0;
@@ -409,8 +409,8 @@ public static class TextId
     public const int Defeated = 199;
     /// <summary>Bookmark</summary>
     public const int Bookmark = 200;
-    /// <summary>Word bookmarks are not available yet.</summary>
-    public const int WordBookmarksAreNotAvailable = 201;
+    /// <summary>Not in your review.</summary>
+    public const int NotInYourReview = 201;
     /// <summary>Graphics</summary>
     public const int Graphics = 202;
     /// <summary>Smooth</summary>
@@ -435,4 +435,56 @@ public static class TextId
     public const int ThankYouForPlaying = 212;
     /// <summary>A Japanese word quest</summary>
     public const int AJapaneseWordQuest = 213;
+    /// <summary>Kana Reading</summary>
+    public const int KanaReading = 214;
+    /// <summary>Review</summary>
+    public const int Review = 215;
+    /// <summary>Word List</summary>
+    public const int WordList = 216;
+    /// <summary>Nothing to review now: the next word comes {0}.</summary>
+    public const int NothingToReviewNowThe = 217;
+    /// <summary>today at {0}</summary>
+    public const int TodayAt0 = 218;
+    /// <summary>tomorrow</summary>
+    public const int Tomorrow = 219;
+    /// <summary>on {0}</summary>
+    public const int On0 = 220;
+    /// <summary>No words to review yet: the words you answer in battles come back here.</summary>
+    public const int NoWordsToReviewYet = 221;
+    /// <summary>Missed words: tap one to review it</summary>
+    public const int MissedWordsTapOneTo = 222;
+    /// <summary>{0} comes up in your next review.</summary>
+    public const int N0ComesUpInYour = 223;
+    /// <summary>Every word right!</summary>
+    public const int EveryWordRight = 224;
+    /// <summary>Review Clear!</summary>
+    public const int ReviewClear = 225;
+    /// <summary>Words reviewed: {0}</summary>
+    public const int WordsReviewed0 = 226;
+    /// <summary>Add to Review</summary>
+    public const int AddToReview = 227;
+    /// <summary>Stop Reviewing</summary>
+    public const int StopReviewing = 228;
+    /// <summary>In your review, due {0}.</summary>
+    public const int InYourReviewDue0 = 229;
+    /// <summary>now</summary>
+    public const int Now = 230;
+    /// <summary>Added: it comes up in your next review.</summary>
+    public const int AddedItComesUpIn = 231;
+    /// <summary>Taken out of your review.</summary>
+    public const int TakenOutOfYourReview = 232;
+    /// <summary>New</summary>
+    public const int New = 233;
+    /// <summary>Learning</summary>
+    public const int Learning = 234;
+    /// <summary>Familiar</summary>
+    public const int Familiar = 235;
+    /// <summary>Strong</summary>
+    public const int Strong = 236;
+    /// <summary>Next: {0}</summary>
+    public const int Next0 = 237;
+    /// <summary>How well you know each word, and when it comes back</summary>
+    public const int HowWellYouKnowEach = 238;
+    /// <summary>Theme: {0}</summary>
+    public const int Theme0 = 239;
 }

@@ -55,7 +55,7 @@ public sealed class BN_InfiniteDungeonInfo : Behaviour
             Profile.SetInt("MinWordNum", _minWordNum);
             Profile.SetInt("MaxWordNum", _maxWordNum);
             PopupInfo_Stage._popupInfoStage?.ShowInfiniteDungeonInfo(_stageNum);
-            if (SystemStateMgr._systemStateMgr is { } state) state._isInfiniteDungeon = true;
+            SystemStateMgr.NextBattle(dungeon: true, review: false);
             PopupInfo_Stage.SlideIn(uiStageInfo);
             return;
         }

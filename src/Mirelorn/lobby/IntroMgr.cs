@@ -197,6 +197,7 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
 
     public void PartRandomWord()
     {
+        NotReview();
         Profile.SetInt("MinWordNum", 0);
         Profile.SetInt("MaxWordNum", 4);
         GoNextScene();
@@ -204,9 +205,16 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
 
     public void AllRandomWord()
     {
+        NotReview();
         Profile.SetInt("MinWordNum", 0);
         Profile.SetInt("MaxWordNum", (WordDataLoad._wordDataLoad?._lastTextIdNum ?? 655) - 1);
         GoNextScene();
+    }
+
+    /// <summary>A random-word battle asks its own range, whatever battle came before.</summary>
+    static void NotReview()
+    {
+        if (SystemStateMgr._systemStateMgr is { } state) state._isReview = false;
     }
 
     public void GoNextScene()
