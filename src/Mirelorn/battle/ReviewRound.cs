@@ -75,13 +75,21 @@ public sealed class ReviewRound
     public static QuestionKind KindFor(WordMemory memory, IRandom random) =>
         memory.AskOtherWays ? (QuestionKind)random.Range(0, 3) : QuestionKind.Meaning;
 
-    /// <summary>The furthest stage the player has open: a review fights its monster and pays its gold.</summary>
+    /// <summary>The first stages of groups B, C and D, which open with their group.</summary>
+    static readonly int[] GroupStarts = [31, 63, 91];
+
+    /// <summary>
+    /// The furthest stage the player can play, open and in a group bought open: a review fights its
+    /// monster and pays its gold.
+    /// </summary>
     public static int StageOf(ProfileStore profile)
     {
         for (int s = LastStage; s > 0; s--)
         {
             var key = "Stage_" + s;
-            if (profile.HasKey(key) && profile.GetInt(key) is >= 0 and <= 3) return s;
+            if (!profile.HasKey(key) || profile.GetInt(key) is not (>= 0 and <= 3)) continue;
+            int group = Array.FindLastIndex(GroupStarts, start => s >= start);
+            if (group < 0 || profile.GetInt("StageGroupLock_" + group) > 0) return s;
         }
         return 0;
     }

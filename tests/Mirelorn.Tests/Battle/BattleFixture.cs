@@ -18,7 +18,7 @@ public sealed class BattleFixture : IDisposable
 
     /// <summary>Opens "Main" for a stage and hero, from the lobby as a player would arrive.</summary>
     public SystemMgr Start(int stage = 0, int hero = 0, int level = 1, int? min = null, int? max = null, bool dungeon = false,
-        Action<ProfileStore>? profile = null)
+        Action<ProfileStore>? profile = null, bool review = false)
     {
         Host = Game.Start(IntroScene.Name, step: 0.02f);
         var p = Host.Profile;
@@ -37,7 +37,7 @@ public sealed class BattleFixture : IDisposable
         p.SetFloat("BgmVolume", 0.15f);
         profile?.Invoke(p);
         Host.Step();
-        SystemStateMgr._systemStateMgr!._isInfiniteDungeon = dungeon;
+        SystemStateMgr.NextBattle(dungeon, review);
         Host.Engine.LoadScene(MainScene.Name);
         Host.Step();
         Host.Step();
