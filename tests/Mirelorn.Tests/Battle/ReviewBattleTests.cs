@@ -37,6 +37,17 @@ public sealed class ReviewBattleTests : IDisposable
             more?.Invoke(p);
         });
 
+    /// <summary>
+    /// A review of the words given, all due, against stage 30's monster, far above the hero: the
+    /// battle lasts as long as the answers are right.
+    /// </summary>
+    SystemMgr LongReview(params (int word, int right, int wrong)[] due) =>
+        _f.Start(stage: 0, review: true, profile: p =>
+        {
+            p.SetInt("Stage_30", 0);
+            foreach (var (word, right, wrong) in due) Remember(p, word, -1, right, wrong);
+        });
+
     [Fact]
     public void A_review_asks_the_words_due_longest_waiting_first_each_once_before_any_again_with_options_from_the_words_met()
     {
@@ -112,14 +123,7 @@ public sealed class ReviewBattleTests : IDisposable
     [Fact]
     public void Words_answered_right_twice_are_asked_every_way_and_the_others_only_by_their_meaning()
     {
-        // A monster far above the hero: the battle lasts as long as the answers are right.
-        var mgr = _f.Start(stage: 0, review: true, profile: p =>
-        {
-            p.SetInt("Stage_30", 0);
-            Remember(p, 40, -1, right: 2);
-            Remember(p, 41, -1, right: 1);
-            Remember(p, 42, -1, right: 0, wrong: 1);
-        });
+        var mgr = LongReview((40, 2, 0), (41, 1, 0), (42, 0, 1));
         var words = WordDataLoad._wordDataLoad!;
         var kinds = new Dictionary<int, HashSet<QuestionKind>> { [40] = new(), [41] = new(), [42] = new() };
         for (int i = 0; i < 30; i++)
@@ -169,12 +173,7 @@ public sealed class ReviewBattleTests : IDisposable
     [Fact]
     public void A_missed_word_asked_the_other_way_round_shows_its_kana_on_the_right_answer()
     {
-        var mgr = _f.Start(stage: 0, review: true, profile: p =>
-        {
-            p.SetInt("Stage_30", 0);
-            Remember(p, 19, -1, right: 3);
-            Remember(p, 18, -1, right: 3);
-        });
+        var mgr = LongReview((19, 3, 0), (18, 3, 0));
         for (int i = 0; i < 40; i++)
         {
             _f.WaitForQuestion();

@@ -40,16 +40,22 @@ public sealed class ReviewLobbyTests : IDisposable
         Assert.Equal("3", _lobby.Label("Label_ReviewDue"));
     }
 
-    [Fact]
-    public void A_review_with_words_due_costs_one_energy_point_and_opens_the_battle_in_review()
+    /// <summary>The lobby with word 5 due and the energy given, after a dungeon: the next battle was going to be one.</summary>
+    void StartWithWordDue(int energy)
     {
         _lobby.Start(p =>
         {
             Missed(p, 5, 30);
-            p.SetInt("UserAp", 3);
+            p.SetInt("UserAp", energy);
             p.SetString("LastPlayTime", ApMgr.FormatTime(Now));
         });
         SystemStateMgr._systemStateMgr!._isInfiniteDungeon = true;
+    }
+
+    [Fact]
+    public void A_review_with_words_due_costs_one_energy_point_and_opens_the_battle_in_review()
+    {
+        StartWithWordDue(energy: 3);
         Host.Press("Bn_ReviewStart");
         // A second tap while the battle loads spends nothing more.
         Host.Tap("Bn_ReviewStart");
@@ -92,16 +98,11 @@ public sealed class ReviewLobbyTests : IDisposable
     [Fact]
     public void Without_energy_the_review_does_not_start_and_the_next_battle_stays_what_it_was()
     {
-        _lobby.Start(p =>
-        {
-            Missed(p, 5, 30);
-            p.SetInt("UserAp", 0);
-            p.SetString("LastPlayTime", ApMgr.FormatTime(Now));
-        });
-        SystemStateMgr._systemStateMgr!._isInfiniteDungeon = true;
+        StartWithWordDue(energy: 0);
         Host.Press("Bn_ReviewStart");
         Assert.Equal(IntroMgr.NoEnergyText, _lobby.Label("LabelWarningMessage"));
-        Assert.Equal((true, false), (SystemStateMgr._systemStateMgr._isInfiniteDungeon, SystemStateMgr._systemStateMgr._isReview));
+        var state = SystemStateMgr._systemStateMgr!;
+        Assert.Equal((true, false), (state._isInfiniteDungeon, state._isReview));
         Host.StepFor(1);
         Assert.Equal(IntroScene.Name, Host.Engine.activeSceneName);
     }
