@@ -62,7 +62,7 @@ public static class WordListScene
         Build.Object("Image_Divider", row, 48, 0, 2, 96).AddComponent<Image>(i => { i.color = Divider; i.raycastBlock = false; });
         r.Definition = Build.Text("Label_Definition", row, 164, 26, 212, 58, "", 22, align: TextAlign.Left);
         r.Strength = Build.Text("Label_Strength", row, 164, -16, 212, 26, "", 20, bold: true, align: TextAlign.Left);
-        r.NextReview = Build.Text("Label_NextReview", row, 164, -40, 212, 24, "", 18, Muted, align: TextAlign.Left);
+        r.NextReview = Build.Text("Label_NextReview", row, 164, -41, 212, 24, "", 19, Build.TextColor.WithAlpha(0.7f), align: TextAlign.Left);
 
         var speak = Build.Button("Bn_SpeakWord", row, 312, 0, 60, 60, "", Build.SlateLight);
         Build.Picture("Image_Speaker", speak.gameObject, "icon_speaker_high_volume", 0, 0, 40, 40);
