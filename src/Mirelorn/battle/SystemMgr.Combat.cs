@@ -42,7 +42,7 @@ public sealed partial class SystemMgr
         view.Timer.StopTimer();
         yield return Wait.Seconds(0.5f);
         StartCoroutine(ShowCorrectAnswerSign(view.Answers[0].Sign));
-        StartCoroutine(VoiceCall());
+        Speak();
         if (_isInfiniteDungeon) yield return isHero ? DungeonHeroAttack() : DungeonMonsterAttack();
         else yield return isHero ? HeroAttack() : MonsterAttack();
     }

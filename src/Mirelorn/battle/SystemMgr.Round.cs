@@ -68,7 +68,7 @@ public sealed partial class SystemMgr
             case QuestionKind.Listen:
                 view.Question.text = "";
                 view.Listen.gameObject.SetActive(true);
-                StartCoroutine(VoiceCall());
+                Speak();
                 break;
             default:
                 ShowWord(k, ShowsKana(k));
@@ -135,7 +135,7 @@ public sealed partial class SystemMgr
     /// <summary>"Bn_Listen": says the word of a question asked by ear again.</summary>
     public void ListenAgain()
     {
-        if (_isWait && _questionKind == QuestionKind.Listen) StartCoroutine(VoiceCall());
+        if (_isWait && _questionKind == QuestionKind.Listen) Speak();
     }
 
     int DrawWord()
@@ -279,6 +279,15 @@ public sealed partial class SystemMgr
             yield return Wait.Seconds(0.2f);
         }
         sign.SetActive(true);
+    }
+
+    Coroutine? _speaking;
+
+    /// <summary>Speaks the question word, cutting off a saying of it still under way, which would silence this one as it ends.</summary>
+    void Speak()
+    {
+        if (_speaking != null) StopCoroutine(_speaking);
+        _speaking = StartCoroutine(VoiceCall());
     }
 
     public IEnumerator VoiceCall()
