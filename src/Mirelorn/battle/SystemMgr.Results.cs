@@ -18,9 +18,10 @@ public sealed partial class SystemMgr
     public void ShowResult(bool _isWin)
     {
         int s = _stageNum;
-        // The battle's own effects have had their moment; the panel takes the screen.
+        // The battle's own effects and its last judgment have had their moment; the panel takes the screen.
         FxClear.SetActive(false);
         FxGameOver.SetActive(false);
+        view.Judgment.text = "";
         view.ResultDim.SetActive(true);
         if (_isInfiniteDungeon)
         {
@@ -36,8 +37,6 @@ public sealed partial class SystemMgr
                 view.NewRecord.SetActive(true);
             }
             view.LvUpInfo.text = "Lv." + _heroLv;
-            view.QuestionResult.text = "";
-            view.QuestionResultTitle.text = "";
             view.QuestionResultInfinity.text = F(_myScore);
             view.WinButtons.SetActive(false);
             view.Lose.SetActive(false);
@@ -66,7 +65,7 @@ public sealed partial class SystemMgr
                     // No stars and no stage after it: the panel says what the review went over.
                     view.GoNext.SetActive(false);
                     view.StarSlots.SetActive(false);
-                    view.ReviewDone.text = string.Format(LanguageDataLoad.Text(226), _askedWords.Count);
+                    view.ReviewDone.text = string.Format(LanguageDataLoad.Text(241), _askedWords.Count);
                 }
                 else
                 {
@@ -83,11 +82,13 @@ public sealed partial class SystemMgr
                 // Only the block of the mode in play is shown: a lost stage is not a dungeon run.
                 view.Infinity.SetActive(false);
             }
-            view.QuestionResult.text = F(_questionCount) + "\n" + F(_myScore) + "\n" + HitRate(_questionCount, _myScore);
             if (s == 3 && !_isReview) StartCoroutine(RateItCall());
         }
+        // A dungeon run's figures as a stage's: questions, right answers, hit rate.
+        view.QuestionResult.text = F(_questionCount) + "\n" + F(_myScore) + "\n" + HitRate(_questionCount, _myScore);
         ShowMissedWords();
         LayoutReward();
+        LayoutButtons();
         SaveDailyRecord();
         if (view.ResultPanel.GetComponent<Tween>() is { } t) t.PlayForward();
         else view.ResultPanel.localPosition = Vector3.Zero;
@@ -101,6 +102,15 @@ public sealed partial class SystemMgr
     void LayoutReward() =>
         view.RewardLines.localPosition = view.DoubleGold.activeSelf ? Vector3.Zero : new Vector3(0, -40, 0);
 
+    /// <summary>The stage buttons of the results stand centred in a row: three after a win with a way on, else two.</summary>
+    void LayoutButtons()
+    {
+        bool three = view.Win.activeSelf && view.GoNext.activeSelf;
+        float y = view.Retry.localPosition.Y;
+        view.Retry.localPosition = new Vector3(three ? -200 : -105, y, 0);
+        view.GoIntro.localPosition = new Vector3(three ? 0 : 105, y, 0);
+    }
+
     public void SubmitGold(int gold) => Wallet.AddGold(gold);
 
     // ---------- the words missed ----------
@@ -110,7 +120,7 @@ public sealed partial class SystemMgr
     /// <summary>Lists every word missed in this battle with its kana, romanization and meaning, each with its speaker.</summary>
     void ShowMissedWords()
     {
-        view.MissedTitle.text = LanguageDataLoad.Text(_missedWords.Count == 0 ? 224 : 222);
+        view.MissedTitle.text = LanguageDataLoad.Text(_missedWords.Count == 0 ? 239 : 237);
         for (int i = _missedRows.Count; i < _missedWords.Count; i++)
         {
             int w = _missedWords[i];
@@ -141,10 +151,10 @@ public sealed partial class SystemMgr
 
     IEnumerator ConfirmReview(string word)
     {
-        view.MissedTitle.text = string.Format(LanguageDataLoad.Text(223), word);
+        view.MissedTitle.text = string.Format(LanguageDataLoad.Text(238), word);
         view.MissedTitle.color = Build.Green;
         yield return Wait.Realtime(2f);
-        view.MissedTitle.text = LanguageDataLoad.Text(222);
+        view.MissedTitle.text = LanguageDataLoad.Text(237);
         view.MissedTitle.color = Build.Gold;
         _confirming = null;
     }
@@ -280,6 +290,8 @@ public sealed partial class SystemMgr
 
     IEnumerator StartNext()
     {
+        // The stage after this one is a stage of the map, even after a random-word battle.
+        if (SystemStateMgr._systemStateMgr is { } state) state._randomWordsTitle = 0;
         var (min, max) = StageRange(_stageNum + 1);
         Profile.SetInt("SelectStageNum", _stageNum + 1);
         Profile.SetInt("MinWordNum", min);

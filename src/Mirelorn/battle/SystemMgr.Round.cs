@@ -193,6 +193,8 @@ public sealed partial class SystemMgr
 
     IEnumerator WaitAnswer()
     {
+        // A new profile's first question waits for the guide to be read: its clock has not started.
+        if (!_guided && GuidePending) yield return Guide();
         _isWait = true;
         if (_questionKind == QuestionKind.Listen)
             for (float waited = 0; _isWait && waited < ListenLead; waited += Time.deltaTime) yield return null;

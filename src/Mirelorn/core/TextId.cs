@@ -5,7 +5,7 @@ namespace Mirelorn.Core;
 public static class TextId
 {
     /// <summary>A digest of the keys and texts this list was made from.</summary>
-    public const string Source = "10cd1e78db44617e8f27595f864e3ea307a4f93a2827f191b2cdbe19dd72b8fb";
+    public const string Source = "ceae8392c085f956e3d7d029debc4bfdd1960a52e877dff73caa9263c449de5b";
 
     /// <summary>Fencer</summary>
     public const int Fencer = 0;
@@ -435,56 +435,86 @@ public static class TextId
     public const int ThankYouForPlaying = 212;
     /// <summary>A Japanese word quest</summary>
     public const int AJapaneseWordQuest = 213;
+    /// <summary>+{0} s to answer</summary>
+    public const int N0SToAnswer = 214;
+    /// <summary>Blocks one hit</summary>
+    public const int BlocksOneHit = 215;
+    /// <summary>Blocks {0} hits</summary>
+    public const int Blocks0Hits = 216;
+    /// <summary>Revives once</summary>
+    public const int RevivesOnce = 217;
+    /// <summary>Revives {0} times</summary>
+    public const int Revives0Times = 218;
+    /// <summary>Skip</summary>
+    public const int Skip = 219;
+    /// <summary>Back to the lobby?</summary>
+    public const int BackToTheLobby = 220;
+    /// <summary>The energy spent on this battle is not given back.</summary>
+    public const int TheEnergySpentOnThis = 221;
+    /// <summary>Right</summary>
+    public const int Right = 222;
+    /// <summary>Missed</summary>
+    public const int Missed = 223;
+    /// <summary>Answer before this bar runs out, or the monster strikes!</summary>
+    public const int AnswerBeforeThisBarRuns = 224;
+    /// <summary>Answer fast, while the bar is green: a critical hit does double damage.</summary>
+    public const int AnswerFastWhileTheBar = 225;
+    /// <summary>Tap the right meaning, or press its key 1 to 4.</summary>
+    public const int TapTheRightMeaningOr = 226;
+    /// <summary>Let's go!</summary>
+    public const int LetsGo = 227;
+    /// <summary>Tap to start</summary>
+    public const int TapToStart = 228;
     /// <summary>Kana Reading</summary>
-    public const int KanaReading = 214;
+    public const int KanaReading = 229;
     /// <summary>Review</summary>
-    public const int Review = 215;
+    public const int Review = 230;
     /// <summary>Word List</summary>
-    public const int WordList = 216;
+    public const int WordList = 231;
     /// <summary>Nothing to review now: the next word comes {0}.</summary>
-    public const int NothingToReviewNowThe = 217;
+    public const int NothingToReviewNowThe = 232;
     /// <summary>today at {0}</summary>
-    public const int TodayAt0 = 218;
+    public const int TodayAt0 = 233;
     /// <summary>tomorrow</summary>
-    public const int Tomorrow = 219;
+    public const int Tomorrow = 234;
     /// <summary>on {0}</summary>
-    public const int On0 = 220;
+    public const int On0 = 235;
     /// <summary>No words to review yet: the words you answer in battles come back here.</summary>
-    public const int NoWordsToReviewYet = 221;
+    public const int NoWordsToReviewYet = 236;
     /// <summary>Missed words: tap one to review it</summary>
-    public const int MissedWordsTapOneTo = 222;
+    public const int MissedWordsTapOneTo = 237;
     /// <summary>{0} comes up in your next review.</summary>
-    public const int N0ComesUpInYour = 223;
+    public const int N0ComesUpInYour = 238;
     /// <summary>Every word right!</summary>
-    public const int EveryWordRight = 224;
+    public const int EveryWordRight = 239;
     /// <summary>Review Clear!</summary>
-    public const int ReviewClear = 225;
+    public const int ReviewClear = 240;
     /// <summary>Words reviewed: {0}</summary>
-    public const int WordsReviewed0 = 226;
+    public const int WordsReviewed0 = 241;
     /// <summary>Add to Review</summary>
-    public const int AddToReview = 227;
+    public const int AddToReview = 242;
     /// <summary>Stop Reviewing</summary>
-    public const int StopReviewing = 228;
+    public const int StopReviewing = 243;
     /// <summary>In your review, due {0}.</summary>
-    public const int InYourReviewDue0 = 229;
+    public const int InYourReviewDue0 = 244;
     /// <summary>now</summary>
-    public const int Now = 230;
+    public const int Now = 245;
     /// <summary>Added: it comes up in your next review.</summary>
-    public const int AddedItComesUpIn = 231;
+    public const int AddedItComesUpIn = 246;
     /// <summary>Taken out of your review.</summary>
-    public const int TakenOutOfYourReview = 232;
+    public const int TakenOutOfYourReview = 247;
     /// <summary>New</summary>
-    public const int New = 233;
+    public const int New = 248;
     /// <summary>Learning</summary>
-    public const int Learning = 234;
+    public const int Learning = 249;
     /// <summary>Familiar</summary>
-    public const int Familiar = 235;
+    public const int Familiar = 250;
     /// <summary>Strong</summary>
-    public const int Strong = 236;
+    public const int Strong = 251;
     /// <summary>Next: {0}</summary>
-    public const int Next0 = 237;
+    public const int Next0 = 252;
     /// <summary>How well you know each word, and when it comes back</summary>
-    public const int HowWellYouKnowEach = 238;
+    public const int HowWellYouKnowEach = 253;
     /// <summary>Theme: {0}</summary>
-    public const int Theme0 = 239;
+    public const int Theme0 = 254;
 }

@@ -197,24 +197,28 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
 
     public void PartRandomWord()
     {
-        NotReview();
         Profile.SetInt("MinWordNum", 0);
         Profile.SetInt("MaxWordNum", 4);
+        RandomWords(37);
         GoNextScene();
     }
 
     public void AllRandomWord()
     {
-        NotReview();
         Profile.SetInt("MinWordNum", 0);
         Profile.SetInt("MaxWordNum", (WordDataLoad._wordDataLoad?._lastTextIdNum ?? 655) - 1);
+        RandomWords(38);
         GoNextScene();
     }
 
-    /// <summary>A random-word battle asks its own range, whatever battle came before.</summary>
-    static void NotReview()
+    /// <summary>The battle shows a random-word battle under its own title; it asks its own range, whatever battle came before.</summary>
+    static void RandomWords(int title)
     {
-        if (SystemStateMgr._systemStateMgr is { } state) state._isReview = false;
+        if (SystemStateMgr._systemStateMgr is { } state)
+        {
+            state._randomWordsTitle = title;
+            state._isReview = false;
+        }
     }
 
     public void GoNextScene()

@@ -59,10 +59,10 @@ public sealed class ReviewMgr : Behaviour
             return;
         }
         var state = SystemStateMgr._systemStateMgr;
-        var before = (state?._isInfiniteDungeon ?? false, state?._isReview ?? false);
+        var before = (dungeon: state?._isInfiniteDungeon ?? false, review: state?._isReview ?? false, title: state?._randomWordsTitle ?? 0);
         SystemStateMgr.NextBattle(dungeon: false, review: true);
         intro.GoNextScene();
         // Without the energy to enter, the next battle stays what it was.
-        if (!intro.IsLeaving) SystemStateMgr.NextBattle(before.Item1, before.Item2);
+        if (!intro.IsLeaving) SystemStateMgr.NextBattle(before.dungeon, before.review, before.title);
     }
 }

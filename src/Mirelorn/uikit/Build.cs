@@ -118,7 +118,7 @@ public static class Build
         Object("LanguageDataLoad").AddComponent<LanguageDataLoad>(l =>
         {
             l.LanguageData = Assets.ReadText("data/LanguageData.xml");
-            l._lastTextIdNum = 239;
+            l._lastTextIdNum = 254;
         });
         Object("SystemStateMgr").AddComponent<SystemStateMgr>();
     }

@@ -53,8 +53,10 @@ public sealed class ReviewBattleTests : IDisposable
     {
         var mgr = StartReview();
         Assert.True(mgr._isReview);
-        // It fights the furthest open stage's monster.
-        Assert.Equal((2, "Lv.3 Ghost"), (mgr._stageNum, _f.Label("Label_Top_MonsterInfo").text));
+        // It fights the furthest open stage's monster, under its own title, with no stars in reach.
+        Assert.Equal((2, "Review"), (mgr._stageNum, _f.Label("Label_Top_MonsterInfo").text));
+        Assert.False(_f.Shown("Image_ReachStar0"));
+        Assert.True(_f.Shown("Label_MissedCount"));
         var asked = new List<int>();
         for (int i = 0; i < 4; i++)
         {

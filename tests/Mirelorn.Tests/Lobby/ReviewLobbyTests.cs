@@ -48,6 +48,8 @@ public sealed class ReviewLobbyTests : IDisposable
             Missed(p, 5, 30);
             p.SetInt("UserAp", energy);
             p.SetString("LastPlayTime", ApMgr.FormatTime(Now));
+            // The first battle's guide has been seen.
+            p.SetInt("BattleGuide", 1);
         });
         SystemStateMgr._systemStateMgr!._isInfiniteDungeon = true;
     }
