@@ -65,7 +65,7 @@ public sealed partial class SystemMgr
                     // No stars and no stage after it: the panel says what the review went over.
                     view.GoNext.SetActive(false);
                     view.StarSlots.SetActive(false);
-                    view.ReviewDone.text = string.Format(LanguageDataLoad.Text(241), _askedWords.Count);
+                    view.ReviewDone.text = string.Format(LanguageDataLoad.Text(243), _askedWords.Count);
                 }
                 else
                 {
@@ -120,7 +120,7 @@ public sealed partial class SystemMgr
     /// <summary>Lists every word missed in this battle with its kana, romanization and meaning, each with its speaker.</summary>
     void ShowMissedWords()
     {
-        view.MissedTitle.text = LanguageDataLoad.Text(_missedWords.Count == 0 ? 239 : 237);
+        view.MissedTitle.text = LanguageDataLoad.Text(_missedWords.Count == 0 ? 241 : 239);
         for (int i = _missedRows.Count; i < _missedWords.Count; i++)
         {
             int w = _missedWords[i];
@@ -151,10 +151,10 @@ public sealed partial class SystemMgr
 
     IEnumerator ConfirmReview(string word)
     {
-        view.MissedTitle.text = string.Format(LanguageDataLoad.Text(238), word);
+        view.MissedTitle.text = string.Format(LanguageDataLoad.Text(240), word);
         view.MissedTitle.color = Build.Green;
         yield return Wait.Realtime(2f);
-        view.MissedTitle.text = LanguageDataLoad.Text(237);
+        view.MissedTitle.text = LanguageDataLoad.Text(239);
         view.MissedTitle.color = Build.Gold;
         _confirming = null;
     }

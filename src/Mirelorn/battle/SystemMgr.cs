@@ -161,7 +161,7 @@ public sealed partial class SystemMgr : Behaviour
         // Nor is a review, and it earns no stars to keep in reach.
         if (_isReview)
         {
-            view.MonsterName.text = LanguageDataLoad.Text(230);
+            view.MonsterName.text = LanguageDataLoad.Text(232);
             foreach (var star in view.ReachStars) star.gameObject.SetActive(false);
         }
         view.ScoreCaption.SetActive(_isInfiniteDungeon);

@@ -38,20 +38,13 @@ public sealed class DailyAchieveMgr : Behaviour
         for (int i = 0; i < 4; i++) _nowCount[i] = Profile.GetInt("DailyAchieve" + i);
     }
 
-    /// <summary>Today as the month and day without leading zeros; the year is not compared.</summary>
-    public static string TodayText()
-    {
-        var now = Device.Now();
-        return now.Month + "/" + now.Day;
-    }
-
-    /// <summary>The lobby's start: a new day clears every counter, then the display is refreshed.</summary>
+    /// <summary>The lobby's start: a later date than the last reset clears every counter, then the display is refreshed.</summary>
     public void DailyAchieveMgrStart()
     {
-        var today = TodayText();
-        if (Profile.GetString("RecDate") != today)
+        var today = Device.Now();
+        if (DayRecord.IsNewDay("RecDate", today))
         {
-            Profile.SetString("RecDate", today);
+            DayRecord.Record("RecDate", today);
             _newDay = true;
             for (int i = 0; i < 5; i++) Profile.SetInt("DailyAchieve" + i, 0);
         }

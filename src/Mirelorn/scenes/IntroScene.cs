@@ -214,7 +214,7 @@ public static class IntroScene
     static void Review(SceneObject menu)
     {
         var review = Build.Object("ReviewMgr");
-        var start = Button("Bn_ReviewStart", menu, 153, 52, 172, 80, "", Rgba.Hex("2F6F7A"), 26, textId: 230,
+        var start = Button("Bn_ReviewStart", menu, 153, 52, 172, 80, "", Rgba.Hex("2F6F7A"), 26, textId: 232,
             onClick: () => ReviewMgr._reviewMgr?.ReviewStart(), icon: "icon_bookmark", iconSize: 40);
         var badge = Build.Object("Badge_Review", start.gameObject, 74, 32, 44, 36);
         badge.AddComponent<Image>(i => { i.color = Build.Ruby; i.cornerRadius = 18; i.outline = 2; i.outlineColor = Build.TextColor; i.raycastBlock = false; });
@@ -222,7 +222,7 @@ public static class IntroScene
         badge.SetActive(false);
         review.AddComponent<ReviewMgr>(m => m.view = new ReviewView { Badge = badge, Count = count });
 
-        var list = Button("Bn_Open_WordList", menu, 292, 52, 96, 80, "", Build.Slate, 16, textId: 231,
+        var list = Button("Bn_Open_WordList", menu, 292, 52, 96, 80, "", Build.Slate, 16, textId: 233,
             onClick: () => Engine.Current.LoadScene(WordListScene.Name), icon: "icon_scroll", iconSize: 36, iconOnly: true);
         list.Icon!.gameObject.localPosition = new Vector3(0, 12, 0);
         var caption = list.Label.gameObject;

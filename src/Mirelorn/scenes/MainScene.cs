@@ -391,7 +391,7 @@ public static class MainScene
         [
             Rising("fx_DamageCountL", layer, heroNumber, 54, Rgba.Hex("FF6B6B")),
             Rising("fx_DamageCountR", layer, monsterNumber, 54, Rgba.White),
-            Burst("fx_Clear", layer, quiz, "icon_trophy", review ? 240 : 181, Build.Gold, 200, null),
+            Burst("fx_Clear", layer, quiz, "icon_trophy", review ? 242 : 181, Build.Gold, 200, null),
             Burst("fx_GameOver", layer, quiz, "icon_crying_face", 182, Build.Ruby, 200, null),
             Burst("fx_Critical", layer, MonsterAt + new Vector3(0, -30, 0), "icon_collision", 178, Build.Gold, 170, 0.9f),
             Rising("fx_CriDamageCountR", layer, monsterNumber + new Vector3(0, 10, 0), 64, Build.Gold),

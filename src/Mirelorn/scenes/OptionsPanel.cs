@@ -28,7 +28,7 @@ public static class OptionsPanel
             (105, "icon_speaker_high_volume", "Bn_VolumeChange", "CheckMarkSound", sound.VolumeChange),
             (106, "icon_musical_notes", "Bn_BgmChange", "CheckMarkBgm", sound.BgmChange),
             (119, "icon_open_book", "Bn_RomanizationOnOff", "CheckMarkRomanization", () => romanization.RomanizationOnOff()),
-            (229, "icon_speech_balloon", "Bn_KanaReadingOnOff", "CheckMarkKana", () => romanization.KanaReadingOnOff()),
+            (231, "icon_speech_balloon", "Bn_KanaReadingOnOff", "CheckMarkKana", () => romanization.KanaReadingOnOff()),
             (120, "icon_spiral_calendar", "Bn_NotificationChange", "CheckMarkNoti", () => mgr?.NotificationChange()),
         ];
         var marks = new SceneObject[rows.Length];

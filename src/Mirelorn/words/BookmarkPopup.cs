@@ -42,7 +42,7 @@ public sealed class BookmarkPopup : Behaviour
     {
         if (_wordNum < 0) return;
         var m = WordMemories.SetInReview(Profile.Store, _wordNum, !InReview, Device.Now());
-        Show(LanguageDataLoad.Text(m.InReview ? 246 : 247));
+        Show(LanguageDataLoad.Text(m.InReview ? 248 : 249));
     }
 
     void Show(string? said)
@@ -54,10 +54,10 @@ public sealed class BookmarkPopup : Behaviour
         var now = Device.Now();
         var memory = _wordNum >= 0 ? WordMemories.Stored(Profile.Store, _wordNum) : null;
         bool inReview = memory is { InReview: true };
-        view.Toggle.Label.text = LanguageDataLoad.Text(inReview ? 243 : 242);
+        view.Toggle.Label.text = LanguageDataLoad.Text(inReview ? 245 : 244);
         view.Toggle.gameObject.SetActive(_wordNum >= 0);
         view.Status.text = said
-            ?? (inReview ? string.Format(LanguageDataLoad.Text(244), ReviewText.When(ReviewSchedule.DueFrom(memory!), now)) : LanguageDataLoad.Text(201));
+            ?? (inReview ? string.Format(LanguageDataLoad.Text(246), ReviewText.When(ReviewSchedule.DueFrom(memory!), now)) : LanguageDataLoad.Text(201));
         view.Status.color = said != null ? Build.Green : Build.TextColor.WithAlpha(0.8f);
     }
 }
