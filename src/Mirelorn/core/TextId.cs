@@ -5,7 +5,7 @@ namespace Mirelorn.Core;
 public static class TextId
 {
     /// <summary>A digest of the keys and texts this list was made from.</summary>
-    public const string Source = "9a93ec17d340b7a535249ad7aeb9b96d14da819db1b126fb7aaf80c5566e045c";
+    public const string Source = "7de487e15466da1140035cbf44e362d41a0c2c4d31020cbbe05183b21ebce48f";
 
     /// <summary>Fencer</summary>
     public const int Fencer = 0;
@@ -409,8 +409,8 @@ public static class TextId
     public const int Defeated = 199;
     /// <summary>Bookmark</summary>
     public const int Bookmark = 200;
-    /// <summary>Word bookmarks are not available yet.</summary>
-    public const int WordBookmarksAreNotAvailable = 201;
+    /// <summary>Not in your review.</summary>
+    public const int NotInYourReview = 201;
     /// <summary>Graphics</summary>
     public const int Graphics = 202;
     /// <summary>Smooth</summary>
@@ -469,4 +469,56 @@ public static class TextId
     public const int YourLastChangesAreNot = 229;
     /// <summary>Your saved progress could not be read, so a new game begins. The damaged file...</summary>
     public const int YourSavedProgressCouldNot = 230;
+    /// <summary>Kana Reading</summary>
+    public const int KanaReading = 231;
+    /// <summary>Review</summary>
+    public const int Review = 232;
+    /// <summary>Word List</summary>
+    public const int WordList = 233;
+    /// <summary>Nothing to review now: the next word comes {0}.</summary>
+    public const int NothingToReviewNowThe = 234;
+    /// <summary>today at {0}</summary>
+    public const int TodayAt0 = 235;
+    /// <summary>tomorrow</summary>
+    public const int Tomorrow = 236;
+    /// <summary>on {0}</summary>
+    public const int On0 = 237;
+    /// <summary>No words to review yet: the words you answer in battles come back here.</summary>
+    public const int NoWordsToReviewYet = 238;
+    /// <summary>Missed words: tap one to review it</summary>
+    public const int MissedWordsTapOneTo = 239;
+    /// <summary>{0} comes up in your next review.</summary>
+    public const int N0ComesUpInYour = 240;
+    /// <summary>Every word right!</summary>
+    public const int EveryWordRight = 241;
+    /// <summary>Review Clear!</summary>
+    public const int ReviewClear = 242;
+    /// <summary>Words reviewed: {0}</summary>
+    public const int WordsReviewed0 = 243;
+    /// <summary>Add to Review</summary>
+    public const int AddToReview = 244;
+    /// <summary>Stop Reviewing</summary>
+    public const int StopReviewing = 245;
+    /// <summary>In your review, due {0}.</summary>
+    public const int InYourReviewDue0 = 246;
+    /// <summary>now</summary>
+    public const int Now = 247;
+    /// <summary>Added: it comes up in your next review.</summary>
+    public const int AddedItComesUpIn = 248;
+    /// <summary>Taken out of your review.</summary>
+    public const int TakenOutOfYourReview = 249;
+    /// <summary>New</summary>
+    public const int New = 250;
+    /// <summary>Learning</summary>
+    public const int Learning = 251;
+    /// <summary>Familiar</summary>
+    public const int Familiar = 252;
+    /// <summary>Strong</summary>
+    public const int Strong = 253;
+    /// <summary>Next: {0}</summary>
+    public const int Next0 = 254;
+    /// <summary>How well you know each word, and when it comes back</summary>
+    public const int HowWellYouKnowEach = 255;
+    /// <summary>Theme: {0}</summary>
+    public const int Theme0 = 256;
 }

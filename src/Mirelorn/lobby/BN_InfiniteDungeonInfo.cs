@@ -55,11 +55,7 @@ public sealed class BN_InfiniteDungeonInfo : Behaviour
             Profile.SetInt("MinWordNum", _minWordNum);
             Profile.SetInt("MaxWordNum", _maxWordNum);
             PopupInfo_Stage._popupInfoStage?.ShowInfiniteDungeonInfo(_stageNum);
-            if (SystemStateMgr._systemStateMgr is { } state)
-            {
-                state._isInfiniteDungeon = true;
-                state._randomWordsTitle = 0;
-            }
+            SystemStateMgr.NextBattle(dungeon: true, review: false);
             PopupInfo_Stage.SlideIn(uiStageInfo);
             return;
         }

@@ -52,11 +52,7 @@ public sealed class BN_StageInfo : Behaviour
         Profile.SetInt("MinWordNum", _minWordNum);
         Profile.SetInt("MaxWordNum", _maxWordNum);
         PopupInfo_Stage._popupInfoStage?.ShowStageInfo(_minWordNum, _maxWordNum);
-        if (SystemStateMgr._systemStateMgr is { } state)
-        {
-            state._isInfiniteDungeon = false;
-            state._randomWordsTitle = 0;
-        }
+        SystemStateMgr.NextBattle(dungeon: false, review: false);
         PopupInfo_Stage.SlideIn(uiStageInfo);
     }
 }

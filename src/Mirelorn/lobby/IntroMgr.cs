@@ -211,10 +211,14 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
         GoNextScene();
     }
 
-    /// <summary>The battle shows a random-word battle under its own title; a stage or dungeon entry clears it.</summary>
+    /// <summary>The battle shows a random-word battle under its own title; it asks its own range, whatever battle came before.</summary>
     static void RandomWords(int title)
     {
-        if (SystemStateMgr._systemStateMgr is { } state) state._randomWordsTitle = title;
+        if (SystemStateMgr._systemStateMgr is { } state)
+        {
+            state._randomWordsTitle = title;
+            state._isReview = false;
+        }
     }
 
     public void GoNextScene()
