@@ -5,7 +5,7 @@ namespace Mirelorn.Core;
 public static class TextId
 {
     /// <summary>A digest of the keys and texts this list was made from.</summary>
-    public const string Source = "182a20819540dffbc2541d3aad72f336b4abf5264395c5b9aaba749554d7ac85";
+    public const string Source = "681b46acc0e53a97c88290498df15b9088cc999a0e3b487670591572913ec884";
 
     /// <summary>Fencer</summary>
     public const int Fencer = 0;
@@ -435,4 +435,74 @@ public static class TextId
     public const int ThankYouForPlaying = 212;
     /// <summary>A Japanese word quest</summary>
     public const int AJapaneseWordQuest = 213;
+    /// <summary>{0} gold</summary>
+    public const int N0Gold = 214;
+    /// <summary>1 ruby</summary>
+    public const int N1Ruby = 215;
+    /// <summary>{0} rubies</summary>
+    public const int N0Rubies = 216;
+    /// <summary>{0} energy</summary>
+    public const int N0Energy = 217;
+    /// <summary>You got {0}!</summary>
+    public const int YouGot0 = 218;
+    /// <summary>You bought {0}!</summary>
+    public const int YouBought0 = 219;
+    /// <summary>You need {0}; you have {1}.</summary>
+    public const int YouNeed0YouHave = 220;
+    /// <summary>Spend {0} for {1}?</summary>
+    public const int Spend0For1 = 221;
+    /// <summary>Spend {0} to unlock {1}?</summary>
+    public const int Spend0ToUnlock1 = 222;
+    /// <summary>Out of Energy</summary>
+    public const int OutOfEnergy = 223;
+    /// <summary>A battle takes 1 energy. The next one comes in {0}.</summary>
+    public const int ABattleTakes1Energy = 224;
+    /// <summary>Clear stage {0} first.</summary>
+    public const int ClearStage0First = 225;
+    /// <summary>Reach {0} stage clears today: {1} so far.</summary>
+    public const int Reach0StageClearsToday = 226;
+    /// <summary>Reach {0} three-star clears today: {1} so far.</summary>
+    public const int Reach0ThreeStarClears = 227;
+    /// <summary>Reach {0} hero level-ups today: {1} so far.</summary>
+    public const int Reach0HeroLevelUps = 228;
+    /// <summary>Reach {0} critical hits today: {1} so far.</summary>
+    public const int Reach0CriticalHitsToday = 229;
+    /// <summary>Reach all {0} quests above today: {1} so far.</summary>
+    public const int ReachAll0QuestsAbove = 230;
+    /// <summary>New quests in {0}</summary>
+    public const int NewQuestsIn0 = 231;
+    /// <summary>+{0} s to answer</summary>
+    public const int N0SToAnswer = 232;
+    /// <summary>Blocks one hit</summary>
+    public const int BlocksOneHit = 233;
+    /// <summary>Blocks {0} hits</summary>
+    public const int Blocks0Hits = 234;
+    /// <summary>Revives once</summary>
+    public const int RevivesOnce = 235;
+    /// <summary>Revives {0} times</summary>
+    public const int Revives0Times = 236;
+    /// <summary>No special skill</summary>
+    public const int NoSpecialSkill = 237;
+    /// <summary>Selected</summary>
+    public const int Selected = 238;
+    /// <summary>Claimed</summary>
+    public const int Claimed = 239;
+    /// <summary>News</summary>
+    public const int News = 240;
+    /// <summary>Sign in to see the leaderboards.</summary>
+    public const int SignInToSeeThe = 241;
+    /// <summary>Sign in to see your achievements.</summary>
+    public const int SignInToSeeYour = 242;
+    /// <summary>Sign in to use saved games.</summary>
+    public const int SignInToUseSaved = 243;
+    /// <summary>A name not taken yet makes a new account with this password.</summary>
+    public const int ANameNotTakenYet = 244;
+    /// <summary>Welcome, {0}! Your new account is ready.</summary>
+    public const int Welcome0YourNewAccount = 245;
+    /// <summary>Signed in as {0}.</summary>
+    public const int SignedInAs0 = 246;
+    /// <summary>Saved Games</summary>
+    public const int SavedGames = 247;
+    /// <summary>Stage {0}</summary>
+    public const int Stage0 = 248;
 }

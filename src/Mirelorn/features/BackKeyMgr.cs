@@ -10,6 +10,7 @@ public enum LobbyState
     Quit = 10, PreLesson = 11, MiniGame = 12, MiniGamePlay = 13, DailyRecord = 14,
     // The popups over a panel, which the back key closes first.
     StageInfo = 20, Post = 21, HeroInfo = 22, GetHero = 23, Bookmark = 24, Letter = 25, GamesServices = 26, Question = 27,
+    NoEnergy = 28, MiniGameResult = 29,
 }
 
 /// <summary>The lobby's objects the back key needs beyond its panels: the button that asks to quit.</summary>

@@ -93,6 +93,8 @@ public static class Ads
 public sealed class HouseAds : IAdsClient
 {
     internal readonly SceneObject Root;
+    /// <summary>Where full-screen adverts are drawn: a root of its own kept above everything, banners included.</summary>
+    internal readonly SceneObject Overlay;
     internal readonly List<HouseAd> Live = new();
     internal readonly IHouseAdCards Cards;
     readonly HouseRewardedVideo _video;
@@ -110,6 +112,10 @@ public sealed class HouseAds : IAdsClient
         Cards = cards;
         Root = SceneObject.Create("HouseAds", host);
         Root.AddComponent<HouseAdsDriver>(d => d.Ads = this);
+        Overlay = SceneObject.Create("HouseAds_FullScreen");
+        host.Engine.KeepOnTop(Overlay);
+        // It lives as long as its host: across scenes with a surviving one, else with the scene.
+        if (host.IsSurviving) Behaviour.DontDestroyOnLoad(Overlay);
         _video = new HouseRewardedVideo(this);
     }
 
@@ -279,7 +285,7 @@ sealed class HouseInterstitial(HouseAds ads, string adUnitId) : HouseAd(ads, adU
     public void Show()
     {
         if (!IsLoaded()) return;
-        _view = Ads.Cards.Interstitial(Ads.Root, Close);
+        _view = Ads.Cards.Interstitial(Ads.Overlay, Close);
         Ads.BeginFullScreen(Close);
     }
 
@@ -328,7 +334,7 @@ sealed class HouseRewardedVideo(HouseAds ads) : HouseAd(ads, ""), IRewardBasedVi
         if (!IsLoaded()) return;
         _played = 0;
         _paid = false;
-        _view = Ads.Cards.Rewarded(Ads.Root, Close);
+        _view = Ads.Cards.Rewarded(Ads.Overlay, Close);
         _view.Show(0, Ads.VideoSeconds, false);
         Ads.BeginFullScreen(Close);
     }
@@ -364,6 +370,11 @@ sealed class HouseAdsDriver : Behaviour
 {
     public HouseAds? Ads;
     bool _backPressedOnAdvert;
+
+    protected internal override void OnDestroy()
+    {
+        if (Ads != null && !Ads.Overlay.IsDestroyed) Ads.Overlay.Destroy();
+    }
 
     protected internal override void Update()
     {
