@@ -5,7 +5,7 @@ namespace Mirelorn.Core;
 public static class TextId
 {
     /// <summary>A digest of the keys and texts this list was made from.</summary>
-    public const string Source = "681b46acc0e53a97c88290498df15b9088cc999a0e3b487670591572913ec884";
+    public const string Source = "fc8a72e5df987833a21e998de5e3c0363a8625fe9e533839e1712ddb7dc1650b";
 
     /// <summary>Fencer</summary>
     public const int Fencer = 0;
@@ -459,16 +459,16 @@ public static class TextId
     public const int ABattleTakes1Energy = 224;
     /// <summary>Clear stage {0} first.</summary>
     public const int ClearStage0First = 225;
-    /// <summary>Reach {0} stage clears today: {1} so far.</summary>
-    public const int Reach0StageClearsToday = 226;
-    /// <summary>Reach {0} three-star clears today: {1} so far.</summary>
-    public const int Reach0ThreeStarClears = 227;
-    /// <summary>Reach {0} hero level-ups today: {1} so far.</summary>
-    public const int Reach0HeroLevelUps = 228;
-    /// <summary>Reach {0} critical hits today: {1} so far.</summary>
-    public const int Reach0CriticalHitsToday = 229;
-    /// <summary>Reach all {0} quests above today: {1} so far.</summary>
-    public const int ReachAll0QuestsAbove = 230;
+    /// <summary>Win {0} stage battles today: {1} so far.</summary>
+    public const int Win0StageBattlesToday = 226;
+    /// <summary>Win {0} stages with 3 stars today: {1} so far.</summary>
+    public const int Win0StagesWith3 = 227;
+    /// <summary>Level up a hero {0} times today: {1} so far.</summary>
+    public const int LevelUpAHero0 = 228;
+    /// <summary>Land {0} critical hits today: {1} so far.</summary>
+    public const int Land0CriticalHitsToday = 229;
+    /// <summary>Complete all {0} quests above today: {1} so far.</summary>
+    public const int CompleteAll0QuestsAbove = 230;
     /// <summary>New quests in {0}</summary>
     public const int NewQuestsIn0 = 231;
     /// <summary>+{0} s to answer</summary>

@@ -33,8 +33,9 @@ public static class GamesServicesPanel
             return button;
         }).ToArray();
         // Icons alone do not say what they open: the mouse resting on one names it.
+        // Above the upper icons and below the lower ones, so a name never covers another icon.
         int[] names = [205, 206, 207, 247];
-        var tips = bn.Select((b, i) => Tooltip.Add(b.gameObject, names[i])).ToArray();
+        var tips = bn.Select((b, i) => Tooltip.Add(b.gameObject, names[i], new System.Numerics.Vector2(0, i < 2 ? 66 : -66))).ToArray();
         v.SignInTooltip = tips[2];
         v.SignInButton = Build.Text("Label_GpgsSignIn", root, 282, 356, 150, 26, "", 18, Build.Green, bold: true);
 

@@ -50,10 +50,10 @@ public static class IntroScene
         LevelUpEffects(bg, roster);
         Tools(bg, dock);
         panels.Quit = QuitPopup(bg);
-        // The questions come last of the panels: they are asked over whichever panel is open.
+        NoEnergyPanel(bg, v);
+        // The ruby question comes last of the panels: it is asked over whichever one is open, the out-of-energy one too.
         var question = QuestionPanel.Create("Panel_Question", bg, (int)LobbyState.Question, "icon_ruby");
         stageMap.Question = question;
-        NoEnergyPanel(bg, v);
         MessageBoxes(bg, v);
         v.Loader = Build.Loader("PreLoading", MainScene.Name, 0.2f);
 
@@ -115,9 +115,9 @@ public static class IntroScene
         // Balances count to a new figure, and what came in or went out rises under it (energy beside its count).
         v.GoldCount = v.MyGold.gameObject.AddComponent<CountingLabel>(c => c.label = v.MyGold);
         v.RubyCount = v.MyRuby.gameObject.AddComponent<CountingLabel>(c => c.label = v.MyRuby);
-        v.GoldRise = Rise.Make("Label_MyGoldChange", top, -196, -34, 176, 28, 22, Build.Gold);
-        v.RubyRise = Rise.Make("Label_MyRubyChange", top, 30, -34, 140, 28, 22, Build.Ruby);
-        v.EnergyRise = Rise.Make("Label_ApChange", top, 300, 6, 100, 32, 24, Build.Green);
+        v.GoldRise = Rise.Make("Label_MyGoldChange", top, -196, -36, 176, 26, 20, Build.Gold, distance: 10);
+        v.RubyRise = Rise.Make("Label_MyRubyChange", top, 30, -36, 140, 26, 20, Build.Ruby, distance: 10);
+        v.EnergyRise = Rise.Make("Label_ApChange", top, 300, 8, 100, 32, 24, Build.Green, distance: 12);
     }
 
     /// <summary>The row under the top bar: the player id, the quality switch and the way out.</summary>
@@ -156,7 +156,7 @@ public static class IntroScene
         figures.SetActive(false);
         var list = Enumerable.Range(0, 9).Select(h => Build.Picture("HeroFigure_" + h, figures, "hero_" + h, 0, 0, 260, 260).gameObject).ToArray();
         // Drawn from the chest up, as in battle: the cloud they ride hides the cut.
-        foreach (var h in MainScene.BustHeroes) MainScene.Cloud(list[h].name + "_Cloud", list[h], -108, 305, 136);
+        foreach (var h in MainScene.BustHeroes) MainScene.Cloud(list[h].name + "_Cloud", list[h], -102, 228, 112);
         v.HeroObjLink = Build.Object("HeroObjLink").AddComponent<ObjectLink>(l => l._object = list);
 
         var card = Build.Panel("Panel_HeroInfo", bg, 0, 42, 690, 228);
@@ -175,7 +175,7 @@ public static class IntroScene
         {
             float y = 28 - 48 * i;
             v.StatNumbers[i] = Build.Text("Label_Hero" + stats[i], card, -24, y, 64, 36, "", 24, Build.TextColor, bold: true, align: TextAlign.Left);
-            v.StatUps[i] = Rise.Make("Label_Hero" + stats[i] + "Up", card, 36, y, 56, 36, 24, Build.Green);
+            v.StatUps[i] = Rise.Make("Label_Hero" + stats[i] + "Up", card, 36, y, 56, 36, 24, Build.Green, distance: 10);
         }
 
         var up = Button("Bn_HeroLevelUp", card, 196, -60, 270, 88, "", Build.Gold.Shade(0.72f), 26, onClick: () => HeroListMgr._heroListMgr?.HeroLevelUp());
@@ -423,7 +423,7 @@ public static class IntroScene
         (string name, string? sprite, float x, float y, float size)[] pieces =
         [
             ("fx_LvUp_0", "icon_sparkles", -150, 400, 100), ("fx_LvUp_1", "icon_sparkles", 150, 400, 100),
-            ("fx_LvUp_2", "icon_glowing_star", 0, 430, 90), ("fx_LvUp_3", null, 0, 340, 0),
+            ("fx_LvUp_2", "icon_glowing_star", 0, 418, 80), ("fx_LvUp_3", null, 0, 340, 0),
         ];
         r.Effects = pieces.Select(p =>
         {

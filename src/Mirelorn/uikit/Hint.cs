@@ -15,8 +15,9 @@ public static class Hint
         var size = button.size;
         var hint = Build.Object(name, button, 0, 0, size.X, size.Y);
         hint.AddComponent<Image>(i => { i.color = Rgba.Clear; i.cornerRadius = size.Y * 0.3f; i.outline = 4; i.outlineColor = Build.Gold; i.raycastBlock = false; });
-        var at = new Vector3(size.X / 2 - arrowSize / 2 - 6, size.Y / 2 - arrowSize / 2 - 6, 0);
-        Arrow(name + "_Arrow", hint, at, arrowSize, -135, new Vector3(-7, -7, 0));
+        // Its bob toward the icon starts 6 units further out, still inside the button.
+        var at = new Vector3(size.X / 2 - arrowSize / 2 - 10, size.Y / 2 - arrowSize / 2 - 10, 0);
+        Arrow(name + "_Arrow", hint, at, arrowSize, -135, new Vector3(-6, -6, 0));
         return hint;
     }
 

@@ -52,10 +52,10 @@ public sealed class Rise : Behaviour
     }
 
     /// <summary>A rising label under <paramref name="parent"/>, hidden until shown.</summary>
-    public static Rise Make(string name, SceneObject parent, float x, float y, float w, float h, float size, Rgba color, TextAlign align = TextAlign.Left)
+    public static Rise Make(string name, SceneObject parent, float x, float y, float w, float h, float size, Rgba color, float distance = 34)
     {
-        var label = Build.Text(name, parent, x, y, w, h, "", size, color, bold: true, align: align, shadow: true);
+        var label = Build.Text(name, parent, x, y, w, h, "", size, color, bold: true, align: TextAlign.Left, shadow: true);
         label.wrap = false;
-        return label.gameObject.AddComponent<Rise>(r => r.label = label);
+        return label.gameObject.AddComponent<Rise>(r => { r.label = label; r.distance = distance; });
     }
 }

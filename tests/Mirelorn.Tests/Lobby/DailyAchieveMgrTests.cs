@@ -88,9 +88,9 @@ public sealed class DailyAchieveMgrTests : IDisposable
         sounds.Played.Clear();
         Assert.True(host.Tap("Bn_Achieve_2"));
         // A goal not reached yet says what it takes.
-        Assert.Equal("Reach 2 hero level-ups today: 1 so far.", host.Engine.FindAny("LabelWarningMessage")!.GetComponent<Label>()!.text);
+        Assert.Equal("Level up a hero 2 times today: 1 so far.", host.Engine.FindAny("LabelWarningMessage")!.GetComponent<Label>()!.text);
         Mgr.GetAchieveReward(4);
-        Assert.Equal("Reach all 4 quests above today: 3 so far.", host.Engine.FindAny("LabelWarningMessage")!.GetComponent<Label>()!.text);
+        Assert.Equal("Complete all 4 quests above today: 3 so far.", host.Engine.FindAny("LabelWarningMessage")!.GetComponent<Label>()!.text);
         Assert.Equal(0, Rubies());
 
         Assert.True(host.Tap("Bn_Achieve_0"));
