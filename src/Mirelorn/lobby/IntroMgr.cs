@@ -58,8 +58,7 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
     protected internal override void Start()
     {
         _soundDataAssetLink = SoundDataAssetLink._soundDataAssetLink;
-        _energy = Wallet.Energy;
-        Wallet.Changed += OnWalletChanged;
+        Wallet.Moved += OnWalletChanged;
         UpdateMyAsset();
         CallHeroObject();
         DailyAchieveMgr._dailyAchieveMgr?.DailyAchieveMgrStart();
@@ -71,40 +70,35 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
 
     protected internal override void OnDestroy()
     {
-        Wallet.Changed -= OnWalletChanged;
+        Wallet.Moved -= OnWalletChanged;
         Notices.Leave(this);
         Instance<IntroMgr>.Clear(this);
     }
 
-    int _energy;
-
-    void OnWalletChanged(Purse p)
+    void OnWalletChanged(Purse p, int by)
     {
         switch (p)
         {
             case Purse.Gold:
-                CountTo(view.GoldCount, view.GoldRise, _myGold, Build.Gold);
+                CountTo(view.GoldCount, view.GoldRise, _myGold, by, Build.Gold);
                 break;
             case Purse.Rubies:
-                CountTo(view.RubyCount, view.RubyRise, _myRuby, Build.Ruby.Shade(1.2f));
+                CountTo(view.RubyCount, view.RubyRise, _myRuby, by, Build.Ruby.Shade(1.2f));
                 break;
             default:
-                int now = Wallet.Energy;
-                if (now > _energy) view.EnergyRise.Show("+" + Amounts.Number(now - _energy), Build.Green);
-                _energy = now;
+                if (by > 0) view.EnergyRise.Show("+" + Amounts.Number(by), Build.Green);
                 // Energy came in while the player was asked about it: the question has its answer.
-                if (now > 0 && view.NoEnergy.IsOpen) view.NoEnergy.Close();
+                if (Wallet.Energy > 0 && view.NoEnergy.IsOpen) view.NoEnergy.Close();
                 break;
         }
     }
 
     /// <summary>The balance counts to its new figure; what came in rises under it as "+N", what went out as "−N".</summary>
-    static void CountTo(CountingLabel count, Rise rise, int balance, Rgba gain)
+    static void CountTo(CountingLabel count, Rise rise, int balance, int by, Rgba gain)
     {
-        long change = balance - count.Value;
         count.CountTo(balance);
-        if (change > 0) rise.Show("+" + Amounts.Number(change), gain);
-        else if (change < 0) rise.Show("\u2212" + Amounts.Number(-change), Build.TextColor.WithAlpha(0.85f));
+        if (by > 0) rise.Show("+" + Amounts.Number(by), gain);
+        else if (by < 0) rise.Show("\u2212" + Amounts.Number(-(long)by), Build.TextColor.WithAlpha(0.85f));
     }
 
     // ---------- the wallet ----------
