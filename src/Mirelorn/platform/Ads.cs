@@ -93,8 +93,30 @@ public static class Ads
 public sealed class HouseAds : IAdsClient
 {
     internal readonly SceneObject Root;
-    /// <summary>Where full-screen adverts are drawn: a root of its own kept above everything, banners included.</summary>
-    internal readonly SceneObject Overlay;
+    readonly SceneObject _host;
+    SceneObject? _overlay;
+
+    /// <summary>
+    /// Where full-screen adverts are drawn: a root of its own kept above everything, banners included.
+    /// It lives as long as its host: across scenes with a surviving one, else with the scene.
+    /// </summary>
+    internal SceneObject Overlay
+    {
+        get
+        {
+            if (_overlay is { IsDestroyed: false }) return _overlay;
+            _overlay = SceneObject.Create("HouseAds_FullScreen");
+            _host.Engine.KeepOnTop(_overlay);
+            if (_host.IsSurviving) Behaviour.DontDestroyOnLoad(_overlay);
+            return _overlay;
+        }
+    }
+
+    internal void DropOverlay()
+    {
+        if (_overlay is { IsDestroyed: false }) _overlay.Destroy();
+        _overlay = null;
+    }
     internal readonly List<HouseAd> Live = new();
     internal readonly IHouseAdCards Cards;
     readonly HouseRewardedVideo _video;
@@ -112,10 +134,7 @@ public sealed class HouseAds : IAdsClient
         Cards = cards;
         Root = SceneObject.Create("HouseAds", host);
         Root.AddComponent<HouseAdsDriver>(d => d.Ads = this);
-        Overlay = SceneObject.Create("HouseAds_FullScreen");
-        host.Engine.KeepOnTop(Overlay);
-        // It lives as long as its host: across scenes with a surviving one, else with the scene.
-        if (host.IsSurviving) Behaviour.DontDestroyOnLoad(Overlay);
+        _host = host;
         _video = new HouseRewardedVideo(this);
     }
 
@@ -371,10 +390,7 @@ sealed class HouseAdsDriver : Behaviour
     public HouseAds? Ads;
     bool _backPressedOnAdvert;
 
-    protected internal override void OnDestroy()
-    {
-        if (Ads != null && !Ads.Overlay.IsDestroyed) Ads.Overlay.Destroy();
-    }
+    protected internal override void OnDestroy() => Ads?.DropOverlay();
 
     protected internal override void Update()
     {
