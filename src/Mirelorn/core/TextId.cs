@@ -5,7 +5,7 @@ namespace Mirelorn.Core;
 public static class TextId
 {
     /// <summary>A digest of the keys and texts this list was made from.</summary>
-    public const string Source = "fc8a72e5df987833a21e998de5e3c0363a8625fe9e533839e1712ddb7dc1650b";
+    public const string Source = "36f9caf36a1225c5a6367ddd9b8fb1ab2d596c2636e8339a798986f224e43daf";
 
     /// <summary>Fencer</summary>
     public const int Fencer = 0;
@@ -495,8 +495,8 @@ public static class TextId
     public const int SignInToSeeYour = 242;
     /// <summary>Sign in to use saved games.</summary>
     public const int SignInToUseSaved = 243;
-    /// <summary>A name not taken yet makes a new account with this password.</summary>
-    public const int ANameNotTakenYet = 244;
+    /// <summary>New names (up to 16 letters) make a new account.</summary>
+    public const int NewNamesUpTo16 = 244;
     /// <summary>Welcome, {0}! Your new account is ready.</summary>
     public const int Welcome0YourNewAccount = 245;
     /// <summary>Signed in as {0}.</summary>

@@ -105,8 +105,8 @@ public static class GamesServicesPanel
         Build.Caption("Label_GpgsPassword", signCard, -140, 120, 280, 36, 190, 24, Muted).align = TextAlign.Left;
         v.SignInPassword = Build.Field("Input_GpgsPassword", signCard, 0, 70, 560, 72, "", masked: true);
         Build.Caption("Label_GpgsRule", signCard, 0, -10, 560, 40, 194, 22, Muted);
-        Build.Caption("Label_GpgsNewAccount", signCard, 0, -50, 560, 40, 244, 22, Muted);
-        v.SignInStatus = Build.Text("Label_GpgsStatus", signCard, 0, -120, 560, 60, "", 26, Build.Gold, bold: true);
+        Build.Caption("Label_GpgsNewAccount", signCard, 0, -54, 560, 56, 244, 22, Muted);
+        v.SignInStatus = Build.Text("Label_GpgsStatus", signCard, 0, -124, 560, 60, "", 26, Build.Gold, bold: true);
         var submit = Build.Button("Bn_GpgsSignInOk", signCard, 0, -220, 360, 88, "Sign in", Build.Green, 32);
 
         var m = Build.Object("GpgsMgr", root).AddComponent<GpgsMgr>(g => g.view = v);

@@ -297,5 +297,49 @@ public sealed class LobbyFeedbackTests : IDisposable
         Assert.False(_lobby.Shown("Dropdown_DefinitionLanguage") || _lobby.Shown("Dropdown_UiLanguage"));
     }
 
+    [Fact]
+    public void The_new_texts_fit_their_boxes()
+    {
+        Open(p =>
+        {
+            p.SetInt("UserAp", 0);
+            p.SetInt("MyRuby", 1_234_567);
+            p.SetInt("MyGold", 99_999_999);
+            p.SetInt("Hero_7", 12345);
+            p.SetInt("SelectHero", 7);
+        });
+        var found = new List<string>();
+        void Look() => found.AddRange(DrawCheck.Now(Host.Engine).Where(f => !found.Contains(f)));
+        // The longest skill in words, big stats with their rise, and a big balance with its own.
+        Host.Press("Bn_HeroLevelUp");
+        _lobby.Intro.SubmitGold(150000);
+        Host.StepFor(0.3f);
+        Assert.Equal("12,546", _lobby.Label("Label_HeroHp"));
+        Look();
+        _lobby.Intro.GoNextScene();
+        Host.StepFor(0.3f);
+        Look();
+        Host.Press("Bn_NoEnergyBuyAp");
+        Look();
+        Host.Press("Panel_Question_No");
+        Host.Press("Bn_Close_NoEnergy");
+        _lobby.OpenPanel("Bn_Open_HeroList");
+        Host.Press("BnHeroSelect_8");
+        Look();
+        Host.Press("Bn_Close_PopupHeroBuy");
+        Host.Press("Bn_Close_HeroList");
+        Host.StepFor(0.4f);
+        _lobby.OpenPanel("Bn_Open_Achieve");
+        Host.Press("Bn_Achieve_4");
+        Host.StepFor(0.3f);
+        Look();
+        Host.Press("Bn_Close_Achieve");
+        Host.StepFor(0.4f);
+        Host.Press("Bn_ShowSavedGames");
+        Host.StepFor(0.4f);
+        Look();
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
     public void Dispose() => _lobby.Dispose();
 }
