@@ -5,7 +5,7 @@ namespace Mirelorn.Core;
 public static class TextId
 {
     /// <summary>A digest of the keys and texts this list was made from.</summary>
-    public const string Source = "36f9caf36a1225c5a6367ddd9b8fb1ab2d596c2636e8339a798986f224e43daf";
+    public const string Source = "809e0a3c077d312ed2b4649d6278d7ae7fdf619325d3ec8aecda378ec636b370";
 
     /// <summary>Fencer</summary>
     public const int Fencer = 0;
@@ -481,28 +481,26 @@ public static class TextId
     public const int RevivesOnce = 235;
     /// <summary>Revives {0} times</summary>
     public const int Revives0Times = 236;
-    /// <summary>No special skill</summary>
-    public const int NoSpecialSkill = 237;
     /// <summary>Selected</summary>
-    public const int Selected = 238;
+    public const int Selected = 237;
     /// <summary>Claimed</summary>
-    public const int Claimed = 239;
+    public const int Claimed = 238;
     /// <summary>News</summary>
-    public const int News = 240;
+    public const int News = 239;
     /// <summary>Sign in to see the leaderboards.</summary>
-    public const int SignInToSeeThe = 241;
+    public const int SignInToSeeThe = 240;
     /// <summary>Sign in to see your achievements.</summary>
-    public const int SignInToSeeYour = 242;
+    public const int SignInToSeeYour = 241;
     /// <summary>Sign in to use saved games.</summary>
-    public const int SignInToUseSaved = 243;
+    public const int SignInToUseSaved = 242;
     /// <summary>New names (up to 16 letters) make a new account.</summary>
-    public const int NewNamesUpTo16 = 244;
+    public const int NewNamesUpTo16 = 243;
     /// <summary>Welcome, {0}! Your new account is ready.</summary>
-    public const int Welcome0YourNewAccount = 245;
+    public const int Welcome0YourNewAccount = 244;
     /// <summary>Signed in as {0}.</summary>
-    public const int SignedInAs0 = 246;
+    public const int SignedInAs0 = 245;
     /// <summary>Saved Games</summary>
-    public const int SavedGames = 247;
+    public const int SavedGames = 246;
     /// <summary>Stage {0}</summary>
-    public const int Stage0 = 248;
+    public const int Stage0 = 247;
 }

@@ -96,7 +96,7 @@ public sealed class BN_HeroSelectInfo : Behaviour
         _labelBnHeroBuyCost.text = Amounts.Number(_heroBuyCost);
         _labelHeroName.text = _heroName;
         _labelHeroSkill.text = _heroSkill;
-        if (_labelHeroSkillWords != null) _labelHeroSkillWords.text = HeroStateMgr.SkillInWords(_heroSkill);
+        if (_labelHeroSkillWords != null) _labelHeroSkillWords.text = SkillWords.Lines(_heroSkill);
         // What the hero brings at level 1, its price's level.
         if (HeroStateMgr._heroStateMgr is { } stats && _labelStats.Length == 3)
         {

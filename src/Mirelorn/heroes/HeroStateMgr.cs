@@ -63,34 +63,6 @@ public sealed class HeroStateMgr : Behaviour
 
     public string HeroSkillInfo(int _rare) => _heroSkillInfo[_rare];
 
-    /// <summary>
-    /// A skill text of the hero table or of the battle ("Time_+0.5", "Shield_x1", "Rebirth_x1",
-    /// "None", several a line apart) in the player's words: "+0.5 s to answer", "Blocks one hit",
-    /// "Revives once". The labels keep the codes for scripts; the lobby and the battle draw these.
-    /// </summary>
-    public static string SkillInWords(string code)
-    {
-        var lines = code.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        return string.Join("\n", lines.Select(LineInWords));
-    }
-
-    static string LineInWords(string line)
-    {
-        if (line == "None") return LanguageDataLoad.Text(237);
-        if (line.StartsWith("Time_+", StringComparison.Ordinal))
-            return LanguageDataLoad.Format(232, line["Time_+".Length..]);
-        if (Count(line, "Shield_x") is int shields)
-            return shields == 1 ? LanguageDataLoad.Text(233) : LanguageDataLoad.Format(234, shields);
-        if (Count(line, "Rebirth_x") is int rebirths)
-            return rebirths == 1 ? LanguageDataLoad.Text(235) : LanguageDataLoad.Format(236, rebirths);
-        // A skill this table does not know still reads as words.
-        return line.Replace('_', ' ');
-    }
-
-    static int? Count(string line, string prefix) =>
-        line.StartsWith(prefix, StringComparison.Ordinal)
-        && int.TryParse(line.AsSpan(prefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
-
     public string HeroName(int _rare) => LanguageDataLoad.Text(_rare);
 
     public string MonsterName(int _rare) => LanguageDataLoad.Text(9 + _rare);

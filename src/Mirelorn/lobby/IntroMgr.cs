@@ -187,7 +187,7 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
             _heroSkill = stats.HeroSkillInfo(_heroId);
         }
         view.HeroSkill.text = _heroSkill;
-        view.HeroSkillWords.text = HeroStateMgr.SkillInWords(_heroSkill);
+        view.HeroSkillWords.text = SkillWords.Lines(_heroSkill);
         view.HeroLv.text = "LV." + _heroLv;
         view.HeroName.text = _heroName;
         view.HeroBuyCost.text = Amounts.Number((long)_heroLv * (_heroId + 1) * 100);

@@ -341,7 +341,7 @@ public static class IntroScene
         selected.AddComponent<Image>(i => { i.color = Rgba.Clear; i.cornerRadius = 22; i.outline = 5; i.outlineColor = Build.Gold; i.raycastBlock = false; });
         var tag = Build.Object("BnHeroSelect_SelectedTag", selected, 0, 128, 150, 36);
         tag.AddComponent<Image>(i => { i.color = Build.Gold; i.cornerRadius = 18; i.raycastBlock = false; });
-        Build.Caption("BnHeroSelect_SelectedLabel", tag, 0, 0, 144, 32, 238, 22, Build.NightDeep, bold: true);
+        Build.Caption("BnHeroSelect_SelectedLabel", tag, 0, 0, 144, 32, 237, 22, Build.NightDeep, bold: true);
         t.SetActive(false);
         r.Template = t;
 

@@ -101,7 +101,7 @@ public static class Build
         Object("LanguageDataLoad").AddComponent<LanguageDataLoad>(l =>
         {
             l.LanguageData = Assets.ReadText("data/LanguageData.xml");
-            l._lastTextIdNum = 248;
+            l._lastTextIdNum = 247;
         });
         Object("SystemStateMgr").AddComponent<SystemStateMgr>();
     }

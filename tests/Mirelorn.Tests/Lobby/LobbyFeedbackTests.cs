@@ -67,13 +67,13 @@ public sealed class LobbyFeedbackTests : IDisposable
         var stats = HeroStateMgr._heroStateMgr!;
         string[] words =
         [
-            "No special skill", "+0.5 s to answer", "Blocks one hit", "+1 s to answer", "Blocks 2 hits",
+            "None", "+0.5 s to answer", "Blocks one hit", "+1 s to answer", "Blocks 2 hits",
             "+1.5 s to answer", "+0.5 s to answer\nBlocks one hit", "+0.5 s to answer\nRevives once", "Blocks one hit\nRevives once",
         ];
-        Assert.Equal(words, Enumerable.Range(0, 9).Select(h => HeroStateMgr.SkillInWords(stats.HeroSkillInfo(h))));
-        // What the battle's chips show as the skills are used up, and a code this table does not know.
-        Assert.Equal("Blocks 3 hits\nRevives 2 times", HeroStateMgr.SkillInWords("Shield_x3\nRebirth_x2\n"));
-        Assert.Equal("Lucky x1", HeroStateMgr.SkillInWords("Lucky_x1"));
+        Assert.Equal(words, Enumerable.Range(0, 9).Select(h => SkillWords.Lines(stats.HeroSkillInfo(h))));
+        // What the battle's chips show as the skills are used up.
+        Assert.Equal("Blocks 3 hits\nRevives 2 times", SkillWords.Lines("Shield_x3\nRebirth_x2\n"));
+        Assert.Equal("+1.5 s to answer", SkillWords.Of(SkillWords.Time, 1.5f));
         // The lobby card keeps the code in its label for scripts and shows the words.
         Host.Profile.SetInt("Hero_7", 1);
         Host.Profile.SetInt("SelectHero", 7);
