@@ -40,6 +40,8 @@ static class LobbyBench
         Raylib_cs.Raylib.ClearWindowState(Raylib_cs.ConfigFlags.VSyncHint);
         Until(host, () => host.Engine.activeSceneName == StoryScene.Name);
         host.Profile.SetInt("UserAp", 1000);
+        // The first battle's guide has been read: every round is a player's later one.
+        host.Profile.SetInt("BattleGuide", 1);
         host.Engine.LoadScene(IntroScene.Name);
         StepFor(host, 1);
 
@@ -54,7 +56,10 @@ static class LobbyBench
             StepFor(host, 1.5);
             host.Tap("Bn_Pause");
             StepFor(host, 0.5);
-            var (fromTap2, fromLoad2) = Switch(host, "Bn_PauseLobby", "PreLoading_Intro", IntroScene.Name);
+            // The pause panel's "Lobby" asks first; its answer leaves.
+            host.Tap("Bn_PauseLobby");
+            host.Step();
+            var (fromTap2, fromLoad2) = Switch(host, "Bn_LeaveToLobby", "PreLoading_Intro", IntroScene.Name);
             StepFor(host, 0.5);
             // The first round warms the code paths; the figures are for a player's later rounds.
             if (run == 0) continue;

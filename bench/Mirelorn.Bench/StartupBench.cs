@@ -10,8 +10,8 @@ namespace Mirelorn.Bench;
 static class StartupBench
 {
     const int Runs = 9;
-    // The start-up's 0.1 s wait and the loader's 0.4 s delay, on a first run.
-    const double SetWaitsMs = 500;
+    // The title's 2.5 s (the start-up's work is done within it) and the loader's 0.4 s delay, on a first run.
+    const double SetWaitsMs = 2900;
 
     public static void Run()
     {
@@ -36,7 +36,7 @@ static class StartupBench
         Console.WriteLine($"  bare raylib window  {Stats.Summary(bare)}");
         Console.WriteLine($"  game, start-up      {Stats.Summary(first)}");
         Console.WriteLine($"  ratio of medians    {Stats.Median(first) / Stats.Median(bare):0.00}");
-        Console.WriteLine("First frame of the start-up to the first frame of the story, no web host, less the 0.5 s of set waits:");
+        Console.WriteLine("First frame of the start-up to the first frame of the story, no web host, less the 2.9 s of set waits:");
         Console.WriteLine($"  game                {Stats.Summary(next)}");
     }
 

@@ -3,6 +3,7 @@ using Mirelorn.Platform;
 namespace Mirelorn.WindowTests;
 
 /// <summary>The window's font atlas and the headless checks measure every text alike.</summary>
+[Collection(nameof(WindowTextTests))]
 public sealed class WindowMetricsTests
 {
     [Fact]
@@ -25,5 +26,58 @@ public sealed class WindowMetricsTests
                 }
         }
         Assert.NotNull(Ui.Metrics);
+    }
+}
+
+/// <summary>
+/// Small text in the window is drawn from glyphs rendered at the size it is shown at. It opens its
+/// window in this process, as the metrics test does: raylib has one window a process, so the two
+/// never run at once.
+/// </summary>
+[Collection(nameof(WindowTextTests))]
+public sealed class WindowTextTests
+{
+    [Theory]
+    [InlineData("7", 15, false)]
+    [InlineData("4", 15, true)]
+    [InlineData("k", 14, false)]
+    [InlineData("語", 21, false)]
+    public void A_glyph_is_drawn_pixel_for_pixel_as_the_font_renders_it_at_that_size(string text, int px, bool bold)
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display: run the tests under xvfb-run");
+        using var window = new RaylibBackend("text", 270, 480);
+        using var atlas = new Atlas();
+        var fonts = new FontBook(atlas);
+        var target = Raylib_cs.Raylib.LoadRenderTexture(64, 64);
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        fonts.Draw(text, new System.Numerics.Vector2(10, 8), px, Raylib_cs.Color.White, bold);
+        Raylib_cs.Raylib.EndTextureMode();
+        var drawn = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
+        Raylib_cs.Raylib.ImageFlipVertical(ref drawn);
+
+        // The font's own rendering of the glyph at that size, as a font loaded at it holds it.
+        var file = Assets.PathOf("fonts/" + (bold ? "NotoSansJP-Bold.ttf" : "NotoSansJP-Regular.ttf"));
+        int cp = char.ConvertToUtf32(text, 0);
+        var font = Raylib_cs.Raylib.LoadFontEx(file, px, [cp], 1);
+        var glyph = Raylib_cs.Raylib.GetGlyphInfo(font, cp);
+        Assert.True(glyph.Image.Width > 2 && glyph.Image.Height > 2);
+        int worst = 0, inked = 0;
+        for (int y = -1; y <= glyph.Image.Height; y++)
+            for (int x = -1; x <= glyph.Image.Width; x++)
+            {
+                bool inside = x >= 0 && y >= 0 && x < glyph.Image.Width && y < glyph.Image.Height;
+                // The glyph's coverage: white with this alpha.
+                int want = inside ? Raylib_cs.Raylib.GetImageColor(glyph.Image, x, y).A : 0;
+                int got = Raylib_cs.Raylib.GetImageColor(drawn, 10 + glyph.OffsetX + x, 8 + glyph.OffsetY + y).R;
+                worst = Math.Max(worst, Math.Abs(got - want));
+                if (want > 128) inked++;
+            }
+        Raylib_cs.Raylib.UnloadFont(font);
+        Raylib_cs.Raylib.UnloadImage(drawn);
+        Raylib_cs.Raylib.UnloadRenderTexture(target);
+        Assert.True(inked > 5, "the glyph has hardly any ink");
+        // A glyph scaled down from a large rendering differs by far more: its thin strokes fade or vanish.
+        Assert.True(worst <= 4, $"\"{text}\" at {px} px is off by up to {worst} of 255 from the font's own rendering");
     }
 }

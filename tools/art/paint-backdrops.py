@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Paints the region backdrops and the title picture as layered SVG and renders them to PNG.
+"""Paints the region backdrops, the practice yard and the title picture as layered SVG and renders them to PNG.
 
 Each picture is a stack of layers, far to near: sky gradient, light (sun, moon, glow), stars and
 clouds, hazy far ridges, nearer hills, silhouettes (trees, castle, volcano) and the ground the
@@ -210,6 +210,33 @@ class Painting:
         self.add('<path d="%s" fill="none" stroke="%s" stroke-opacity="0.5" stroke-width="4"/>' % (d, edge))
         return pts
 
+    def fence(self, y, colour, post):
+        """A rail fence across the width, its posts standing on row y."""
+        for x in range(-10, W + 40, 64):
+            self.add('<rect x="%d" y="%.1f" width="14" height="78" rx="4" fill="%s"/>' % (x, y - 72, post))
+            self.add('<path d="M %d %.1f l 7 -10 l 7 10 Z" fill="%s"/>' % (x, y - 72, post))
+        for dy in (52, 26):
+            self.add('<rect x="-10" y="%.1f" width="%d" height="10" rx="4" fill="%s"/>' % (y - dy, W + 20, colour))
+
+    def dummy(self, x, y, s):
+        """A straw practice dummy on its pole, with a target on its chest."""
+        self.add('<rect x="%.1f" y="%.1f" width="%.1f" height="%.1f" fill="#7A5230"/>' % (x - 4 * s, y - 150 * s, 8 * s, 150 * s))
+        self.add('<rect x="%.1f" y="%.1f" width="%.1f" height="%.1f" rx="%.1f" fill="#8A5E36"/>' % (x - 46 * s, y - 118 * s, 92 * s, 12 * s, 5 * s))
+        self.add('<ellipse cx="%.1f" cy="%.1f" rx="%.1f" ry="%.1f" fill="#E2B85C"/>' % (x, y - 96 * s, 30 * s, 42 * s))
+        self.disc(x, y - 150 * s, 20 * s, "#E8C470")
+        for r, c in ((17, "#FFFFFF"), (12, "#E0475B"), (7, "#FFFFFF"), (3, "#E0475B")):
+            self.disc(x, y - 94 * s, r * s, c)
+        for dx in (-12, 0, 12):
+            self.add('<path d="M %.1f %.1f l %.1f %.1f" stroke="#C99A45" stroke-width="%.1f" stroke-linecap="round"/>'
+                     % (x + dx * s, y - 58 * s, dx * 0.4 * s, 14 * s, 2.5 * s))
+
+    def pennants(self, y, colours):
+        """A string of little flags sagging across the sky."""
+        pts = [(x, y + 26 * math.sin(math.pi * x / W)) for x in range(0, W + 1, 40)]
+        self.add('<path d="M ' + " L ".join("%.1f %.1f" % p for p in pts) + '" stroke="#6B4A2E" stroke-width="2" fill="none"/>')
+        for i, (x, py) in enumerate(pts[:-1]):
+            self.add('<path d="M %.1f %.1f l 28 2 l -14 30 Z" fill="%s"/>' % (x + 6, py + 1, colours[i % len(colours)]))
+
     def vignette(self, alpha):
         self.add('<rect width="%d" height="%d" fill="%s"/>'
                  % (W, H, self.rgrad(W / 2, GROUND - 150, 720, [(0.45, "#000000", 0), (1, "#000000", alpha)])))
@@ -328,6 +355,28 @@ def dungeon():
     return p
 
 
+def practice():
+    """The practice yard of the random-word battles: a clear morning by the castle's training ground."""
+    p = Painting(83)
+    p.sky([(0, "#4F8FD8", 1), (0.3, "#8CC4F0", 1), (0.42, "#CFE8F7", 1), (1, "#EAF5FA", 1)])
+    p.glow(560, 250, 240, "#FFFBE0", 0.6)
+    p.disc(560, 250, 42, "#FFF8D8")
+    for cx, cy, w in ((170, 250, 220), (440, 340, 150)):
+        p.cloud(cx, cy, w, "#FFFFFF", 0.8)
+    # Below the battle's top bar, so the flags show.
+    p.pennants(150, ("#E0475B", "#F6C445", "#4CC38A", "#5A7BD8"))
+    p.layer(430, 24, 1.6, "#9DB8D6", "#BCD3E6")
+    mid = p.layer(465, 20, 2.3, "#7DAE6E", "#97C07E", "#F4FAD8")
+    p.castle(120, next(py for px, py in mid if px >= 120) + 8, 0.6, "#6F86A8", "#FFF0B0")
+    p.fence(GROUND - 16, "#A0703F", "#7E5430")
+    p.dummy(40, GROUND + 6, 0.9)
+    p.dummy(680, GROUND + 6, 0.95)
+    p.ground("#A8C97A", "#6F9B52", "#F2F8C8")
+    p.grass([(x, GROUND - 10) for x in range(0, W, 8)], "#5E8A48", 140, ("#FFFFFF", "#FFD15C"))
+    p.vignette(0.2)
+    return p
+
+
 def title():
     p = Painting(97)
     p.sky([(0, "#0C1230", 1), (0.3, "#1F2A66", 1), (0.5, "#5A4A8E", 1), (0.62, "#E88A7A", 1), (0.7, "#FFC98A", 1), (1, "#FFC98A", 1)])
@@ -347,7 +396,7 @@ def title():
     return p
 
 
-PICTURES = {"meadow": meadow, "mountains": mountains, "castle": castle, "volcano": volcano, "dungeon": dungeon, "title": title}
+PICTURES = {"meadow": meadow, "mountains": mountains, "castle": castle, "volcano": volcano, "dungeon": dungeon, "practice": practice, "title": title}
 
 
 def main(names):

@@ -17,6 +17,10 @@ public sealed class BattleView
 {
     public Label Score = null!, Question = null!, PronunciationWord = null!, Judgment = null!, AbilityInfo = null!, HeroName = null!, MonsterName = null!;
     public SceneObject[] SkillChips = null!;
+    /// <summary>The score caption a dungeon shows; a stage shows its counts and the stars in reach instead.</summary>
+    public SceneObject ScoreCaption = null!, StageCounts = null!;
+    public Image[] ReachStars = null!;
+    public Label RightCount = null!, MissedCount = null!;
     public AnswerSlot[] Answers = null!;
     /// <summary>The answer buttons, the timer and the key hints: shown only while a question round runs.</summary>
     public SceneObject Round = null!;
@@ -38,7 +42,7 @@ public sealed class BattleView
     public SceneObject ResultPanel = null!, ResultDim = null!, Win = null!, Lose = null!, Infinity = null!, Reward = null!, RewardLines = null!, WinButtons = null!, NewRecord = null!, RubyReward = null!;
     public SceneObject[] Stars = null!;
     public Label RewardGold = null!, RubyRewardLabel = null!, QuestionResult = null!, QuestionResultTitle = null!, QuestionResultInfinity = null!, LvUpInfo = null!;
-    public SceneObject DoubleGold = null!, GoNext = null!;
+    public SceneObject DoubleGold = null!, GoNext = null!, Retry = null!, GoIntro = null!;
 
     // The continue panel, the next-stage panel and the warning box.
     public SceneObject PreResult = null!;
@@ -47,6 +51,19 @@ public sealed class BattleView
     public Label QuestWordJp = null!, QuestWordKr = null!, QuestWordPr = null!;
     public WordStats[] QuestWordRows = null!;
     public SceneObject WarningBox = null!;
+
+    /// <summary>The question before leaving from the pause panel, with one way out shown: to the lobby or out of the game.</summary>
+    public UiKit.SlidePanel LeaveQuestion = null!;
+    public Image LeaveIcon = null!;
+    public Label LeaveTitle = null!;
+    public SceneObject LeaveToLobby = null!, LeaveQuit = null!;
+
+    /// <summary>The first battle's guide: a dimmed cover, a frame round what a step tells of, and its card.</summary>
+    public SceneObject Guide = null!, GuideFrame = null!, GuideCard = null!;
+    public SceneObject[] GuideDim = null!;
+    public Image GuideIcon = null!;
+    public Label GuideText = null!, GuideStep = null!;
+    public UiKit.KitButton GuideNext = null!;
     public Label WarningText = null!;
 
     public PreLoading LoadBattle = null!, LoadLobby = null!;

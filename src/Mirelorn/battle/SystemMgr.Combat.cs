@@ -237,6 +237,8 @@ public sealed partial class SystemMgr
                 Pop(FxGameOver);
                 view.RubyCount.text = Wallet.Rubies.ToString(CultureInfo.InvariantCulture);
                 yield return Wait.Seconds(2f);
+                // "Time's Up!" or "Wrong!" has been read; the question is now whether to go on.
+                view.Judgment.text = "";
                 MovePosition.Place(view.PreResult, Vector3.Zero);
                 break;
         }

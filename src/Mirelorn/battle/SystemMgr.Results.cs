@@ -17,9 +17,10 @@ public sealed partial class SystemMgr
     public void ShowResult(bool _isWin)
     {
         int s = _stageNum;
-        // The battle's own effects have had their moment; the panel takes the screen.
+        // The battle's own effects and its last judgment have had their moment; the panel takes the screen.
         FxClear.SetActive(false);
         FxGameOver.SetActive(false);
+        view.Judgment.text = "";
         view.ResultDim.SetActive(true);
         if (_isInfiniteDungeon)
         {
@@ -35,8 +36,6 @@ public sealed partial class SystemMgr
                 view.NewRecord.SetActive(true);
             }
             view.LvUpInfo.text = "Lv." + _heroLv;
-            view.QuestionResult.text = "";
-            view.QuestionResultTitle.text = "";
             view.QuestionResultInfinity.text = F(_myScore);
             view.WinButtons.SetActive(false);
             view.Lose.SetActive(false);
@@ -72,10 +71,12 @@ public sealed partial class SystemMgr
                 // Only the block of the mode in play is shown: a lost stage is not a dungeon run.
                 view.Infinity.SetActive(false);
             }
-            view.QuestionResult.text = F(_questionCount) + "\n" + F(_myScore) + "\n" + HitRate(_questionCount, _myScore);
             if (s == 3) StartCoroutine(RateItCall());
         }
+        // A dungeon run's figures as a stage's: questions, right answers, hit rate.
+        view.QuestionResult.text = F(_questionCount) + "\n" + F(_myScore) + "\n" + HitRate(_questionCount, _myScore);
         LayoutReward();
+        LayoutButtons();
         SaveDailyRecord();
         if (view.ResultPanel.GetComponent<Tween>() is { } t) t.PlayForward();
         else view.ResultPanel.localPosition = Vector3.Zero;
@@ -88,6 +89,14 @@ public sealed partial class SystemMgr
     /// <summary>Without the double-gold button the reward lines move down into its place, so no hole is left.</summary>
     void LayoutReward() =>
         view.RewardLines.localPosition = view.DoubleGold.activeSelf ? Vector3.Zero : new Vector3(0, -40, 0);
+
+    /// <summary>The stage buttons of the results stand centred in a row: three after a win with a way on, else two.</summary>
+    void LayoutButtons()
+    {
+        bool three = view.Win.activeSelf && view.GoNext.activeSelf;
+        view.Retry.localPosition = new Vector3(three ? -200 : -105, -370, 0);
+        view.GoIntro.localPosition = new Vector3(three ? 0 : 105, -370, 0);
+    }
 
     public void SubmitGold(int gold) => Wallet.AddGold(gold);
 
@@ -210,6 +219,8 @@ public sealed partial class SystemMgr
 
     IEnumerator StartNext()
     {
+        // The stage after this one is a stage of the map, even after a random-word battle.
+        if (SystemStateMgr._systemStateMgr is { } state) state._randomWordsTitle = 0;
         var (min, max) = StageRange(_stageNum + 1);
         Profile.SetInt("SelectStageNum", _stageNum + 1);
         Profile.SetInt("MinWordNum", min);

@@ -84,6 +84,8 @@ public sealed partial class SystemMgr
 
     IEnumerator WaitAnswer()
     {
+        // A new profile's first question waits for the guide to be read: its clock has not started.
+        if (!_guided && GuidePending) yield return Guide();
         _isWait = true;
         view.Timer.StartTimer();
         while (true)

@@ -8,6 +8,7 @@ using Mirelorn.Heroes;
 using Mirelorn.Lobby;
 using Mirelorn.Online;
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 using Mirelorn.Words;
 
 namespace Mirelorn.Battle;
@@ -57,6 +58,7 @@ public sealed partial class SystemMgr : Behaviour
     internal int _showRomanization;
     internal int _preQuestion;
     internal int voiceSet;
+    internal int _randomWordsTitle;
 
     SceneObject? _heroModelObj, _monsterModelObj;
     Animator? _heroBoxAni, _heroAni, _monsterBoxAni, _monsterAni, _princessAni;
@@ -121,6 +123,7 @@ public sealed partial class SystemMgr : Behaviour
         _monsterName = stats?.MonsterName(s % 6) ?? "";
         view.HeroName.text = "Lv." + _heroLv + " " + _heroName;
         view.MonsterName.text = "Lv." + (s + 1) + " " + _monsterName;
+        _randomWordsTitle = RandomWordsTitle();
 
         _heroBoxAni = view.HeroBox.GetComponent<Animator>();
         _monsterBoxAni = view.MonsterBox.GetComponent<Animator>();
@@ -128,7 +131,7 @@ public sealed partial class SystemMgr : Behaviour
         _heroModelObj = PlaceModel(view.HeroModels[_heroId], view.HeroBox);
         _heroAni = _heroModelObj?.GetComponent<Animator>();
 
-        _isInfiniteDungeon = SystemStateMgr._systemStateMgr?._isInfiniteDungeon ?? false;
+        _isInfiniteDungeon = IsDungeon(s);
         int m = s % 6;
         if (_isInfiniteDungeon)
         {
@@ -136,6 +139,11 @@ public sealed partial class SystemMgr : Behaviour
             _monsterName = stats?.MonsterName(m) ?? "";
             view.MonsterName.text = "Lv.?? " + _monsterName;
         }
+        // A random-word battle is no stage of the map: it goes by its own title.
+        if (_randomWordsTitle != 0) view.MonsterName.text = LanguageDataLoad.Text(_randomWordsTitle);
+        view.ScoreCaption.SetActive(_isInfiniteDungeon);
+        view.StageCounts.SetActive(!_isInfiniteDungeon);
+        if (!_isInfiniteDungeon) view.Score.color = Rgba.Clear;
         _monsterModelObj = PlaceModel(view.MonsterModels[m], view.MonsterBox);
         _monsterAni = _monsterModelObj?.GetComponent<Animator>();
         _stageRewardGold = 0;
@@ -148,6 +156,16 @@ public sealed partial class SystemMgr : Behaviour
 
         Device.SetTargetFrameRate(30);
     }
+
+    /// <summary>
+    /// Whether the battle of a stage number is a dungeon run: the lobby's entry says so, and a dungeon's
+    /// number says so by itself once a restart has lost the entry (a random-word battle keeps the mode
+    /// of the last entry, and the profile keeps only its number).
+    /// </summary>
+    public static bool IsDungeon(int stage) => SystemStateMgr._systemStateMgr?._isInfiniteDungeon == true || stage >= 100000;
+
+    /// <summary>The title of a random-word battle the lobby opened, or 0.</summary>
+    public static int RandomWordsTitle() => SystemStateMgr._systemStateMgr?._randomWordsTitle ?? 0;
 
     static SceneObject? PlaceModel(SceneObject? template, SceneObject? box)
     {
@@ -197,7 +215,21 @@ public sealed partial class SystemMgr : Behaviour
         Ui.WarmText(all, false);
     }
 
-    void ShowScore() => view.Score.text = _isInfiniteDungeon ? F(_myScore) : F(_myScore) + " | " + _stageDamageCount;
+    void ShowScore()
+    {
+        view.Score.text = _isInfiniteDungeon ? F(_myScore) : F(_myScore) + " | " + _stageDamageCount;
+        if (_isInfiniteDungeon) return;
+        view.RightCount.text = LanguageDataLoad.Text(222) + " " + F(_myScore);
+        view.MissedCount.text = LanguageDataLoad.Text(223) + " " + _stageDamageCount;
+        // The stars a win would still bring: each hit taken may cost one.
+        int stars = BattleRules.StageWon(_stageNum, _stageDamageCount).Stars;
+        for (int i = 0; i < view.ReachStars.Length; i++)
+        {
+            var star = view.ReachStars[i];
+            star.sprite = i < stars ? "icon_glowing_star" : "icon_star";
+            star.color = i < stars ? Rgba.White : new Rgba(0, 0, 0, 110);
+        }
+    }
 
     public void ShowAbilityInfo()
     {
@@ -206,17 +238,15 @@ public sealed partial class SystemMgr : Behaviour
         if (_abilityOfShield > 0) t += "Shield_x" + F(_abilityOfShield) + "\n";
         if (_abilityOfRebirth > 0) t += "Rebirth_x" + F(_abilityOfRebirth);
         view.AbilityInfo.text = t;
-        // Each line shows as a chip with its skill's icon, the shown ones stacked from the top.
-        var lines = t.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        string[] kinds = ["Time_", "Shield_", "Rebirth_"];
+        // Each skill left shows as a chip with its icon, in plain words, the shown ones stacked from the top.
+        float[] left = [_abilityOfTime, _abilityOfShield, _abilityOfRebirth];
         int row = 0;
         for (int i = 0; i < view.SkillChips.Length; i++)
         {
-            var line = lines.FirstOrDefault(l => l.StartsWith(kinds[i], StringComparison.Ordinal));
             var chip = view.SkillChips[i];
-            chip.SetActive(line != null);
-            if (line == null) continue;
-            if (chip.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.text = line;
+            chip.SetActive(left[i] > 0);
+            if (left[i] <= 0) continue;
+            if (chip.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.text = SkillWords.Of(i, left[i]);
             chip.localPosition = new Vector3(0, -46 * row++, 0);
         }
     }
@@ -341,14 +371,33 @@ public sealed partial class SystemMgr : Behaviour
         Device.Quit();
     }
 
+    /// <summary>
+    /// The pause panel's "Lobby" and "Quit" ask first, as the lobby's exit does: leaving gives up the
+    /// battle and the energy point it cost.
+    /// </summary>
+    public void AskLeave(bool toLobby)
+    {
+        if (!_paused || _exiting) return;
+        view.LeaveTitle.text = LanguageDataLoad.Text(toLobby ? 220 : 75);
+        view.LeaveIcon.sprite = toLobby ? "icon_house" : "icon_door";
+        view.LeaveToLobby.SetActive(toLobby);
+        view.LeaveQuit.SetActive(!toLobby);
+        view.LeaveQuestion.Open();
+    }
+
+    /// <summary>Back to the pause panel.</summary>
+    public void CancelLeave() => view.LeaveQuestion.Close();
+
     protected internal override void Update()
     {
         // The back key acts on its release, like a tap; pause and resume whatever the time scale says.
         if (Input.GetKeyUp(Key.Escape))
         {
-            if (_paused) view.PauseClose.PressIfReachable();
+            if (view.LeaveQuestion.IsOpen) view.LeaveQuestion.closeButton?.PressIfReachable();
+            else if (_paused) view.PauseClose.PressIfReachable();
             else if (Time.timeScale == 1) view.PauseButton.PressIfReachable();
         }
+        if (_guideStep >= 0 && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) view.GuideNext.Button.PressIfReachable();
         if (!_isWait || _paused || Time.timeScale == 0) return;
         // Keys 1 to 4 press the answer buttons in their on-screen order: left to right, top to bottom.
         for (int k = 0; k < 4; k++)

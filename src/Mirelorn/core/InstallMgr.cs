@@ -92,6 +92,8 @@ public sealed class InstallMgr : Behaviour
         Profile.SetString("UserId", "Player" + Device.Random.Range(2000, 9999) + now.Day + now.Month);
         Profile.SetString("RecDate", "0");
         for (int i = 0; i < 5; i++) Profile.SetInt("DailyAchieve" + i, 0);
+        // The first battle explains itself once; profiles from before have played and have no key.
+        Profile.SetInt("BattleGuide", 0);
         Profile.SetString("Install", "1");
     }
 
@@ -137,9 +139,21 @@ public sealed class InstallMgr : Behaviour
 
     public void NotReadStateData() => _onWebData = true;
 
+    /// <summary>The title stays at least this long, so it can be read; a tap or Enter once ready moves on sooner.</summary>
+    public float _titleSeconds = 2.5f;
+    float _shownFor;
+
     protected internal override void Update()
     {
+        _shownFor += Time.unscaledDeltaTime;
         if (_onComplete || !_onInstall || !_onWebData) return;
+        bool hurried = Input.pointerReleased || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
+        if (_shownFor < _titleSeconds && !hurried)
+        {
+            // Ready: the title waits out its time, or a tap.
+            SetLabel(228);
+            return;
+        }
         _onComplete = true;
         var loader = _isFirstPlay ? _goStroy : _goIntro;
         if (loader == null) Log.Error("The start-up scene has no loader for the next scene");

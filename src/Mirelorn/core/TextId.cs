@@ -5,7 +5,7 @@ namespace Mirelorn.Core;
 public static class TextId
 {
     /// <summary>A digest of the keys and texts this list was made from.</summary>
-    public const string Source = "809e0a3c077d312ed2b4649d6278d7ae7fdf619325d3ec8aecda378ec636b370";
+    public const string Source = "a63e06a15f6f9903fdc1c2184dfdb5ce55f723249f2c43e1653120f748f6dd9d";
 
     /// <summary>Fencer</summary>
     public const int Fencer = 0;
@@ -435,72 +435,92 @@ public static class TextId
     public const int ThankYouForPlaying = 212;
     /// <summary>A Japanese word quest</summary>
     public const int AJapaneseWordQuest = 213;
-    /// <summary>{0} gold</summary>
-    public const int N0Gold = 214;
-    /// <summary>1 ruby</summary>
-    public const int N1Ruby = 215;
-    /// <summary>{0} rubies</summary>
-    public const int N0Rubies = 216;
-    /// <summary>{0} energy</summary>
-    public const int N0Energy = 217;
-    /// <summary>You got {0}!</summary>
-    public const int YouGot0 = 218;
-    /// <summary>You bought {0}!</summary>
-    public const int YouBought0 = 219;
-    /// <summary>You need {0}; you have {1}.</summary>
-    public const int YouNeed0YouHave = 220;
-    /// <summary>Spend {0} for {1}?</summary>
-    public const int Spend0For1 = 221;
-    /// <summary>Spend {0} to unlock {1}?</summary>
-    public const int Spend0ToUnlock1 = 222;
-    /// <summary>Out of Energy</summary>
-    public const int OutOfEnergy = 223;
-    /// <summary>A battle takes 1 energy. The next one comes in {0}.</summary>
-    public const int ABattleTakes1Energy = 224;
-    /// <summary>Clear stage {0} first.</summary>
-    public const int ClearStage0First = 225;
-    /// <summary>Win {0} stage battles today: {1} so far.</summary>
-    public const int Win0StageBattlesToday = 226;
-    /// <summary>Win {0} stages with 3 stars today: {1} so far.</summary>
-    public const int Win0StagesWith3 = 227;
-    /// <summary>Level up a hero {0} times today: {1} so far.</summary>
-    public const int LevelUpAHero0 = 228;
-    /// <summary>Land {0} critical hits today: {1} so far.</summary>
-    public const int Land0CriticalHitsToday = 229;
-    /// <summary>Complete all {0} quests above today: {1} so far.</summary>
-    public const int CompleteAll0QuestsAbove = 230;
-    /// <summary>New quests in {0}</summary>
-    public const int NewQuestsIn0 = 231;
     /// <summary>+{0} s to answer</summary>
-    public const int N0SToAnswer = 232;
+    public const int N0SToAnswer = 214;
     /// <summary>Blocks one hit</summary>
-    public const int BlocksOneHit = 233;
+    public const int BlocksOneHit = 215;
     /// <summary>Blocks {0} hits</summary>
-    public const int Blocks0Hits = 234;
+    public const int Blocks0Hits = 216;
     /// <summary>Revives once</summary>
-    public const int RevivesOnce = 235;
+    public const int RevivesOnce = 217;
     /// <summary>Revives {0} times</summary>
-    public const int Revives0Times = 236;
+    public const int Revives0Times = 218;
+    /// <summary>Skip</summary>
+    public const int Skip = 219;
+    /// <summary>Back to the lobby?</summary>
+    public const int BackToTheLobby = 220;
+    /// <summary>The energy spent on this battle is not given back.</summary>
+    public const int TheEnergySpentOnThis = 221;
+    /// <summary>Right</summary>
+    public const int Right = 222;
+    /// <summary>Missed</summary>
+    public const int Missed = 223;
+    /// <summary>Answer before this bar runs out, or the monster strikes!</summary>
+    public const int AnswerBeforeThisBarRuns = 224;
+    /// <summary>Answer fast, while the bar is green: a critical hit does double damage.</summary>
+    public const int AnswerFastWhileTheBar = 225;
+    /// <summary>Tap the right meaning, or press its key 1 to 4.</summary>
+    public const int TapTheRightMeaningOr = 226;
+    /// <summary>Let's go!</summary>
+    public const int LetsGo = 227;
+    /// <summary>Tap to start</summary>
+    public const int TapToStart = 228;
+    /// <summary>{0} gold</summary>
+    public const int N0Gold = 229;
+    /// <summary>1 ruby</summary>
+    public const int N1Ruby = 230;
+    /// <summary>{0} rubies</summary>
+    public const int N0Rubies = 231;
+    /// <summary>{0} energy</summary>
+    public const int N0Energy = 232;
+    /// <summary>You got {0}!</summary>
+    public const int YouGot0 = 233;
+    /// <summary>You bought {0}!</summary>
+    public const int YouBought0 = 234;
+    /// <summary>You need {0}; you have {1}.</summary>
+    public const int YouNeed0YouHave = 235;
+    /// <summary>Spend {0} for {1}?</summary>
+    public const int Spend0For1 = 236;
+    /// <summary>Spend {0} to unlock {1}?</summary>
+    public const int Spend0ToUnlock1 = 237;
+    /// <summary>Out of Energy</summary>
+    public const int OutOfEnergy = 238;
+    /// <summary>A battle takes 1 energy. The next one comes in {0}.</summary>
+    public const int ABattleTakes1Energy = 239;
+    /// <summary>Clear stage {0} first.</summary>
+    public const int ClearStage0First = 240;
+    /// <summary>Win {0} stage battles today: {1} so far.</summary>
+    public const int Win0StageBattlesToday = 241;
+    /// <summary>Win {0} stages with 3 stars today: {1} so far.</summary>
+    public const int Win0StagesWith3 = 242;
+    /// <summary>Level up a hero {0} times today: {1} so far.</summary>
+    public const int LevelUpAHero0 = 243;
+    /// <summary>Land {0} critical hits today: {1} so far.</summary>
+    public const int Land0CriticalHitsToday = 244;
+    /// <summary>Complete all {0} quests above today: {1} so far.</summary>
+    public const int CompleteAll0QuestsAbove = 245;
+    /// <summary>New quests in {0}</summary>
+    public const int NewQuestsIn0 = 246;
     /// <summary>Selected</summary>
-    public const int Selected = 237;
+    public const int Selected = 247;
     /// <summary>Claimed</summary>
-    public const int Claimed = 238;
+    public const int Claimed = 248;
     /// <summary>News</summary>
-    public const int News = 239;
+    public const int News = 249;
     /// <summary>Sign in to see the leaderboards.</summary>
-    public const int SignInToSeeThe = 240;
+    public const int SignInToSeeThe = 250;
     /// <summary>Sign in to see your achievements.</summary>
-    public const int SignInToSeeYour = 241;
+    public const int SignInToSeeYour = 251;
     /// <summary>Sign in to use saved games.</summary>
-    public const int SignInToUseSaved = 242;
+    public const int SignInToUseSaved = 252;
     /// <summary>New names (up to 16 letters) make a new account.</summary>
-    public const int NewNamesUpTo16 = 243;
+    public const int NewNamesUpTo16 = 253;
     /// <summary>Welcome, {0}! Your new account is ready.</summary>
-    public const int Welcome0YourNewAccount = 244;
+    public const int Welcome0YourNewAccount = 254;
     /// <summary>Signed in as {0}.</summary>
-    public const int SignedInAs0 = 245;
+    public const int SignedInAs0 = 255;
     /// <summary>Saved Games</summary>
-    public const int SavedGames = 246;
+    public const int SavedGames = 256;
     /// <summary>Stage {0}</summary>
-    public const int Stage0 = 247;
+    public const int Stage0 = 257;
 }

@@ -4,9 +4,8 @@ using Mirelorn.Core;
 namespace Mirelorn.Heroes;
 
 /// <summary>
-/// A hero's skills in the player's words ("+0.5 s to answer", "Blocks one hit", "Revives once"), one
-/// table for the lobby and the battle. The labels that scripts read keep the skill codes
-/// ("Time_+0.5", "Shield_x1"); these words are what is drawn.
+/// A hero's skills in plain words for the player ("+0.5 s to answer", "Blocks one hit"). The skill
+/// codes ("Time_+0.5", "Shield_x1") stay in the labels that scripts read; these words are what is drawn.
 /// </summary>
 public static class SkillWords
 {
@@ -19,16 +18,19 @@ public static class SkillWords
         var n = amount.ToString(CultureInfo.InvariantCulture);
         return kind switch
         {
-            Time => LanguageDataLoad.Format(232, n),
-            Shield => amount == 1 ? LanguageDataLoad.Text(233) : LanguageDataLoad.Format(234, n),
-            Rebirth => amount == 1 ? LanguageDataLoad.Text(235) : LanguageDataLoad.Format(236, n),
+            Time => Format(214, n),
+            Shield => amount == 1 ? LanguageDataLoad.Text(215) : Format(216, n),
+            Rebirth => amount == 1 ? LanguageDataLoad.Text(217) : Format(218, n),
             _ => "",
         };
     }
 
-    /// <summary>The words of every line of a skill text ("Time_+0.5\nShield_x1"); a line that is no skill code ("None") stays as it is.</summary>
+    /// <summary>
+    /// The words of every line of a skill text ("Time_+0.5\nShield_x1"); a line that is no skill code
+    /// ("None") stays as it is.
+    /// </summary>
     public static string Lines(string codes) =>
-        string.Join("\n", codes.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(Line));
+        string.Join("\n", codes.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(Line));
 
     static string Line(string code)
     {
@@ -39,4 +41,6 @@ public static class SkillWords
                 return Of(kind, amount);
         return code;
     }
+
+    static string Format(int textId, string number) => LanguageDataLoad.Text(textId).Replace("{0}", number, StringComparison.Ordinal);
 }

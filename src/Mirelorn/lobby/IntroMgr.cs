@@ -228,6 +228,7 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
     {
         Profile.SetInt("MinWordNum", 0);
         Profile.SetInt("MaxWordNum", 4);
+        RandomWords(37);
         GoNextScene();
     }
 
@@ -235,7 +236,14 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
     {
         Profile.SetInt("MinWordNum", 0);
         Profile.SetInt("MaxWordNum", (WordDataLoad._wordDataLoad?._lastTextIdNum ?? 655) - 1);
+        RandomWords(38);
         GoNextScene();
+    }
+
+    /// <summary>The battle shows a random-word battle under its own title; a stage or dungeon entry clears it.</summary>
+    static void RandomWords(int title)
+    {
+        if (SystemStateMgr._systemStateMgr is { } state) state._randomWordsTitle = title;
     }
 
     public void GoNextScene()
@@ -266,7 +274,7 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
     void ShowNoEnergy()
     {
         var next = ApMgr._apMgr is { _isApCharge: true } ap ? ap._apChargeTime : "10:00";
-        view.NoEnergyText.text = LanguageDataLoad.Format(224, next);
+        view.NoEnergyText.text = LanguageDataLoad.Format(239, next);
         view.NoEnergyFreeAp.interactable = Online.AdsGetGold._adsGetGold?.IsReady == true;
     }
 

@@ -202,7 +202,7 @@ public sealed class StageInfoMgr : Behaviour
             Notices.Warn(LanguageDataLoad.Text(109));
             return;
         }
-        var question = LanguageDataLoad.Format(222, Amounts.Of(Purse.Rubies, GroupPrice), LanguageDataLoad.Text(40 + g));
+        var question = LanguageDataLoad.Format(237, Amounts.Of(Purse.Rubies, GroupPrice), LanguageDataLoad.Text(40 + g));
         view.Question.Ask(question, LanguageDataLoad.Text(45), () => BuyGroup(g));
     }
 

@@ -96,6 +96,10 @@ public sealed class DriveScript
             case "type":
                 text = rest;
                 break;
+            case "expect-no-text":
+                if (args.Length < 1) throw new FormatException("expect-no-text takes TEXT");
+                text = rest;
+                break;
             case "set-key":
                 if (args.Length < 3) throw new FormatException("set-key takes KEY int|float|text VALUE");
                 text = RestAfter(line, 3);
@@ -242,6 +246,14 @@ public sealed class DriveScript
                 case "expect-exists":
                     if (engine.FindAny(w[0]) == null) return Fail(c.Line, $"no object named {w[0]}");
                     continue;
+                case "expect-no-text":
+                    {
+                        // Only what is drawn counts: a transparent label that keeps a text for scripts is no text on screen.
+                        var shown = engine.AllObjects().Select(o => o.GetComponent<Label>())
+                            .FirstOrDefault(l => l is { enabled: true, color.A: > 0, alpha: > 0 } && l.text.Contains(c.Text, StringComparison.Ordinal) && Sight.IsSeen(l.gameObject));
+                        if (shown != null) return Fail(c.Line, $"{shown.name} shows \"{shown.text}\", expected no text with \"{c.Text}\" on screen");
+                        continue;
+                    }
                 case "expect-key":
                     {
                         var entry = host.Profile.Entries().FirstOrDefault(e => e.Key == w[0]);

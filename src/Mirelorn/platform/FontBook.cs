@@ -5,9 +5,11 @@ using Raylib_cs;
 namespace Mirelorn.Platform;
 
 /// <summary>
-/// Glyphs of Noto Sans JP and KR, rendered once at <see cref="RenderSize"/> pixels into the shared
-/// atlas and scaled when drawn. A character met for the first time is added before the frame that
-/// shows it is drawn, so nothing is ever rebuilt whole.
+/// Glyphs of Noto Sans JP and KR in the shared atlas. Each is rendered once at <see cref="RenderSize"/>
+/// pixels, which gives the metrics text is laid out with, and again at each whole pixel size the
+/// window draws it at: a glyph scaled down from the large rendering loses its thin strokes ("7" reads
+/// as "/" at 15 pixels), one rendered at its own size keeps them. A character met for the first time
+/// is added before the frame that shows it is drawn, so nothing is ever rebuilt whole.
 /// </summary>
 sealed unsafe class FontBook
 {
@@ -19,6 +21,12 @@ sealed unsafe class FontBook
     readonly record struct Glyph(Texture2D Texture, Rectangle Rect, float OffsetX, float OffsetY, float Advance, float Base, bool Drawn);
 
     readonly Dictionary<(int cp, bool bold), Glyph> _glyphs = new();
+    /// <summary>The same glyphs rendered at the whole pixel sizes they are drawn at.</summary>
+    readonly Dictionary<(int cp, bool bold, int px), Glyph> _sized = new();
+    readonly List<int> _missing = new();
+
+    /// <summary>Sizes drawn from a rendering of their own; beyond them the large rendering is scaled.</summary>
+    const int SmallestOwn = 4, LargestOwn = 160;
     readonly HashSet<(string, bool)> _seen = new();
 
     // The font files stay in memory: every new batch of glyphs would otherwise read several megabytes again.
@@ -63,13 +71,20 @@ sealed unsafe class FontBook
         }
     }
 
-    void AddRendered(string file, int[] cps, bool bold)
+    void AddRendered(string file, int[] cps, bool bold) => Render(file, cps, RenderSize, (cp, g) =>
+    {
+        _glyphs.TryAdd((cp, bold), g);
+        Metrics.Record(cp, bold, g.Advance, RenderSize);
+    });
+
+    /// <summary>Renders glyphs of a font file at a pixel size into the atlas and hands each on.</summary>
+    void Render(string file, int[] cps, int px, Action<int, Glyph> add)
     {
         var bytes = Bytes(file);
         GlyphInfo* glyphs;
         fixed (byte* data = bytes)
         fixed (int* p = cps)
-            glyphs = Raylib.LoadFontData(data, bytes.Length, RenderSize, p, cps.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(data, bytes.Length, px, p, cps.Length, FontType.Default);
         if (glyphs == null) { Log.Error($"Glyphs could not be rendered from {file}"); return; }
         for (int i = 0; i < cps.Length; i++)
         {
@@ -78,10 +93,26 @@ sealed unsafe class FontBook
             int w = img.Data == null ? 0 : img.Width, h = img.Data == null ? 0 : img.Height;
             var (tex, rect) = _atlas.Add(w, h, new ReadOnlySpan<byte>(img.Data, w * h));
             float advance = g.AdvanceX == 0 ? w : g.AdvanceX;
-            _glyphs.TryAdd((g.Value, bold), new Glyph(tex, rect, g.OffsetX, g.OffsetY, advance, RenderSize, w > 0 && h > 0));
-            Metrics.Record(g.Value, bold, advance, RenderSize);
+            add(g.Value, new Glyph(tex, rect, g.OffsetX, g.OffsetY, advance, px, w > 0 && h > 0));
         }
         Raylib.UnloadFontData(glyphs, cps.Length);
+    }
+
+    /// <summary>Renders the characters of a line that have no rendering of that size yet, in one batch per font file.</summary>
+    void AddSized(string line, bool bold, int px)
+    {
+        _missing.Clear();
+        foreach (var r in line.EnumerateRunes())
+            if (r.Value > 32 && !_sized.ContainsKey((r.Value, bold, px)) && !_missing.Contains(r.Value)) _missing.Add(r.Value);
+        if (_missing.Count == 0) return;
+        foreach (var group in _missing.GroupBy(FontFiles.IsHangul))
+        {
+            var cps = group.ToArray();
+            var file = group.Key ? _hangul : bold ? _bold : _regular;
+            if (file != null) Render(file, cps, px, (cp, g) => _sized.TryAdd((cp, bold, px), g));
+            // Without a font file, or for a character it lacks, the large rendering stands in.
+            foreach (var cp in cps) _sized.TryAdd((cp, bold, px), Find(cp, bold));
+        }
     }
 
     void AddFromDefaultFont(int[] cps, bool bold)
@@ -133,23 +164,39 @@ sealed unsafe class FontBook
         return g;
     }
 
+    /// <summary>
+    /// Draws a line with its top left at <paramref name="pos"/>, <paramref name="px"/> window pixels
+    /// high. The pen moves by the layout's advances; each glyph is the rendering of the nearest whole
+    /// size, placed on whole pixels, so it is drawn one texel to one pixel.
+    /// </summary>
     public void Draw(string line, Vector2 pos, float px, Color color, bool bold)
     {
+        int own = (int)MathF.Round(px);
+        bool sized = own is >= SmallestOwn and <= LargestOwn;
+        if (sized) AddSized(line, bold, own);
         float x = pos.X;
         // One pixel of the clear border is drawn; filtering then reaches at most half a pixel further, still inside it.
         const int pad = 1;
         foreach (var r in line.EnumerateRunes())
         {
-            var g = Find(r.Value, bold);
-            if (g.Base <= 0) continue;
-            float k = px / g.Base;
-            if (g.Drawn && r.Value != ' ')
+            var metrics = Find(r.Value, bold);
+            if (metrics.Base <= 0) continue;
+            if (r.Value != ' ')
             {
-                var src = new Rectangle(g.Rect.X - pad, g.Rect.Y - pad, g.Rect.Width + 2 * pad, g.Rect.Height + 2 * pad);
-                var dst = new Rectangle(x + (g.OffsetX - pad) * k, pos.Y + (g.OffsetY - pad) * k, src.Width * k, src.Height * k);
-                Raylib.DrawTexturePro(g.Texture, src, dst, Vector2.Zero, 0, color);
+                var g = sized && _sized.TryGetValue((r.Value, bold, own), out var s) && s.Base == own ? s : metrics;
+                // A glyph of its own size is drawn as it was rendered, on whole pixels; the large one is scaled.
+                bool exact = g.Base == own;
+                float k = exact ? 1 : px / g.Base;
+                if (g.Drawn)
+                {
+                    var src = new Rectangle(g.Rect.X - pad, g.Rect.Y - pad, g.Rect.Width + 2 * pad, g.Rect.Height + 2 * pad);
+                    // The pen stands on a whole pixel and a glyph of its own size has whole-pixel offsets.
+                    float left = exact ? MathF.Round(x) + g.OffsetX - pad : x + (g.OffsetX - pad) * k;
+                    float top = exact ? MathF.Round(pos.Y) + g.OffsetY - pad : pos.Y + (g.OffsetY - pad) * k;
+                    Raylib.DrawTexturePro(g.Texture, src, new Rectangle(left, top, src.Width * k, src.Height * k), Vector2.Zero, 0, color);
+                }
             }
-            x += g.Advance * k;
+            x += metrics.Advance * px / metrics.Base;
         }
     }
 }

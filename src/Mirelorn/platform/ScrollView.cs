@@ -4,8 +4,9 @@ namespace Mirelorn.Platform;
 
 /// <summary>
 /// A viewport onto a larger <see cref="content"/> object, its child. The content is scrolled by the
-/// mouse wheel over the view, by dragging anywhere in it (a drag that starts on a button does not
-/// press it), and by the arrow, page and Home/End keys; a released drag glides on and slows down.
+/// mouse wheel over the view (a notch moves it a row, gliding there), by dragging anywhere in it (a
+/// drag that starts on a button does not press it), and by the arrow, page and Home/End keys; a
+/// released drag glides on and slows down.
 /// The viewport clips what it shows, and taps outside it miss the rows it hides. Runs on unscaled
 /// time, so a paused game still scrolls.
 /// </summary>
@@ -14,14 +15,22 @@ public sealed class ScrollView : Behaviour
     public SceneObject? content;
     public bool vertical = true;
     public bool horizontal;
-    /// <summary>Canvas units per wheel notch, and per arrow key press.</summary>
-    public float wheelStep = 90, keyStep = 60;
+    /// <summary>Canvas units per wheel notch (0: one row of the content), and per arrow key press.</summary>
+    public float wheelStep, keyStep = 60;
+
+    /// <summary>A notch's distance when the content has no rows to go by.</summary>
+    public const float DefaultRow = 90;
+    /// <summary>How long after a wheel reading another one still belongs to the same turn of the wheel.</summary>
+    const float WheelBurst = 0.15f;
     /// <summary>Fraction of the glide speed left after one second.</summary>
     public float decelerationRate = 0.135f;
     /// <summary>Glide speed, canvas units per second along the scrolled distance.</summary>
     public Vector2 velocity;
 
     Vector2 _offset;
+    /// <summary>Where the wheel sends the content; it glides there. Null when the wheel is not scrolling.</summary>
+    Vector2? _wheelTarget;
+    float _lastWheelAt = float.MinValue;
     bool _maybeDrag, _dragging;
     Vector2 _pressAt, _last;
 
@@ -37,7 +46,12 @@ public sealed class ScrollView : Behaviour
     public Vector2 scrollOffset
     {
         get => _offset;
-        set { _offset = Vector2.Clamp(value, Vector2.Zero, MaxOffset); Place(); }
+        set
+        {
+            _offset = Vector2.Clamp(value, Vector2.Zero, MaxOffset);
+            _wheelTarget = null;
+            Place();
+        }
     }
 
     public Vector2 MaxOffset =>
@@ -59,6 +73,7 @@ public sealed class ScrollView : Behaviour
         Shown.Remove(this);
         if (_keyTarget == this) _keyTarget = null;
         _maybeDrag = _dragging = false;
+        _wheelTarget = null;
         velocity = Vector2.Zero;
     }
 
@@ -66,11 +81,15 @@ public sealed class ScrollView : Behaviour
     {
         var (c, s) = gameObject.WorldRect();
         if (!CanvasRect.Around(c, s).Contains(p)) return false;
-        // A popup above the view takes the pointer for itself.
+        // A popup above the view takes the pointer for itself; the panel that holds the view, seen
+        // between its rows, does not.
         var top = Ui.TopmostAt(gameObject.Engine, p);
+        if (top == null) return true;
         for (var o = top; o != null; o = o.parent)
             if (o == gameObject) return true;
-        return top == null;
+        for (var o = gameObject.parent; o != null; o = o.parent)
+            if (o == top) return true;
+        return false;
     }
 
     protected internal override void Update()
@@ -115,12 +134,32 @@ public sealed class ScrollView : Behaviour
         if (Input.wheel != 0 && p is { } wp && Over(wp))
         {
             var axis = vertical ? new Vector2(0, 1) : new Vector2(1, 0);
-            _offset -= axis * Input.wheel * wheelStep;
+            float notches = Input.wheel;
+            // Some wheels report a notch as a fraction: the first reading of a turn is a whole notch,
+            // while the small steps of a touchpad's stream that follows it move as far as they say.
+            float now = Time.unscaledTime;
+            if (MathF.Abs(notches) < 1 && now - _lastWheelAt > WheelBurst) notches = MathF.Sign(notches);
+            _lastWheelAt = now;
+            var from = _wheelTarget ?? _offset;
+            _wheelTarget = Vector2.Clamp(from - axis * notches * Row(), Vector2.Zero, MaxOffset);
             velocity = Vector2.Zero;
             _keyTarget = this;
         }
+        if (_wheelTarget is { } goal)
+        {
+            if (_dragging) _wheelTarget = null;
+            else
+            {
+                _offset += (goal - _offset) * MathF.Min(1, dt * 20);
+                if (Vector2.Distance(_offset, goal) < 0.5f)
+                {
+                    _offset = goal;
+                    _wheelTarget = null;
+                }
+            }
+        }
 
-        if (TakesKeys(p)) Keys();
+        if (TakesKeys(p) && Keys()) _wheelTarget = null;
 
         var clamped = Vector2.Clamp(_offset, Vector2.Zero, MaxOffset);
         // Gliding into an end stops there.
@@ -137,7 +176,23 @@ public sealed class ScrollView : Behaviour
         return Shown.Count > 0 && Shown[0] == this;
     }
 
-    void Keys()
+    /// <summary>Canvas units of a wheel notch: <see cref="wheelStep"/>, else the content's row, the least gap between its items.</summary>
+    public float Row()
+    {
+        if (wheelStep > 0) return wheelStep;
+        if (content == null) return DefaultRow;
+        // Read when the wheel turns, so rows laid out late or added since count as they stand.
+        var at = content.children.Where(c => c.activeSelf).Select(c => vertical ? c.localPosition.Y : c.localPosition.X).Distinct().Order().ToArray();
+        // Items side by side in a grid share a row; a gap under this is no row apart.
+        const float least = 24;
+        float row = float.MaxValue;
+        for (int i = 1; i < at.Length; i++)
+            if (at[i] - at[i - 1] >= least) row = MathF.Min(row, at[i] - at[i - 1]);
+        return row == float.MaxValue ? DefaultRow : row;
+    }
+
+    /// <summary>Scrolls by the keys pressed this frame; whether any did.</summary>
+    bool Keys()
     {
         bool editing = InputField.Focused != null;
         var page = gameObject.size * 0.9f;
@@ -149,9 +204,10 @@ public sealed class ScrollView : Behaviour
         // Home and End belong to a text being edited.
         if (!editing && Input.GetKeyDown(Key.Home)) along = -1e9f;
         if (!editing && Input.GetKeyDown(Key.End)) along = 1e9f;
-        if (along == 0) return;
+        if (along == 0) return false;
         _offset += vertical ? new Vector2(0, along) : new Vector2(along, 0);
         velocity = Vector2.Zero;
+        return true;
     }
 
     /// <summary>Puts the content's top-left corner at the view's, moved by the scrolled distance.</summary>

@@ -44,14 +44,28 @@ public sealed class Label : Graphic
     public bool shadow;
     /// <summary>Lines start at the top of the rectangle instead of being centred in it.</summary>
     public bool alignTop;
+    /// <summary>A rim of this width (canvas units) round the letters, so they read over any picture; 0 for none.</summary>
+    public float outline;
+    public Rgba outlineColor = new(20, 16, 32, 230);
+
+    static readonly Vector2[] Around = [new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f)];
 
     internal override void Draw(IRenderer r, Vector2 centre, Vector2 size, float shade)
     {
         if (string.IsNullOrEmpty(text)) return;
+        float a = Math.Clamp(alpha, 0, 1);
         var c = color.Shade(shade);
-        c = c with { A = (byte)(c.A * Math.Clamp(alpha, 0, 1)) };
+        c = c with { A = (byte)(c.A * a) };
         if (c.A == 0) return; // faded out
-        r.DrawText(text, centre, size, fontSize * gameObject.lossyScale.Y, c, bold, align, wrap, shadow, alignTop);
+        float px = fontSize * gameObject.lossyScale.Y;
+        if (outline > 0)
+        {
+            var rim = outlineColor with { A = (byte)(outlineColor.A * a * c.A / 255f) };
+            float w = outline * MathF.Abs(gameObject.lossyScale.Y);
+            foreach (var d in Around)
+                r.DrawText(text, centre + d * w, size, px, rim, bold, align, wrap, false, alignTop);
+        }
+        r.DrawText(text, centre, size, px, c, bold, align, wrap, shadow && outline <= 0, alignTop);
     }
 }
 

@@ -59,7 +59,9 @@ public sealed class LoadingGauge : Behaviour
     protected internal override void Update()
     {
         if (_installMgr == null || _fill == null) return;
-        float target = _installMgr._onComplete ? 1f : _installMgr._onWebData ? 0.9f : _installMgr._onInstall ? 0.55f : 0.2f;
+        // Full once the profile and the words are ready, while the title waits out its time.
+        float target = _installMgr._onComplete || _installMgr._onInstall && _installMgr._onWebData ? 1f
+            : _installMgr._onWebData ? 0.9f : _installMgr._onInstall ? 0.55f : 0.2f;
         // Creep toward the next step so a slow server still shows progress.
         _fill.fillAmount += (target - _fill.fillAmount) * MathF.Min(1, Time.unscaledDeltaTime * 6);
     }

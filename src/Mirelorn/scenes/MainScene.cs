@@ -27,12 +27,13 @@ public static class MainScene
         // The battle counts the day's achievements even when it is the first scene of a run.
         Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>();
         int stage = Profile.GetInt("SelectStageNum");
-        bool dungeon = SystemStateMgr._systemStateMgr?._isInfiniteDungeon ?? stage >= 100000;
+        bool dungeon = SystemMgr.IsDungeon(stage);
+        bool randomWords = SystemMgr.RandomWordsTitle() != 0;
 
         var manager = Build.Object("SystemMgr");
-        var bg = Backdrop(stage, dungeon);
+        var bg = Backdrop(stage, dungeon, randomWords);
         var v = new BattleView();
-        Stage(bg, v, MonsterLookOf(stage, dungeon));
+        Stage(bg, v, randomWords ? Plain : MonsterLookOf(stage, dungeon));
         TopBar(bg, v);
         Question(bg, manager, v);
         var fx = Effects(bg);
@@ -40,6 +41,8 @@ public static class MainScene
         ContinuePanel(bg, v);
         NextStagePanel(bg, v);
         PausePanel(bg, v);
+        QuestionPanel(bg, v);
+        Guide(bg, v);
         Warning(bg, v);
 
         var loadBattle = Build.Loader("PreLoading_Main", Name, 0.3f);
@@ -60,19 +63,23 @@ public static class MainScene
 
     // ---------- the stage ----------
 
-    /// <summary>The painted backdrop of a stage's region (tools/art/paint-backdrops.py); the dungeons have their own.</summary>
-    public static string BackdropOf(int stage, bool dungeon) =>
-        dungeon ? "backdrop_dungeon"
+    /// <summary>
+    /// The painted backdrop of a stage's region (tools/art/paint-backdrops.py); the dungeons and the
+    /// random-word battles have their own.
+    /// </summary>
+    public static string BackdropOf(int stage, bool dungeon, bool randomWords = false) =>
+        randomWords ? "backdrop_practice"
+        : dungeon ? "backdrop_dungeon"
         : stage < 31 ? "backdrop_meadow"
         : stage < 63 ? "backdrop_mountains"
         : stage < 91 ? "backdrop_castle"
         : "backdrop_volcano";
 
-    static SceneObject Backdrop(int stage, bool dungeon)
+    static SceneObject Backdrop(int stage, bool dungeon, bool randomWords)
     {
         // The gradient stands in while the picture loads and wherever the picture is missing.
         var bg = Build.Backdrop("Backdrop", Build.Night, Build.NightDeep);
-        Build.Picture("Image_Backdrop", bg, BackdropOf(stage, dungeon), 0, 0, Ui.CanvasWidth, Ui.CanvasHeight).opaque = true;
+        Build.Picture("Image_Backdrop", bg, BackdropOf(stage, dungeon, randomWords), 0, 0, Ui.CanvasWidth, Ui.CanvasHeight).opaque = true;
         var quiz = Build.Object("Image_QuizArea", bg, 0, -330, 720, 620);
         quiz.AddComponent<Image>(i => { i.color = Build.Night.WithAlpha(0.94f); i.colorBottom = Build.NightDeep; });
         return bg;
@@ -85,18 +92,31 @@ public static class MainScene
     public readonly record struct MonsterLook(float Scale, Rgba Tint, string? Gear, Vector2 GearAt, float GearSize);
 
     public static MonsterLook MonsterLookOf(int stage, bool dungeon) =>
-        dungeon ? new(1.1f, Rgba.Hex("C8B6FF"), "icon_skull", new(-96, -82), 84)
-        : stage < 31 ? new(1f, Rgba.White, null, Vector2.Zero, 0)
-        : stage < 63 ? new(1.07f, Rgba.Hex("CFE2FF"), "icon_shield", new(-100, -70), 104)
-        : stage < 91 ? new(1.14f, Rgba.Hex("FFD9F0"), "icon_crown", new(0, 128), 104)
-        : new(1.2f, Rgba.Hex("FFB49A"), "icon_fire", new(-96, 100), 110);
+        dungeon ? new(1.1f, Rgba.Hex("C8B6FF"), "icon_skull", Vector2.Zero, 76)
+        : stage < 31 ? Plain
+        : stage < 63 ? new(1.07f, Rgba.Hex("CFE2FF"), "icon_shield", Vector2.Zero, 92)
+        : stage < 91 ? new(1.14f, Rgba.Hex("FFD9F0"), "icon_crown", new(0, 118), 100)
+        : new(1.2f, Rgba.Hex("FFB49A"), "icon_fire", Vector2.Zero, 92);
 
-    static void Dress(SceneObject model, MonsterLook look)
+    /// <summary>
+    /// Where each of the six monsters wears a badge that has no place of its own (the skull, the
+    /// shield, the fire): low on its body, inside its outline, in the 260-unit box of its picture.
+    /// </summary>
+    static readonly Vector2[] BodyBadge = [new(-78, -66), new(-68, -66), new(-50, -74), new(-62, -86), new(-44, -84), new(-42, -82)];
+
+    /// <summary>The first region's monsters, and those of the practice yard: as drawn.</summary>
+    static readonly MonsterLook Plain = new(1f, Rgba.White, null, Vector2.Zero, 0);
+
+    static void Dress(SceneObject model, int kind, MonsterLook look)
     {
         model.size *= look.Scale;
         model.GetComponent<Image>()!.color = look.Tint;
-        if (look.Gear is { } gear)
-            Build.Picture(model.name + "_Gear", model, gear, look.GearAt.X * look.Scale, look.GearAt.Y * look.Scale, look.GearSize, look.GearSize);
+        if (look.Gear is not { } gear) return;
+        // The badge is worn on the body: it sits over the picture and tilts with the monster.
+        var place = look.GearAt == Vector2.Zero ? BodyBadge[kind] : look.GearAt;
+        var at = new Vector3(place.X * look.Scale, place.Y * look.Scale, 0);
+        var badge = Build.Picture(model.name + "_Gear", model, gear, at.X, at.Y, look.GearSize, look.GearSize).gameObject;
+        badge.AddComponent<MonsterBadge>(b => b.at = at);
     }
 
     static SceneObject Figure(string name, SceneObject parent, string sprite, float size, bool flip, Func<Animator, Animator> states)
@@ -145,7 +165,7 @@ public static class MainScene
         monsters.SetActive(false);
         var monsterModels = v.MonsterModels = Enumerable.Range(0, 6)
             .Select(m => Figure("MonsterModel_" + m, monsters, "monster_" + m, 260, false, a => BattleClips.AddModelStates(a, -1))).ToArray();
-        foreach (var model in monsterModels) Dress(model, look);
+        for (int m = 0; m < monsterModels.Length; m++) Dress(monsterModels[m], m, look);
         Build.Object("MonsterObjLink").AddComponent<ObjectLink>(l => l._object = monsterModels);
         v.HeroPics = Build.Object("HeroPicLink").AddComponent<SpriteLink>(s => s.sprites = Enumerable.Range(0, 9).Select(h => "hero_" + h).ToArray());
     }
@@ -180,19 +200,35 @@ public static class MainScene
         var frame = Build.Object("HeroPicFrame", top, -292, 0, 100, 100);
         frame.AddComponent<Image>(i => { i.color = Build.SlateLight; i.cornerRadius = 50; });
         v.HeroPic = Build.Picture("HeroPic", frame, "hero_0", 0, 0, 84, 84);
-        v.HeroName = Build.Text("Label_Top_HeroInfo", top, -125, 22, 210, 36, "", 24, bold: true, align: TextAlign.Left);
-        v.HpHero = Gauge("Gauge_HpHero", top, -125, -20, 210, Build.Green);
-        v.MonsterName = Build.Text("Label_Top_MonsterInfo", top, 190, 22, 270, 36, "", 24, bold: true, align: TextAlign.Right);
-        v.HpMonster = Gauge("Gauge_HpMonster", top, 190, -20, 270, Build.Ruby);
-        var score = Build.Object("ScoreBox", top, 0, 0, 0, 0);
-        Build.Caption("Label_ScoreCaption", score, 6, 34, 90, 26, 170, 20, Build.TextColor.WithAlpha(0.7f));
-        v.Score = Build.Text("Label_Score", score, 6, -4, 110, 44, "0 | 0", 32, Build.Gold, bold: true);
+        v.HeroName = Build.Text("Label_Top_HeroInfo", top, -145, 22, 180, 36, "", 24, bold: true, align: TextAlign.Left);
+        v.HpHero = Gauge("Gauge_HpHero", top, -145, -20, 180, Build.Green);
+        v.MonsterName = Build.Text("Label_Top_MonsterInfo", top, 215, 22, 230, 36, "", 24, bold: true, align: TextAlign.Right);
+        v.HpMonster = Gauge("Gauge_HpMonster", top, 215, -20, 230, Build.Ruby);
+        ScoreBox(top, v);
 
         SkillChips(bg, v);
         v.PauseButton = Build.Button("Bn_Pause", bg, 302, 456, 84, 84, "", Build.Slate.WithAlpha(0.9f));
         Build.Picture("Image_Pause", v.PauseButton.gameObject, "icon_pause_button", 0, 0, 52, 52);
         v.PauseButton.OnClick(() => Manager()?.PlayBnSound());
         v.PauseButton.OnClick(() => Manager()?.GamePause());
+    }
+
+    /// <summary>
+    /// The middle of the top bar. A dungeon counts right answers as its score, shown as a number; a
+    /// stage shows the stars still in reach over its right and missed answers, and "Label_Score" keeps
+    /// the two counts as text for scripts, drawn by the labels beside it.
+    /// </summary>
+    static void ScoreBox(SceneObject top, BattleView v)
+    {
+        var score = Build.Object("ScoreBox", top, 22, 0, 0, 0);
+        v.ScoreCaption = Build.Caption("Label_ScoreCaption", score, 0, 34, 130, 26, 170, 20, Build.TextColor.WithAlpha(0.7f)).gameObject;
+        v.Score = Build.Text("Label_Score", score, 0, -4, 130, 44, "0 | 0", 32, Build.Gold, bold: true);
+        var counts = v.StageCounts = Build.Object("StageCounts", score);
+        v.ReachStars = new Image[3];
+        for (int i = 0; i < 3; i++)
+            v.ReachStars[i] = Build.Picture("Image_ReachStar" + i, counts, "icon_glowing_star", (i - 1) * 30, 38, 28, 28);
+        v.RightCount = Build.Text("Label_RightCount", counts, 0, 6, 140, 30, "", 21, Build.Green, bold: true);
+        v.MissedCount = Build.Text("Label_MissedCount", counts, 0, -26, 140, 30, "", 21, Rgba.Hex("FF7A86"), bold: true);
     }
 
     /// <summary>
@@ -295,7 +331,8 @@ public static class MainScene
         }
         var label = textId is int id ? Build.Caption(name + "_Label", o, textX, 0, w - 80, 72, id, size, colour, bold: true)
             : Build.Text(name + "_Label", o, textX, 0, w, 72, "", size, colour, bold: true, shadow: true);
-        label.shadow = true;
+        // A dark rim: the numbers rise over white ghosts and bright skies.
+        label.outline = 3;
         const float duration = 1.1f;
         o.AddComponent<Tween>(t =>
         {
@@ -317,7 +354,7 @@ public static class MainScene
     {
         var o = Build.Object(name, parent, at.X, at.Y, 400, iconSize + 80);
         Build.Picture(name + "_Icon", o, icon, 0, 36, iconSize, iconSize);
-        Build.Caption(name + "_Label", o, 0, -iconSize / 2 - 10, 500, 72, textId, 52, colour, bold: true).shadow = true;
+        Build.Caption(name + "_Label", o, 0, -iconSize / 2 - 10, 500, 72, textId, 52, colour, bold: true).outline = 3;
         o.AddComponent<Tween>(t =>
         {
             t.animateScale = true;
@@ -407,7 +444,7 @@ public static class MainScene
         Build.Caption("Label_DungeonTitle", infinity, 0, 380, 500, 70, 168, 52, Build.Gold, bold: true);
         Build.Caption("Label_DungeonScoreCaption", infinity, 0, 300, 300, 40, 170, 28, Build.TextColor.WithAlpha(0.7f));
         v.QuestionResultInfinity = Build.Text("Label_QuestionResultInfinity", infinity, 0, 240, 300, 80, "", 72, Build.TextColor, bold: true);
-        PanelButton("Bn_RetryInfinity", infinity, -150, -370, 270, 145, Build.Green.Shade(0.8f), () => Manager()?.GoRetryScene());
+        EnergyCost(PanelButton("Bn_RetryInfinity", infinity, -150, -370, 270, 145, Build.Green.Shade(0.8f), () => Manager()?.GoRetryScene()).gameObject, 270);
         PanelButton("Bn_LobbyInfinity", infinity, 150, -370, 270, 29, Build.SlateLight, () => Manager()?.GoIntroScene(), "icon_house");
 
         var record = v.NewRecord = Build.Object("fx_NewRecord", panel, 170, 300, 0, 0);
@@ -435,10 +472,20 @@ public static class MainScene
         v.LvUpInfo = Build.Text("Label_LvUpInfo", panel, 30, -272, 120, 40, "", 28, Build.TextColor, bold: true, align: TextAlign.Left);
 
         var buttons = v.WinButtons = Build.Object("BnGroup_Win", panel);
-        PanelButton("Bn_Retry", buttons, -200, -370, 190, 145, Build.SlateLight, () => Manager()?.GoRetryScene());
-        PanelButton("Bn_GoIntro", buttons, 0, -370, 190, 29, Build.SlateLight, () => Manager()?.GoIntroScene());
+        v.Retry = PanelButton("Bn_Retry", buttons, -200, -370, 190, 145, Build.SlateLight, () => Manager()?.GoRetryScene()).gameObject;
+        EnergyCost(v.Retry, 190);
+        v.GoIntro = PanelButton("Bn_GoIntro", buttons, 0, -370, 190, 29, Build.SlateLight, () => Manager()?.GoIntroScene()).gameObject;
         // The way on exists only after a victory.
         v.GoNext = PanelButton("Bn_GoNext", win, 200, -370, 190, 161, Build.Green.Shade(0.8f), () => Manager()?.GoNextScene()).gameObject;
+    }
+
+    /// <summary>What a button costs to press: one energy point, in the corner of a button that starts a battle.</summary>
+    static void EnergyCost(SceneObject button, float w)
+    {
+        var cost = Build.Object(button.name + "_Cost", button, w / 2 - 26, 30, 50, 30);
+        cost.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.8f); i.cornerRadius = 15; i.raycastBlock = false; });
+        Build.Picture(button.name + "_CostIcon", cost, "icon_high_voltage", -10, 0, 24, 24);
+        Build.Text(button.name + "_CostLabel", cost, 12, 0, 24, 30, "1", 20, Build.Green, bold: true);
     }
 
     static SceneObject Dimmed(string name, SceneObject bg, float x)
@@ -485,7 +532,8 @@ public static class MainScene
             Build.Picture("Image_Speak" + i, speak.gameObject, "icon_speaker_high_volume", 0, 0, 40, 40);
             speak.OnClick(stats.SpeakWord);
         }
-        PanelButton("Bn_StartNext", p, 140, -290, 260, 24, Build.Green.Shade(0.8f), () => Manager()?.StartNextScene(), "icon_crossed_swords");
+        var start = PanelButton("Bn_StartNext", p, 140, -290, 260, 24, Build.Green.Shade(0.8f), () => Manager()?.StartNextScene(), "icon_crossed_swords").gameObject;
+        EnergyCost(start, 260);
         PanelButton("Bn_CloseNext", p, -160, -290, 220, 25, Build.SlateLight, () => Manager()?.CloseNextScene());
     }
 
@@ -496,8 +544,58 @@ public static class MainScene
         var p = Build.Panel("Panel_Pause_Box", root, 0, -250, 560, 500);
         Build.Caption("Label_PauseTitle", p, 0, 180, 400, 70, 165, 52, Build.Gold, bold: true);
         v.PauseClose = PanelButton("Bn_PanelPause_Close", p, 0, 60, 400, 144, Build.Green.Shade(0.8f), () => Manager()?.GameReGo(), "icon_play_button");
-        PanelButton("Bn_PauseLobby", p, 0, -50, 400, 29, Build.SlateLight, () => Manager()?.GoIntroScene(), "icon_house");
-        PanelButton("Bn_Quit", p, 0, -160, 400, 74, Build.Ruby.Shade(0.75f), () => Manager()?.GameQuit(), "icon_door");
+        // Both ways out ask first: the energy of the battle is lost either way.
+        PanelButton("Bn_PauseLobby", p, 0, -50, 400, 29, Build.SlateLight, () => Manager()?.AskLeave(toLobby: true), "icon_house");
+        PanelButton("Bn_Quit", p, 0, -160, 400, 74, Build.Ruby.Shade(0.75f), () => Manager()?.AskLeave(toLobby: false), "icon_door");
+    }
+
+    /// <summary>The question before the battle is left from the pause panel: its Cancel is what the back key presses.</summary>
+    static void QuestionPanel(SceneObject bg, BattleView v)
+    {
+        var root = Build.Object("Panel_LeaveBattle", bg, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
+        root.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.6f));
+        var panel = v.LeaveQuestion = root.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Show; p.state = (int)LobbyState.Question; });
+        // Over the pause panel's box and a little larger, so the question stands alone.
+        var box = Build.Panel("Box_LeaveBattle", root, 0, -250, 600, 540);
+        v.LeaveIcon = Build.Picture("Image_LeaveBattle", box, "icon_house", 0, 165, 104, 104);
+        v.LeaveTitle = Build.Text("Label_LeaveBattle", box, 0, 65, 540, 60, "", 36, Build.Gold, bold: true);
+        Build.Caption("Label_LeaveBattleNote", box, 0, -25, 500, 80, 221, 27, Build.TextColor.WithAlpha(0.85f));
+        panel.closeButton = PanelButton("Bn_LeaveCancel", box, -140, -175, 240, 27, Build.SlateLight, () => Manager()?.CancelLeave());
+        v.LeaveToLobby = PanelButton("Bn_LeaveToLobby", box, 140, -175, 240, 29, Build.Green.Shade(0.8f), () => Manager()?.GoIntroScene()).gameObject;
+        v.LeaveQuit = PanelButton("Bn_LeaveQuit", box, 140, -175, 240, 74, Build.Ruby.Shade(0.75f), () => Manager()?.GameQuit()).gameObject;
+        root.SetActive(false);
+    }
+
+    /// <summary>
+    /// The first battle's guide: three short steps over the real screen, each a card beside a frame
+    /// round what it tells of. A tap anywhere, Enter or Space goes on; the last step starts the clock.
+    /// </summary>
+    static void Guide(SceneObject bg, BattleView v)
+    {
+        var root = v.Guide = Build.Object("Panel_Guide", bg, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
+        // The whole screen is the guide's button: a player taps anywhere to go on.
+        var tapAnywhere = root.AddComponent<Button>();
+        tapAnywhere.OnClick(() => Manager()?.GuideNext());
+        // Four dim panes round the step's frame leave what it tells of in full light.
+        v.GuideDim = Enumerable.Range(0, 4).Select(i =>
+        {
+            var pane = Build.Object("Image_GuideDim" + i, root);
+            pane.AddComponent<Image>(im => im.color = new Rgba(5, 8, 20, 150));
+            return pane;
+        }).ToArray();
+        v.GuideFrame = Build.Object("Image_GuideFrame", root);
+        v.GuideFrame.AddComponent<Image>(i => { i.color = Rgba.Clear; i.cornerRadius = 22; i.outline = 5; i.outlineColor = Build.Gold; i.raycastBlock = false; });
+        var card = v.GuideCard = Build.Panel("Box_Guide", root, 0, 0, 600, 190, Build.Slate);
+        card.GetComponent<Image>()!.outline = 3;
+        card.GetComponent<Image>()!.outlineColor = Build.Gold;
+        card.GetComponent<Image>()!.raycastBlock = false;
+        v.GuideIcon = Build.Picture("Image_GuideIcon", card, "icon_stopwatch", -245, 30, 70, 70);
+        v.GuideText = Build.Text("Label_Guide", card, 40, 30, 480, 100, "", 28, bold: true, align: TextAlign.Left);
+        v.GuideStep = Build.Text("Label_GuideStep", card, -245, -50, 90, 30, "", 22, Build.TextColor.WithAlpha(0.7f));
+        var next = v.GuideNext = Build.Button("Bn_GuideNext", card, 175, -52, 210, 64, "", Build.Green.Shade(0.8f), 28);
+        next.OnClick(() => Manager()?.PlayBnSound());
+        next.OnClick(() => Manager()?.GuideNext());
+        root.SetActive(false);
     }
 
     static void Warning(SceneObject bg, BattleView v)

@@ -36,6 +36,8 @@ public static class StoryScene
     public static DialogView Stage(SceneObject bg, int heroId, string music, string document, string nextScene)
     {
         var view = new DialogView();
+        // A tap anywhere is a tap on "next": the balloons let taps through to this cover under them.
+        view.TapAnywhere = Build.Object("Bn_DialogTap", bg, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight).AddComponent<Button>();
         Build.Shape("Image_Ground", bg, 0, -530, Ui.CanvasWidth, 220, Rgba.Hex("3E6B48"), bottom: Rgba.Hex("1E3A2A"));
         Build.Shape("Image_PrincessShadow", bg, -170, -430, 220, 40, new Rgba(0, 0, 0, 70), 20);
         Build.Shape("Image_HeroShadow", bg, 170, -430, 220, 40, new Rgba(0, 0, 0, 70), 20);
@@ -55,6 +57,7 @@ public static class StoryScene
         {
             var (x, y, w, h, icon, tailX) = slots[s];
             var balloon = Build.Panel("Balloon_" + s, bg, x, y, w, h, BalloonColors[s], 32);
+            balloon.GetComponent<Image>()!.raycastBlock = false;
             // A light rim keeps the narrator's dark box apart from a night sky.
             if (s == 2) { var im = balloon.GetComponent<Image>()!; im.outline = 2; im.outlineColor = Build.SlateLight.Shade(1.3f); }
             if (s < 2)
@@ -74,6 +77,9 @@ public static class StoryScene
             view.DialogNextBn[s] = next.gameObject;
         }
 
+        // Above the narrator's box, in the corner where a player looks for a way past the story.
+        view.Skip = Build.Button("Bn_DialogSkip", bg, 272, 604, 140, 54, "", Build.NightDeep.WithAlpha(0.7f), 26, textId: 219).gameObject;
+
         view.EventData = Assets.Exists(document) ? Assets.ReadText(document) : "";
         view.Audios = Build.Object("BGM").AddComponent<AudioSource>(a => { a.clip = Assets.LoadClip(music); a.loop = true; a.playOnAwake = true; });
         view.Loader = Build.Loader("PreLoading_Intro", nextScene, 0.2f);
@@ -84,5 +90,7 @@ public static class StoryScene
     public static void WireNext(DialogView view, DialogSceneMgr manager)
     {
         foreach (var b in view.DialogNextBn) b.GetComponent<Button>()!.OnClick(manager.NextMessage);
+        view.TapAnywhere.OnClick(manager.NextMessage);
+        view.Skip.GetComponent<Button>()!.OnClick(manager.SkipToEnd);
     }
 }

@@ -16,7 +16,8 @@ public sealed class PrincessEvenItem
 
 /// <summary>
 /// Plays a run of dialogue lines in speech balloons, each typed out and closed by its "next" button,
-/// then leaves through the scene loader. The story scene and the princess event configure it.
+/// a tap anywhere, Enter or Space, then leaves through the scene loader; "Skip" leaves at once. The
+/// story scene and the princess event configure it.
 /// </summary>
 public abstract class DialogSceneMgr : Behaviour
 {
@@ -59,17 +60,30 @@ public abstract class DialogSceneMgr : Behaviour
         _next = false;
         typeWriterEffect = GetComponent<TypeWriterEffect>();
         InputStoryText();
-        StartCoroutine(DialogStart());
+        _run = StartCoroutine(DialogStart());
         SceneStarted();
+    }
+
+    Coroutine? _run;
+    /// <summary>A line is on screen: only then does a tap complete it or move on.</summary>
+    bool _lineShown;
+
+    protected internal override void Update()
+    {
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) NextMessage();
     }
 
     protected virtual void SceneStarted() { }
     protected virtual void AfterLastLine() { }
     protected abstract IEnumerator Ending();
 
-    /// <summary>The handler of every balloon's "next" button. A line still typing is shown whole first.</summary>
+    /// <summary>
+    /// The handler of every balloon's "next" button, of a tap anywhere and of Enter and Space. A line
+    /// still typing is shown whole first; the next press moves on.
+    /// </summary>
     public void NextMessage()
     {
+        if (!_lineShown || Ended) return;
         if (typeWriterEffect is { IsTyping: true } typer)
         {
             typer.Finish();
@@ -140,22 +154,44 @@ public abstract class DialogSceneMgr : Behaviour
         {
             int s = item.dir;
             if (s < 0 || s >= _messageGroup.Length) continue;
+            _next = false;
             _messageGroup[s].SetActive(true);
             if (typeWriterEffect != null)
             {
                 typeWriterEffect.uiText = _labelDialogText[s];
                 typeWriterEffect.ShowText(item.dialog);
             }
-            yield return Wait.Seconds(1f);
+            _lineShown = true;
+            // The button comes up as soon as the line is whole, typed out or shown whole by a tap.
+            yield return Wait.Until(() => typeWriterEffect is not { IsTyping: true });
             _dialogNextBn[s].SetActive(true);
             yield return Wait.Until(() => _next);
+            _lineShown = false;
             _dialogNextBn[s].SetActive(false);
             _messageGroup[s].SetActive(false);
             _next = false;
             yield return Wait.Seconds(0.2f);
         }
+        yield return Finish();
+    }
+
+    IEnumerator Finish()
+    {
+        view.Skip.SetActive(false);
         AfterLastLine();
         Ended = true;
         yield return Ending();
+    }
+
+    /// <summary>"Skip": the lines left are passed over, and what follows the last line happens now.</summary>
+    public void SkipToEnd()
+    {
+        if (Ended) return;
+        if (_run != null) StopCoroutine(_run);
+        typeWriterEffect?.Finish();
+        _lineShown = false;
+        foreach (var b in _dialogNextBn) b.SetActive(false);
+        foreach (var g in _messageGroup) g.SetActive(false);
+        _run = StartCoroutine(Finish());
     }
 }

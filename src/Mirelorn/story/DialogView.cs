@@ -14,4 +14,7 @@ public sealed class DialogView
     public SceneObject[] MessageGroup = [];
     public Label[] LabelDialogText = [];
     public SceneObject[] DialogNextBn = [];
+    /// <summary>The "Skip" button, and the tap target that covers the scene under the balloons.</summary>
+    public SceneObject Skip = null!;
+    public Button TapAnywhere = null!;
 }

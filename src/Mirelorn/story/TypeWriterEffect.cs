@@ -37,7 +37,8 @@ public sealed class TypeWriterEffect : Behaviour
         for (int k = 0; k <= fullText.Length; k++)
         {
             Show(fullText[..k]);
-            yield return Wait.Seconds(delay);
+            // Once the whole line shows, the typing is over: a press then moves on.
+            if (k < fullText.Length) yield return Wait.Seconds(delay);
         }
     }
 

@@ -15,7 +15,11 @@ public sealed class Package
     {
         Folder = Directory.CreateTempSubdirectory("mirelorn-package-").FullName;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(Folder, true); } catch (IOException) { } };
-        var built = ChildProcess.Run("bash", [Path.Combine(ChildProcess.Root, "tools", "package.sh"), .. options, "--out", Path.Combine(Folder, "out")], timeoutSeconds: 900);
+        ChildProcess.Result built;
+        // The game's and the web host's publishes both build the shared protocol library into the
+        // same folder: side by side they fail on each other's files, so they take turns.
+        lock (Publishing)
+            built = ChildProcess.Run("bash", [Path.Combine(ChildProcess.Root, "tools", "package.sh"), .. options, "--out", Path.Combine(Folder, "out")], timeoutSeconds: 900);
         if (built.Code != 0) throw new InvalidOperationException("tools/package.sh failed: " + built);
         Tarball = built.Output.Trim().Split('\n')[^1];
         var unpacked = Path.Combine(Folder, "unpacked");
@@ -25,6 +29,7 @@ public sealed class Package
         Unpacked = Directory.GetDirectories(unpacked).Single();
     }
 
+    static readonly object Publishing = new();
     static readonly Lazy<Package> _game = new(() => new Package());
     static readonly Lazy<Package> _server = new(() => new Package("--server"));
 

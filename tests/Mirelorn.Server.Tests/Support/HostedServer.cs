@@ -43,7 +43,10 @@ public sealed class HostedServer : WebApplicationFactory<Program>
         };
         if (storage == Storage.Postgres) _settings["Storage:PostgreSql"] = Postgres = postgres ?? TestPostgres.NewDatabase();
         foreach (var (k, v) in settings ?? new Dictionary<string, string>()) _settings[k] = v;
-        UseKestrel(0);
+        // The address comes from "Urls" (a free port on 127.0.0.1): given a port here as well, the
+        // factory rewrites the server's addresses after the app has started binding them, and now and
+        // then fails with "Addresses cannot be modified after the server has started".
+        UseKestrel();
         StartServer();
         BaseUrl = Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
     }

@@ -73,6 +73,64 @@ public sealed class ResultsTests : IDisposable
         Assert.Equal("2", _f.Label("Label_QuestionResultInfinity").text);
         Assert.False(_f.Shown("BnGroup_Win"));
         Assert.False(_f.Shown("Bn_GoNext"));
+        // The stats box shows the run's figures, as a stage's does.
+        Assert.Equal("3\n2\n67%", _f.Label("Label_QuestionResult").text);
+        Assert.True(_f.Shown("Label_QuestionResultTitle"));
+    }
+
+    static float X(BattleFixture f, string name) => f.Host.Engine.FindAny(name)!.localPosition.X;
+
+    [Theory]
+    [InlineData("defeat", 0)]
+    [InlineData("victory", 0)]
+    [InlineData("victory on the last stage", 130)]
+    public void The_results_buttons_stand_centred_in_their_row(string outcome, int stage)
+    {
+        var mgr = _f.Start(stage: stage);
+        if (outcome == "defeat")
+        {
+            Lose(mgr);
+            Assert.True(_f.Host.Tap("Bn_GiveUp"));
+        }
+        else _f.PlayUntilOverWithoutResults(() => true);
+        Assert.True(_f.Until(() => _f.ResultsOpen, 15));
+        _f.Host.StepFor(1);
+        bool next = _f.Shown("Bn_GoNext");
+        Assert.Equal(outcome == "victory", next);
+        float[] xs = next ? [X(_f, "Bn_Retry"), X(_f, "Bn_GoIntro"), X(_f, "Bn_GoNext")] : [X(_f, "Bn_Retry"), X(_f, "Bn_GoIntro")];
+        Assert.Equal(0, xs.Sum(), 3);
+        Assert.True(xs.Zip(xs.Skip(1)).All(p => p.Second - p.First > 190), string.Join(", ", xs));
+        // A way that spends energy says so.
+        Assert.Equal("1", _f.Host.LabelText("Bn_Retry_CostLabel"));
+    }
+
+    [Fact]
+    public void The_last_judgment_leaves_before_the_continue_panel_and_the_results()
+    {
+        var mgr = _f.Start(stage: 0);
+        mgr._hpHero = 1;
+        _f.WaitForQuestion();
+        Assert.True(_f.Until(() => _f.Label("Label_Judgment").text == "Time's Up!", 6));
+        Assert.True(_f.Until(() => Panel("Panel_PreResult").localPosition == Vector3.Zero, 8));
+        Assert.Equal("", _f.Label("Label_Judgment").text);
+        Assert.True(_f.Host.Tap("Bn_GiveUp"));
+        Assert.True(_f.Until(() => _f.ResultsOpen, 3));
+        Assert.Equal("", _f.Label("Label_Judgment").text);
+    }
+
+    [Fact]
+    public void The_stage_after_a_random_word_battle_is_a_stage_of_the_map_and_its_start_shows_its_cost()
+    {
+        _f.Start(stage: 0, randomWords: 37);
+        Assert.Equal("Warm-up", _f.Label("Label_Top_MonsterInfo").text);
+        _f.WinByRightAnswers();
+        Assert.True(_f.Host.Tap("Bn_GoNext"));
+        Assert.True(_f.Until(() => Panel("Panel_NextStageInfo").localPosition == Vector3.Zero, 2));
+        Assert.Equal("1", _f.Host.LabelText("Bn_StartNext_CostLabel"));
+        Assert.True(_f.Host.Tap("Bn_StartNext"));
+        Assert.True(_f.Until(() => _f.Host.Engine.sceneLoadCount > 2 && _f.Host.Engine.FindAny("Label_Top_MonsterInfo") is { } l
+            && l.GetComponent<Label>()!.text == "Lv.2 Ogre", 5));
+        Assert.Equal("backdrop_meadow", _f.Host.Engine.FindAny("Image_Backdrop")!.GetComponent<Image>()!.sprite);
     }
 
     [Fact]

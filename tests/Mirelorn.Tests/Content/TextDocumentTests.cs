@@ -26,6 +26,11 @@ public class TextDocumentTests
         140, 141, 142,                     // daily achievements, shared warning
         .. Enumerable.Range(146, 15),      // restore log, dungeon locks, backup logs, reminder, free rubies
         163, 164,                          // gold packs
+        75, 220,                           // the battle's questions before leaving
+        .. Enumerable.Range(214, 5),       // skills in plain words
+        222, 223,                          // the battle's right and missed counts
+        .. Enumerable.Range(224, 4),       // the first battle's guide
+        228,                               // the title once ready
     ];
 
     private static readonly Lazy<XDocument> Language = new(() => Load(LanguageFile));

@@ -48,6 +48,7 @@ public sealed class StartupTests : IDisposable
             ["DailyAchieve0"] = 0,
             ["DailyAchieve4"] = 0,
             ["UiLanguage"] = 0,
+            ["BattleGuide"] = 0,
         };
         foreach (var (k, v) in ints) Assert.True(p.HasKey(k) && p.GetInt(k) == v, $"{k} should be {v}, is {p.GetInt(k)}");
         Assert.Equal("03/17/2016 22:37:44", p.GetString("LastPlayTime"));
@@ -60,13 +61,39 @@ public sealed class StartupTests : IDisposable
         Assert.InRange(int.Parse(p.GetString("UserId")[6..10]), 2000, 9998);
         foreach (var absent in new[] { "MinWordNum", "MaxWordNum", "RecDateDailyGold", "Stage_500", "Stage_100004" })
             Assert.False(p.HasKey(absent), absent);
-        // The seeding table's 538 keys, and the interface language chosen at the first start.
-        Assert.Equal(538 + 1, p.Entries().Count());
+        // The seeding table's 538 keys, the first battle's guide still to show, and the interface
+        // language chosen at the first start.
+        Assert.Equal(538 + 1 + 1, p.Entries().Count());
 
         _game.Stop();
         host = _game.Start();
         Assert.True(host.StepUntil(() => host.Engine.activeSceneName == IntroScene.Name, 5));
         Assert.Equal(0, host.Profile.GetInt("MyGold"));
+    }
+
+    [Theory]
+    [InlineData("nothing", 2.5f)]
+    [InlineData("tap", 1.0f)]
+    [InlineData("Enter", 1.0f)]
+    public void The_title_stays_long_enough_to_be_read_unless_a_press_hurries_it_once_ready(string press, float leavesAt)
+    {
+        // Paced as in the window, so the refused word check answers within the first second.
+        var host = _game.Start(paced: true);
+        host.Step();
+        var install = host.Engine.FindAny("InstallMgr")!.GetComponent<InstallMgr>()!;
+        Assert.True(host.StepUntil(() => install._onWebData, 2));
+        // Ready well before the title's time: a press before 1 s would be one too early to count.
+        host.StepFor(1.0f - Time.unscaledTime);
+        if (press == "tap")
+        {
+            host.Headless!.PointerDown(System.Numerics.Vector2.Zero);
+            host.Step();
+            host.Headless.PointerUp();
+        }
+        else if (press == "Enter") Input.InjectKey(Key.Enter);
+        Assert.True(host.StepUntil(() => install._onComplete, 3));
+        Assert.InRange(Time.unscaledTime, leavesAt, leavesAt + 0.1f);
+        Assert.True(host.StepUntil(() => host.Engine.activeSceneName == StoryScene.Name, 2));
     }
 
     [Fact]

@@ -53,13 +53,13 @@ public sealed class WordDataCheckTests : IDisposable
     }
 
     [Fact]
-    public void First_run_without_a_web_host_keeps_the_delivered_words_at_version_0_and_opens_the_story_at_once()
+    public void First_run_without_a_web_host_keeps_the_delivered_words_at_version_0_and_opens_the_story_after_the_title()
     {
         var host = _game.Start(settings: TestGame.NoWeb, paced: true);
         float before = Time.unscaledTime;
-        Assert.True(host.StepUntil(() => host.Engine.activeSceneName == StoryScene.Name, 5));
-        // The scene's own waits (0.1 s and the loader's 0.4 s) and little more.
-        Assert.InRange(Time.unscaledTime - before, 0.5f, 1.5f);
+        Assert.True(host.StepUntil(() => host.Engine.activeSceneName == StoryScene.Name, 6));
+        // No wait for the missing host: the title's own time (2.5 s), the loader's 0.4 s and little more.
+        Assert.InRange(Time.unscaledTime - before, 2.9f, 3.9f);
         Assert.Equal(0, host.Profile.GetInt("WordDataVersion"));
         Assert.Equal(Delivered, host.Profile.GetString("WordData"));
         Assert.True(Log.Contains(LoadDataFromWebB.FailText));

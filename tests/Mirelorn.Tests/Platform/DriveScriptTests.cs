@@ -39,8 +39,9 @@ public sealed class DriveScriptTests : IDisposable
             "set-key Note text two words",
             "expect-key Note two words",
             "wait-object Bn_DialogNext 5",
-            "tap Bn_DialogNext",
-            "wait-label Label_DialogText_2 In the kingdom of Mirelorn, every word holds a little magic."));
+            "wait-label Label_DialogText_2 In the kingdom of Mirelorn, every word holds a little magic.",
+            "expect-no-text Mirelorn, every word holds a lot",
+            "tap Bn_DialogNext"));
         Assert.Equal(0, Run("wait 0.1", "quit", "expect-key Nothing 1"));
     }
 
@@ -54,6 +55,7 @@ public sealed class DriveScriptTests : IDisposable
     [InlineData(2, "expect-hidden Label_LoadingInfo", "Label_LoadingInfo is seen, expected it hidden")]
     [InlineData(2, "expect-exists Nothing_Here", "no object named Nothing_Here")]
     [InlineData(2, "wait-label Label_LoadingInfo \"Not this\" 0.5", "timed out waiting for label Label_LoadingInfo to show \"Not this\"")]
+    [InlineData(2, "expect-no-text word quest", "Label_Subtitle shows \"A Japanese word quest\", expected no text with \"word quest\" on screen")]
     public void A_failed_step_exits_1_and_names_its_line(int line, string command, string why)
     {
         Log.ClearRecent();
@@ -66,14 +68,16 @@ public sealed class DriveScriptTests : IDisposable
     public void Shown_hidden_and_label_waits_pass_on_what_the_screen_shows()
     {
         // Text with spaces: quoted it may take a time-out after it, unquoted it runs to the end of the line.
-        Assert.Equal(0, Run(
+        Log.ClearRecent();
+        Assert.True(0 == Run(
             "expect-hidden Notice_Line",
             "expect-hidden Nothing_Here",
-            "wait-label Label_LoadingInfo \"Checking for new words...\" 5",
+            "wait-label Label_Subtitle \"A Japanese word quest\" 5",
+            "wait 0.2",
             "expect-shown Label_LoadingInfo",
             "wait-scene Story 5",
             "wait-label Label_DialogText_2 In the kingdom of Mirelorn, every word holds a little magic.",
-            "expect-hidden Label_LoadingInfo"));
+            "expect-hidden Label_LoadingInfo"), string.Join("\n", Log.Recent.Where(l => l.Contains("drive"))));
     }
 
     [Theory]

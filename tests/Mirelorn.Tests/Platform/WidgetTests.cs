@@ -63,12 +63,35 @@ public sealed class WidgetTests : IDisposable
         var max = Rows.MaxOffset.Y;
         Assert.Equal(WidgetTestScene.Rows * 84 + 12 - 440, max);
         Pointer.PointerMove(At("Scroll_Rows"));
+        // Two notches move two rows of 84, gliding there in a few frames.
         Pointer.WheelNext = -2;
         _host.Step();
-        Assert.Equal(180, Rows.scrollOffset.Y);
+        Assert.InRange(Rows.scrollOffset.Y, 1, 167);
+        Frames(15);
+        Assert.Equal(168, Rows.scrollOffset.Y);
         Pointer.WheelNext = 5;
         _host.Step();
+        Frames(15);
         Assert.Equal(0, Rows.scrollOffset.Y);
+        // A wheel that reports a notch as a fraction still moves a whole row; the rest of the same
+        // turn moves as far as it says, as a touchpad's stream does.
+        Pointer.WheelNext = -0.2f;
+        _host.Step();
+        Pointer.WheelNext = -0.25f;
+        _host.Step();
+        Frames(15);
+        Assert.Equal(84 + 21, Rows.scrollOffset.Y, 2);
+        Rows.scrollOffset = Vector2.Zero;
+        _host.Step();
+        // Between two rows the pointer is over the list's own panel, and the wheel still turns the list.
+        var gap = (At("Bn_Row_1") + At("Bn_Row_2")) / 2;
+        Assert.Equal("Panel_List", Ui.TopmostAt(_host.Engine, gap)!.name);
+        Pointer.PointerMove(gap);
+        Pointer.WheelNext = -1;
+        _host.Step();
+        Frames(15);
+        Assert.Equal(84, Rows.scrollOffset.Y);
+        Rows.scrollOffset = Vector2.Zero;
 
         Keys(Key.Down);
         Assert.Equal(60, Rows.scrollOffset.Y);

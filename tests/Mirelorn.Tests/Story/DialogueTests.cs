@@ -75,7 +75,7 @@ public sealed class DialogueTests : IDisposable
     }
 
     [Fact]
-    public void Lines_type_one_code_unit_per_step_and_the_next_button_waits_a_second()
+    public void Lines_type_one_code_unit_per_step_and_the_next_button_comes_up_once_the_line_is_whole()
     {
         // A step shorter than the typing delay lets every typed prefix be seen.
         var host = Start(StoryScene.Name, step: 0.005f);
@@ -83,36 +83,109 @@ public sealed class DialogueTests : IDisposable
         var label = mgr._labelDialogText[mgr.eventItem[0].dir];
         string line = mgr.eventItem[0].dialog;
         Assert.True(host.StepUntil(() => mgr._messageGroup.Any(b => b.activeInHierarchy), 2));
-        float shownAt = Time.time;
-        float? buttonAt = null;
+        float? wholeAt = null, buttonAt = null;
         var prefixes = new List<string> { label.text };
         while (mgr.typeWriterEffect!.IsTyping || buttonAt == null)
         {
             host.Step();
             if (prefixes[^1] != label.text) prefixes.Add(label.text);
+            if (wholeAt == null && label.text == line) wholeAt = Time.time;
             if (buttonAt == null && host.Engine.Find("Bn_DialogNext") != null) buttonAt = Time.time;
+            Assert.False(buttonAt != null && wholeAt == null, "the button came up before the line was whole");
         }
         Assert.Equal(Enumerable.Range(0, line.Length + 1).Select(k => line[..k]), prefixes);
-        Assert.InRange(buttonAt.Value - shownAt, 0.99f, 1.02f);
+        // No fixed wait: the button follows the last letter within a typing step.
+        Assert.InRange(buttonAt!.Value - wholeAt!.Value, 0, mgr.typeWriterEffect.delay + 0.011f);
     }
 
-    [Fact]
-    public void A_tap_while_a_line_types_shows_it_whole_and_the_next_tap_moves_on()
+    public static TheoryData<string> WaysOn => new() { "next button", "tap anywhere", "Enter", "Space" };
+
+    [Theory]
+    [MemberData(nameof(WaysOn))]
+    public void A_press_while_a_line_types_shows_it_whole_and_the_next_press_moves_on(string way)
     {
         var host = Start(StoryScene.Name);
         var mgr = StoryMgr._storyMgr!;
         var typer = mgr.typeWriterEffect!;
-        typer.delay = 0.2f; // long enough that the line still types when its button comes up
-        Assert.True(host.StepUntil(() => host.Engine.Find("Bn_DialogNext") != null, 3));
+        typer.delay = 0.2f; // long enough that the line still types when the press comes
+        Assert.True(host.StepUntil(() => mgr._messageGroup.Any(b => b.activeInHierarchy), 3));
+        host.StepFor(0.3f);
         Assert.True(typer.IsTyping);
-        host.Tap("Bn_DialogNext");
+        void Press()
+        {
+            switch (way)
+            {
+                case "next button": Assert.True(host.Tap("Bn_DialogNext")); break;
+                case "tap anywhere": Assert.True(host.Tap("Bn_DialogTap")); break;
+                case "Enter": Input.InjectKey(Key.Enter); break;
+                default: Input.InjectKey(Key.Space); break;
+            }
+            host.Step();
+        }
+        // The next button is not up while the line types, so there the first press is a tap anywhere.
+        if (way == "next button")
+        {
+            Assert.Null(host.Engine.Find("Bn_DialogNext"));
+            Assert.True(host.Tap("Bn_DialogTap"));
+            host.Step();
+        }
+        else Press();
         host.Step();
         Assert.Equal(mgr.eventItem[0].dialog, mgr._labelDialogText[mgr.eventItem[0].dir].text);
-        Assert.False(mgr._next);
         Assert.NotNull(host.Engine.Find("Bn_DialogNext"));
-        host.Tap("Bn_DialogNext");
-        host.Step();
+        Press();
         Assert.Null(host.Engine.Find("Bn_DialogNext"));
+        // Presses in the gap between two lines are lost, so none skips the next line unread.
+        if (way != "next button")
+        {
+            Press();
+            Press();
+        }
+        Assert.True(host.StepUntil(() => mgr._messageGroup.Any(b => b.activeInHierarchy), 1));
+        Assert.Equal(mgr.eventItem[1].dir, Array.FindIndex(mgr._messageGroup, b => b.activeInHierarchy));
+        Assert.True(typer.IsTyping);
+    }
+
+    [Fact]
+    public void Pressing_Enter_through_the_whole_story_takes_seconds()
+    {
+        var host = Start(StoryScene.Name);
+        var mgr = StoryMgr._storyMgr!;
+        float start = Time.time;
+        while (!mgr.Ended)
+        {
+            Input.InjectKey(Key.Enter);
+            host.Step();
+            Assert.True(Time.time - start < 15, "the story did not end");
+        }
+        // Ten lines, each shown whole by one press and closed by the next, and the gaps between them;
+        // waiting for each button used to take some forty seconds.
+        Assert.InRange(Time.time - start, 1, 5);
+        Assert.True(host.StepUntil(() => host.Engine.activeSceneName == IntroScene.Name, 3));
+    }
+
+    [Theory]
+    [InlineData(StoryScene.Name)]
+    [InlineData(PrincessEventScene.Name)]
+    public void Skip_passes_over_the_lines_left_and_does_what_follows_the_last_one(string scene)
+    {
+        var host = Start(scene);
+        DialogSceneMgr mgr = scene == StoryScene.Name ? StoryMgr._storyMgr! : PrincessEventMgr._princessEventMgr!;
+        Assert.True(host.StepUntil(() => host.Engine.Find("Bn_DialogNext") != null, 5));
+        Assert.True(host.Tap("Bn_DialogNext"));
+        host.Step();
+        Assert.True(host.Tap("Bn_DialogSkip"));
+        host.Step();
+        Assert.True(mgr.Ended);
+        Assert.All(mgr._messageGroup, b => Assert.False(b.activeInHierarchy));
+        Assert.Null(host.Engine.Find("Bn_DialogSkip"));
+        if (scene == PrincessEventScene.Name)
+        {
+            Assert.Equal(1, host.Profile.GetInt("GetClearReward_3"));
+            host.StepFor(1.05f);
+            Assert.NotNull(host.Engine.Find("Panel_Ending"));
+        }
+        Assert.True(host.StepUntil(() => host.Engine.activeSceneName == IntroScene.Name, 6));
     }
 
     [Fact]
