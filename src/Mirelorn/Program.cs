@@ -120,6 +120,7 @@ public static class Program
             catch (Exception e) { Log.Error($"Shutting down failed: {e}"); }
             // The player's line comes last, after the log's own.
             if (host.CrashMessage != null) Console.Error.WriteLine(host.CrashMessage);
+            else if (host.UnsavedMessage != null) Console.Error.WriteLine(host.UnsavedMessage);
         }
     }
 

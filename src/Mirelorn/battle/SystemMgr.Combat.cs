@@ -332,7 +332,8 @@ public sealed partial class SystemMgr
         var key = "Stage_" + _stageNum;
         // A stored state outside the stage states (a damaged restore) counts as not yet cleared.
         int stored = Math.Clamp(Profile.GetInt(key), -1, 3);
-        _newThreeStar = won.Stars == 3 && stored < 3;
+        // A stage record that cannot be read may have had its three stars: their ruby is not paid twice.
+        _newThreeStar = won.Stars == 3 && stored < 3 && !Profile.IsUnreadable(key);
         Profile.SetInt(key, BattleRules.KeptStars(stored, won.Stars));
         if (won.Stars == 3) DailyCount(1);
         if (_maxWordNum != _lastWordNum && Profile.GetInt("Stage_" + (_stageNum + 1)) == -1) Profile.SetInt("Stage_" + (_stageNum + 1), 0);

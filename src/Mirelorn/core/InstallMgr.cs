@@ -34,12 +34,17 @@ public sealed class InstallMgr : Behaviour
     IEnumerator Sequence()
     {
         yield return Wait.Seconds(0.1f);
+        TellProfileMovedAside();
         if (!Profile.HasKey("Install"))
         {
+            // Only a profile without any of the game's keys is new; one that lost its "Install" row
+            // (a damaged row, an old seeding) keeps every value and gets only what it lacks.
+            bool played = HoldsTheGamesKeys();
+            if (played) Log.Warn("The profile has no readable \"Install\" but holds the game's keys: it is not a first start, and only its absent keys are seeded");
             SetLabel(128);
-            FirstDataCreat();
+            Seed(played);
             _onInstall = true;
-            _isFirstPlay = true;
+            _isFirstPlay = !played;
             StartWordDataCheck();
             yield break;
         }
@@ -48,6 +53,20 @@ public sealed class InstallMgr : Behaviour
         yield return Wait.Seconds(0.1f);
         StartWordDataCheck();
     }
+
+    /// <summary>The note on a damaged profile that the store moved aside at this start, with the kept file's name.</summary>
+    void TellProfileMovedAside()
+    {
+        if (Profile.Store.MovedAside is not { } kept || view?.ProfileMoved is not { } note) return;
+        if (view.ProfileMovedText is { } text) text.text = LanguageDataLoad.Text(TextId.YourSavedProgressCouldNot) + "\n" + System.IO.Path.GetFileName(kept);
+        note.Open();
+    }
+
+    /// <summary>The next scene waits while the note on a moved profile is open.</summary>
+    bool NoteOpen => view?.ProfileMoved is { IsOpen: true };
+
+    /// <summary>Whether any key of the first values is stored, readable or not.</summary>
+    public bool HoldsTheGamesKeys() => FirstValues().Any(e => Profile.HasStoredRow(e.Key));
 
     void SetLabel(int textId)
     {
@@ -67,34 +86,73 @@ public sealed class InstallMgr : Behaviour
         downloader.StartCheckDataVersion();
     }
 
-    /// <summary>The first values of a new profile. "Install" is written last, so an interrupted run seeds again.</summary>
-    public void FirstDataCreat()
+    /// <summary>
+    /// The first values of a new profile, each written only where the key is absent, so a stored
+    /// value is never written over. "Install" is written last, so an interrupted run seeds again.
+    /// </summary>
+    public void FirstDataCreat() => Seed(played: false);
+
+    /// <summary>The seeding; a played profile that lost its "Install" gets no first battle's guide, as profiles from before it.</summary>
+    void Seed(bool played)
     {
-        Profile.SetInt("WordDataVersion", 0);
-        Profile.SetString("WordData", _defaultWordDataTxt);
-        for (int n = 0; n < 500; n++) Profile.SetInt("Stage_" + n, -1);
-        for (int k = 0; k < 4; k++) Profile.SetInt("Stage_10000" + k, -1);
-        for (int k = 0; k < 4; k++) Profile.SetInt("Stage_10000" + k + "_Score", 0);
-        for (int h = 0; h < 9; h++) Profile.SetInt("Hero_" + h, 0);
-        Profile.SetInt("Hero_0", 1);
-        Profile.SetInt("SelectHero", 0);
-        Profile.SetInt("Stage_0", 0);
-        Profile.SetInt("SelectStageNum", 0);
-        foreach (var n in new[] { 31, 63, 91 }) Profile.SetInt("Stage_" + n, 0);
-        for (int g = 0; g < 3; g++) Profile.SetInt("StageGroupLock_" + g, 0);
-        Profile.SetInt("MyGold", 0);
-        Profile.SetInt("MyRuby", 0);
-        Profile.SetInt("UserAp", 5);
-        Profile.SetInt("UserApMax", 5);
-        Profile.SetString("LastPlayTime", "03/17/2016 22:37:44");
-        Profile.SetString("LastChargeTime", "0");
-        var now = Device.Now();
-        Profile.SetString("UserId", "Player" + Device.Random.Range(2000, 9999) + now.Day + now.Month);
-        Profile.SetString("RecDate", "0");
-        for (int i = 0; i < 5; i++) Profile.SetInt("DailyAchieve" + i, 0);
+        foreach (var e in FirstValues())
+        {
+            if (Profile.HasKey(e.Key) || (played && e.Key == "BattleGuide")) continue;
+            if (e.Type == ProfileType.Int) Profile.SetInt(e.Key, e.Int);
+            else Profile.SetString(e.Key, e.Text);
+        }
+    }
+
+    /// <summary>The seeding table in the order it is written: each key once, with its final first value.</summary>
+    List<ProfileEntry> FirstValues()
+    {
+        var table = new List<ProfileEntry>();
+        var at = new Dictionary<string, int>(StringComparer.Ordinal);
+        void Int(string key, int value) => Put(new ProfileEntry(key, ProfileType.Int, value, 0, ""));
+        void Text(string key, string value) => Put(new ProfileEntry(key, ProfileType.Text, 0, 0, value));
+        void Put(ProfileEntry e)
+        {
+            if (at.TryGetValue(e.Key, out int i)) table[i] = e;
+            else
+            {
+                at[e.Key] = table.Count;
+                table.Add(e);
+            }
+        }
+
+        Int("WordDataVersion", 0);
+        Text("WordData", _defaultWordDataTxt);
+        for (int n = 0; n < 500; n++) Int("Stage_" + n, -1);
+        for (int k = 0; k < 4; k++) Int("Stage_10000" + k, -1);
+        for (int k = 0; k < 4; k++) Int("Stage_10000" + k + "_Score", 0);
+        for (int h = 0; h < 9; h++) Int("Hero_" + h, 0);
+        Int("Hero_0", 1);
+        Int("SelectHero", 0);
+        Int("Stage_0", 0);
+        Int("SelectStageNum", 0);
+        foreach (var n in new[] { 31, 63, 91 }) Int("Stage_" + n, 0);
+        for (int g = 0; g < 3; g++) Int("StageGroupLock_" + g, 0);
+        Int("MyGold", 0);
+        Int("MyRuby", 0);
+        Int("UserAp", 5);
+        Int("UserApMax", 5);
+        Text("LastPlayTime", "03/17/2016 22:37:44");
+        Text("LastChargeTime", "0");
+        Text("UserId", _userId ??= NewUserId());
+        Text("RecDate", "0");
+        for (int i = 0; i < 5; i++) Int("DailyAchieve" + i, 0);
         // The first battle explains itself once; profiles from before have played and have no key.
-        Profile.SetInt("BattleGuide", 0);
-        Profile.SetString("Install", "1");
+        Int("BattleGuide", 0);
+        Text("Install", "1");
+        return table;
+    }
+
+    string? _userId;
+
+    static string NewUserId()
+    {
+        var now = Device.Now();
+        return "Player" + Device.Random.Range(2000, 9999) + now.Day + now.Month;
     }
 
     /// <summary>The published version number: the second "_"-separated field of the version file.</summary>
@@ -146,7 +204,7 @@ public sealed class InstallMgr : Behaviour
     protected internal override void Update()
     {
         _shownFor += Time.unscaledDeltaTime;
-        if (_onComplete || !_onInstall || !_onWebData) return;
+        if (_onComplete || !_onInstall || !_onWebData || NoteOpen) return;
         bool hurried = Input.pointerReleased || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space);
         if (_shownFor < _titleSeconds && !hurried)
         {

@@ -1,4 +1,5 @@
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 
 namespace Mirelorn.Core;
 
@@ -8,4 +9,7 @@ public sealed class InstallView
     public Label LoadingInfo = null!;
     public LoadDataFromWebB Downloader = null!;
     public PreLoading GoIntro = null!, GoStory = null!;
+    /// <summary>The note that a damaged profile was moved aside, and its text.</summary>
+    public SlidePanel? ProfileMoved;
+    public Label? ProfileMovedText;
 }

@@ -5,7 +5,7 @@ namespace Mirelorn.Core;
 public static class TextId
 {
     /// <summary>A digest of the keys and texts this list was made from.</summary>
-    public const string Source = "a63e06a15f6f9903fdc1c2184dfdb5ce55f723249f2c43e1653120f748f6dd9d";
+    public const string Source = "1b4ec285cf04f301644d7d417d0ba43b9c87aed8205348aab8add393902fd850";
 
     /// <summary>Fencer</summary>
     public const int Fencer = 0;
@@ -465,62 +465,66 @@ public static class TextId
     public const int LetsGo = 227;
     /// <summary>Tap to start</summary>
     public const int TapToStart = 228;
+    /// <summary>Your last changes are not saved yet: quit anyway?</summary>
+    public const int YourLastChangesAreNot = 229;
+    /// <summary>Your saved progress could not be read, so a new game begins. The damaged file...</summary>
+    public const int YourSavedProgressCouldNot = 230;
     /// <summary>{0} gold</summary>
-    public const int N0Gold = 229;
+    public const int N0Gold = 231;
     /// <summary>1 ruby</summary>
-    public const int N1Ruby = 230;
+    public const int N1Ruby = 232;
     /// <summary>{0} rubies</summary>
-    public const int N0Rubies = 231;
+    public const int N0Rubies = 233;
     /// <summary>{0} energy</summary>
-    public const int N0Energy = 232;
+    public const int N0Energy = 234;
     /// <summary>You got {0}!</summary>
-    public const int YouGot0 = 233;
+    public const int YouGot0 = 235;
     /// <summary>You bought {0}!</summary>
-    public const int YouBought0 = 234;
+    public const int YouBought0 = 236;
     /// <summary>You need {0}; you have {1}.</summary>
-    public const int YouNeed0YouHave = 235;
+    public const int YouNeed0YouHave = 237;
     /// <summary>Spend {0} for {1}?</summary>
-    public const int Spend0For1 = 236;
+    public const int Spend0For1 = 238;
     /// <summary>Spend {0} to unlock {1}?</summary>
-    public const int Spend0ToUnlock1 = 237;
+    public const int Spend0ToUnlock1 = 239;
     /// <summary>Out of Energy</summary>
-    public const int OutOfEnergy = 238;
+    public const int OutOfEnergy = 240;
     /// <summary>A battle takes 1 energy. The next one comes in {0}.</summary>
-    public const int ABattleTakes1Energy = 239;
+    public const int ABattleTakes1Energy = 241;
     /// <summary>Clear stage {0} first.</summary>
-    public const int ClearStage0First = 240;
+    public const int ClearStage0First = 242;
     /// <summary>Win {0} stage battles today: {1} so far.</summary>
-    public const int Win0StageBattlesToday = 241;
+    public const int Win0StageBattlesToday = 243;
     /// <summary>Win {0} stages with 3 stars today: {1} so far.</summary>
-    public const int Win0StagesWith3 = 242;
+    public const int Win0StagesWith3 = 244;
     /// <summary>Level up a hero {0} times today: {1} so far.</summary>
-    public const int LevelUpAHero0 = 243;
+    public const int LevelUpAHero0 = 245;
     /// <summary>Land {0} critical hits today: {1} so far.</summary>
-    public const int Land0CriticalHitsToday = 244;
+    public const int Land0CriticalHitsToday = 246;
     /// <summary>Complete all {0} quests above today: {1} so far.</summary>
-    public const int CompleteAll0QuestsAbove = 245;
+    public const int CompleteAll0QuestsAbove = 247;
     /// <summary>New quests in {0}</summary>
-    public const int NewQuestsIn0 = 246;
+    public const int NewQuestsIn0 = 248;
     /// <summary>Selected</summary>
-    public const int Selected = 247;
+    public const int Selected = 249;
     /// <summary>Claimed</summary>
-    public const int Claimed = 248;
+    public const int Claimed = 250;
     /// <summary>News</summary>
-    public const int News = 249;
+    public const int News = 251;
     /// <summary>Sign in to see the leaderboards.</summary>
-    public const int SignInToSeeThe = 250;
+    public const int SignInToSeeThe = 252;
     /// <summary>Sign in to see your achievements.</summary>
-    public const int SignInToSeeYour = 251;
+    public const int SignInToSeeYour = 253;
     /// <summary>Sign in to use saved games.</summary>
-    public const int SignInToUseSaved = 252;
+    public const int SignInToUseSaved = 254;
     /// <summary>New names (up to 16 letters) make a new account.</summary>
-    public const int NewNamesUpTo16 = 253;
+    public const int NewNamesUpTo16 = 255;
     /// <summary>Welcome, {0}! Your new account is ready.</summary>
-    public const int Welcome0YourNewAccount = 254;
+    public const int Welcome0YourNewAccount = 256;
     /// <summary>Signed in as {0}.</summary>
-    public const int SignedInAs0 = 255;
+    public const int SignedInAs0 = 257;
     /// <summary>Saved Games</summary>
-    public const int SavedGames = 256;
+    public const int SavedGames = 258;
     /// <summary>Stage {0}</summary>
-    public const int Stage0 = 257;
+    public const int Stage0 = 259;
 }

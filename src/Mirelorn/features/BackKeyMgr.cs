@@ -10,7 +10,10 @@ public enum LobbyState
     Quit = 10, PreLesson = 11, MiniGame = 12, MiniGamePlay = 13, DailyRecord = 14,
     // The popups over a panel, which the back key closes first.
     StageInfo = 20, Post = 21, HeroInfo = 22, GetHero = 23, Bookmark = 24, Letter = 25, GamesServices = 26, Question = 27,
-    NoEnergy = 28, MiniGameResult = 29,
+    // Over any scene: quitting with changes that could not be saved.
+    QuitUnsaved = 28,
+    // The lobby's question without energy, the mini game's result.
+    NoEnergy = 29, MiniGameResult = 30,
 }
 
 /// <summary>The lobby's objects the back key needs beyond its panels: the button that asks to quit.</summary>

@@ -100,9 +100,11 @@ public sealed class MiniGame : Behaviour
 
     public void HeroTurn(int dir)
     {
-        if (_heroBox == null) return;
-        if (dir == 1) _heroBox.localScale = new Vector3(1, 1, 1);
-        else if (dir == 0) _heroBox.localScale = new Vector3(-1, 1, 1);
+        if (_heroBox == null || dir is not (0 or 1)) return;
+        // The attack's swing scales the hero and puts back the scale it began with: a turn during it
+        // would be undone, and the zone would swing back into the monster just struck.
+        _heroAni?.Stop();
+        _heroBox.localScale = dir == 1 ? new Vector3(1, 1, 1) : new Vector3(-1, 1, 1);
     }
 
     public void MonsterDeath()

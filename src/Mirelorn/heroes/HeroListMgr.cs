@@ -103,7 +103,13 @@ public sealed class HeroListMgr : Behaviour
     {
         if (Lobby is not { } lobby || HeroStateMgr._heroStateMgr is not { } stats) return;
         int h = lobby._heroId;
-        int level = Math.Max(1, Profile.GetInt("Hero_" + h));
+        int level = Profile.GetInt("Hero_" + h);
+        if (level < 1)
+        {
+            // Only a damaged profile selects a hero it does not own; levelling must not buy it.
+            Log.Warn($"Hero_{h} level {level} is below 1: an unowned hero cannot be levelled up");
+            return;
+        }
         long cost = (long)level * (h + 1) * 100;
         if (cost > int.MaxValue || !Wallet.SpendGold((int)cost))
         {

@@ -26,8 +26,6 @@ public sealed class ApMgr : Behaviour
 
     public const float ChargeSeconds = 600f;
     public const string TimeFormat = "MM/dd/yyyy HH:mm:ss";
-    /// <summary>The latest clock reading a count has seen, so that a clock turned back and then forth again pays nothing.</summary>
-    public const string ClockMarkKey = "ApClockMark";
 
     bool _focused = true;
 
@@ -108,18 +106,16 @@ public sealed class ApMgr : Behaviour
         ReadRange();
         var stored = ReadTime("LastPlayTime");
         var c = ReadCharge();
-        // A clock turned back leaves a mark later than now: nothing is credited until the clock passes it again.
-        var mark = ReadTime(ClockMarkKey);
-        DateTime? from = stored is { } t && mark is { } m && m > t ? m : stored;
 
-        if (from is not { } start)
+        if (stored is not { } start)
         {
             Log.Warn($"LastPlayTime \"{Profile.GetString("LastPlayTime")}\" cannot be read; no energy is credited and the count starts now");
             CountNothing(c);
         }
         else if (now < start)
         {
-            Log.Warn($"The clock reads {FormatTime(now)}, before the last count at {FormatTime(start)}; no energy is credited");
+            // The count restarts from the clock as it reads now, so refills go on from here.
+            Log.Warn($"The clock reads {FormatTime(now)}, before the last count at {FormatTime(start)}; no energy is credited and the count starts now");
             CountNothing(c);
         }
         else
@@ -151,8 +147,6 @@ public sealed class ApMgr : Behaviour
             _chargeTime = 0;
             _isApCharge = false;
         }
-        var latest = from is { } f && f > now ? f : now;
-        if (mark != latest) Profile.SetString(ClockMarkKey, FormatTime(latest));
         SaveCurrentSystemTime();
         ApLabelUpdate();
         if (_isApCharge) ShowCountdown();

@@ -38,20 +38,13 @@ public sealed class DailyAchieveMgr : Behaviour
         for (int i = 0; i < 4; i++) _nowCount[i] = Profile.GetInt("DailyAchieve" + i);
     }
 
-    /// <summary>Today as the month and day without leading zeros; the year is not compared.</summary>
-    public static string TodayText()
-    {
-        var now = Device.Now();
-        return now.Month + "/" + now.Day;
-    }
-
-    /// <summary>The lobby's start: a new day clears every counter, then the display is refreshed.</summary>
+    /// <summary>The lobby's start: a later date than the last reset clears every counter, then the display is refreshed.</summary>
     public void DailyAchieveMgrStart()
     {
-        var today = TodayText();
-        if (Profile.GetString("RecDate") != today)
+        var today = Device.Now();
+        if (DayRecord.IsNewDay("RecDate", today))
         {
-            Profile.SetString("RecDate", today);
+            DayRecord.Record("RecDate", today);
             _newDay = true;
             for (int i = 0; i < 5; i++) Profile.SetInt("DailyAchieve" + i, 0);
         }
@@ -136,7 +129,7 @@ public sealed class DailyAchieveMgr : Behaviour
         {
             if (Profile.GetInt("DailyAchieve" + i) == Collected) return;
             int count = i < 4 ? _nowCount[i] : _nowCount[4];
-            Notices.Warn(LanguageDataLoad.Format(241 + i, _achieveCompleteCount[i], Math.Min(count, _achieveCompleteCount[i])));
+            Notices.Warn(LanguageDataLoad.Format(243 + i, _achieveCompleteCount[i], Math.Min(count, _achieveCompleteCount[i])));
             return;
         }
         _isAchieveComplete[i] = false;
@@ -165,7 +158,7 @@ public sealed class DailyAchieveMgr : Behaviour
         // The lobby's quests panel tells when the quests start again; a minute is its finest step.
         if (view.Reset is not { } label || Time.unscaledTime - _resetShownAt < 1f) return;
         _resetShownAt = Time.unscaledTime;
-        label.text = LanguageDataLoad.Format(246, UntilReset(Device.Now()));
+        label.text = LanguageDataLoad.Format(248, UntilReset(Device.Now()));
     }
 
     void SetLabel(int i, string text)

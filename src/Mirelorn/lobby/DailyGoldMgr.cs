@@ -28,7 +28,7 @@ public sealed class DailyGoldMgr : Behaviour
 
     public void DailyGoldMgrStart()
     {
-        _newDay = Profile.GetString("RecDateDailyGold") != DailyAchieveMgr.TodayText();
+        _newDay = DayRecord.IsNewDay("RecDateDailyGold", Device.Now());
         if (!_newDay) return;
         dailyGoldReward = Amount();
         Log.Info("dailyGoldReward: " + dailyGoldReward);
@@ -46,12 +46,12 @@ public sealed class DailyGoldMgr : Behaviour
 
     public void GetDailyGold()
     {
-        // Paid once a day, however quickly the icon is tapped again.
-        var today = DailyAchieveMgr.TodayText();
-        if (!_newDay || Profile.GetString("RecDateDailyGold") == today) return;
+        // Paid once a day, however quickly the icon is tapped again, and only on a later date than the last.
+        var today = Device.Now();
+        if (!_newDay || !DayRecord.IsNewDay("RecDateDailyGold", today)) return;
         _newDay = false;
         Wallet.AddGold(dailyGoldReward);
-        Profile.SetString("RecDateDailyGold", today);
+        DayRecord.Record("RecDateDailyGold", today);
         Notices.Info(Amounts.Got(Purse.Gold, dailyGoldReward));
         Notices.Sound(SoundId.Reward);
         iconDailyGold.SetActive(false);

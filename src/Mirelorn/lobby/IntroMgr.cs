@@ -274,7 +274,7 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
     void ShowNoEnergy()
     {
         var next = ApMgr._apMgr is { _isApCharge: true } ap ? ap._apChargeTime : "10:00";
-        view.NoEnergyText.text = LanguageDataLoad.Format(239, next);
+        view.NoEnergyText.text = LanguageDataLoad.Format(241, next);
         view.NoEnergyFreeAp.interactable = Online.AdsGetGold._adsGetGold?.IsReady == true;
     }
 

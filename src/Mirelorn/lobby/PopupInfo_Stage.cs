@@ -111,7 +111,7 @@ public sealed class PopupInfo_Stage : Behaviour
         if (view.StageNumber is not { } badge) return;
         badge.SetActive(s >= 0);
         if (s >= 0 && badge.GetComponentInChildren<Label>(includeInactive: true) is { } label)
-            label.text = LanguageDataLoad.Format(257, s + 1);
+            label.text = LanguageDataLoad.Format(259, s + 1);
     }
 
     public void ShowSpeakerIcon(bool on)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Mirelorn.Behaviours;
 using Mirelorn.Core;
@@ -83,7 +84,7 @@ public sealed class StageInfoMgr : Behaviour
 
         var words = WordDataLoad._wordDataLoad;
         SceneObject?[] templates = [_bnstageInfoA, _bnstageInfoB, _bnstageInfoC, _bnstageInfoD];
-        var stars = new float[4];
+        var stars = new int[4];
         for (int g = 0; g < 4; g++)
         {
             var template = templates[g];
@@ -163,16 +164,21 @@ public sealed class StageInfoMgr : Behaviour
         }
     }
 
-    /// <summary>Stars earned against stars possible, as a whole percentage with halves rounded up.</summary>
-    public static string ClearRate(float stars, int stages)
+    /// <summary>
+    /// Stars earned against stars possible, as a whole percentage with halves rounded up. Counted in
+    /// whole numbers: 69 of 120 is 57.5 exactly, which a division in floating point gives as 57.4999...
+    /// </summary>
+    public static string ClearRate(int stars, int stages)
     {
-        double rate = stars / (stages * 3.0) * 100;
-        return Math.Round(rate, MidpointRounding.AwayFromZero) + "%";
+        if (stages <= 0) return "0%";
+        long possible = 3L * stages;
+        long rate = (200L * Math.Max(0, stars) + possible) / (2 * possible);
+        return rate.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     void ShowClearRates()
     {
-        float[] stars = [_stageclearCountA, _stageclearCountB, _stageclearCountC, _stageclearCountD];
+        int[] stars = [(int)_stageclearCountA, (int)_stageclearCountB, (int)_stageclearCountC, (int)_stageclearCountD];
         for (int g = 0; g < 4 && g < _labelStageClearRate.Length; g++)
         {
             var range = GroupRange(g);
@@ -202,7 +208,7 @@ public sealed class StageInfoMgr : Behaviour
             Notices.Warn(LanguageDataLoad.Text(109));
             return;
         }
-        var question = LanguageDataLoad.Format(237, Amounts.Of(Purse.Rubies, GroupPrice), LanguageDataLoad.Text(40 + g));
+        var question = LanguageDataLoad.Format(239, Amounts.Of(Purse.Rubies, GroupPrice), LanguageDataLoad.Text(40 + g));
         view.Question.Ask(question, LanguageDataLoad.Text(45), () => BuyGroup(g));
     }
 

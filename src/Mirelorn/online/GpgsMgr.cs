@@ -54,7 +54,7 @@ public sealed class GpgsMgr : Behaviour
     /// True when signed in; otherwise the sign-in opens, saying why (localized text <paramref name="why"/>),
     /// and the caller stops (the player taps again afterwards).
     /// </summary>
-    bool NeedsSignIn(int why = 252)
+    bool NeedsSignIn(int why = 254)
     {
         if (IsSignedIn) return true;
         SignIn();
@@ -101,7 +101,7 @@ public sealed class GpgsMgr : Behaviour
             Log.Info("Games services: signed in as " + player + (_client.Created ? " (a new player)" : ""));
             view.SignInPassword.text = "";
             CloseSignIn();
-            Core.Notices.Info(Core.LanguageDataLoad.Format(_client.Created ? 254 : 255, player));
+            Core.Notices.Info(Core.LanguageDataLoad.Format(_client.Created ? 256 : 257, player));
         }
         else
         {
@@ -134,7 +134,7 @@ public sealed class GpgsMgr : Behaviour
 
     public void ShowLeaderboardUI()
     {
-        if (!NeedsSignIn(250)) return;
+        if (!NeedsSignIn(252)) return;
         var sent = submitHighScore();
         Show(view.LeaderboardPanel, true);
         StartCoroutine(LoadBoards(sent));
@@ -146,7 +146,7 @@ public sealed class GpgsMgr : Behaviour
 
     public void ReportScore(string board, int score)
     {
-        if (!NeedsSignIn(250)) return;
+        if (!NeedsSignIn(252)) return;
         _client!.ReportScore(board, score);
     }
 
@@ -186,7 +186,7 @@ public sealed class GpgsMgr : Behaviour
 
     public void ShowAchievementUI()
     {
-        if (!NeedsSignIn(251)) return;
+        if (!NeedsSignIn(253)) return;
         Show(view.AchievementPanel, true);
         StartCoroutine(LoadAchievements());
     }
@@ -218,9 +218,9 @@ public sealed class GpgsMgr : Behaviour
         }
     }
 
-    public void UnlockAchievementA() => NeedsSignIn(251);
-    public void UnlockAchievementB() => NeedsSignIn(251);
-    public void IncrementAchievement(int steps) => NeedsSignIn(251);
+    public void UnlockAchievementA() => NeedsSignIn(253);
+    public void UnlockAchievementB() => NeedsSignIn(253);
+    public void IncrementAchievement(int steps) => NeedsSignIn(253);
     public void ReportTime(int time) { }
 
     // ---------- the cloud saved game ----------

@@ -79,7 +79,7 @@ public sealed class PostItem : Behaviour
         if (_confirmed) return;
         _confirmed = true;
         // Another row with the same id may have been claimed since this one was listed.
-        if (!Profile.HasKey(ClaimKey(_postId))) GetPostReward();
+        if (!Profile.HasStoredRow(ClaimKey(_postId))) GetPostReward();
         Profile.SetInt(ClaimKey(_postId), 1);
         _bnGetReward.SetActive(false);
         _newsMark?.SetActive(false);

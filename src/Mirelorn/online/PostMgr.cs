@@ -96,7 +96,8 @@ public sealed class PostMgr : Behaviour
             foreach (var e in root.Elements("Post_" + i.ToString(CultureInfo.InvariantCulture)))
             {
                 if (ReadPost(e) is not { } p) continue;
-                if (Profile.HasKey(PostItem.ClaimKey(p.Id))) continue;
+                // A claim is a stored row, even one that cannot be read: a post is never paid twice.
+                if (Profile.HasStoredRow(PostItem.ClaimKey(p.Id))) continue;
                 if (!IsForThisPlayer(p)) continue;
                 if (!listed.Add(p.Id))
                 {

@@ -110,7 +110,7 @@ public static class ProgressFile
                     debugLog?.Invoke("StringData / " + name + " / " + value);
                     entry = new ProfileEntry(name, ProfileType.Text, 0, 0, value);
                     break;
-                case "f" when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && !float.IsNaN(f):
+                case "f" when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f):
                     debugLog?.Invoke("FloatData / " + name + " / " + f.ToString(CultureInfo.InvariantCulture));
                     entry = new ProfileEntry(name, ProfileType.Float, 0, f, "");
                     break;

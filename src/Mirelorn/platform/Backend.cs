@@ -25,7 +25,17 @@ public sealed class HeadlessBackend : IBackend
 
     public float Step { get; set; }
     public bool IsHeadless => true;
-    public bool CloseRequested => false;
+    /// <summary>Closing the window, as its close button does: seen once, at the end of the next frame.</summary>
+    public bool CloseNext;
+    public bool CloseRequested
+    {
+        get
+        {
+            bool close = CloseNext;
+            CloseNext = false;
+            return close;
+        }
+    }
     public IAudio Audio { get; } = new SilentAudio();
     public int Frames { get; private set; }
 

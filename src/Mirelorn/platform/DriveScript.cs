@@ -8,7 +8,7 @@ public sealed class DriveScriptException(string message) : Exception(message);
 /// <summary>
 /// A drive file: one command a line, "#" starts a comment. The whole file is checked before the run
 /// starts. A failed expectation or a time-out ends the run with exit code 1 and names the line; the
-/// end of the script or "quit" ends it with 0.
+/// end of the script or "quit" ends it with 0 (the host's own code when changes could not be saved).
 /// </summary>
 public sealed class DriveScript
 {
@@ -106,11 +106,15 @@ public sealed class DriveScript
                 bool ok = args[1] switch
                 {
                     "int" => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _),
-                    "float" => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _),
+                    // A profile float is a finite 32-bit number: "NaN" or "1e39" (beyond its range) is no value.
+                    "float" => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f),
                     "text" => true,
                     _ => false,
                 };
-                if (!ok) throw new FormatException("set-key needs int, float or text and a matching value");
+                if (!ok)
+                    throw new FormatException(args[1] == "float"
+                        ? "set-key float needs a finite number within a 32-bit float's range"
+                        : "set-key needs int, float or text and a matching value");
                 break;
             case "screenshot":
                 if (args.Length < 1) throw new FormatException("screenshot takes FILE");
@@ -262,7 +266,9 @@ public sealed class DriveScript
                         continue;
                     }
                 case "quit":
-                    return 0;
+                    // A player's quit: with unsaved changes the game asks first and the script goes on.
+                    if (host.RequestQuit()) return 0;
+                    continue;
             }
         }
         return 0;

@@ -43,6 +43,11 @@ public sealed class Engine
     public event Action? FrameEnded;
     /// <summary>Runs after a scene has been built and its objects woken.</summary>
     public event Action<string>? SceneLoaded;
+    /// <summary>
+    /// Asks the player whether to quit although the last changes are not saved, and answers through
+    /// its argument (true: quit anyway). The game sets it with its scenes; without it the game quits.
+    /// </summary>
+    public Action<Action<bool>>? AskQuitUnsaved { get; set; }
 
     public Engine(IBackend backend)
     {

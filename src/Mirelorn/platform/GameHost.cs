@@ -43,9 +43,11 @@ public sealed class GameHost : IDisposable
     string? _markedScene;
     readonly FrameStats? _stats = FrameStats.FromEnvironment();
 
-    public const string LockFileName = "mirelorn.lock";
+    public const string LockFileName = DataFolderLock.FileName;
     public const int CrashExitCode = 3;
-    readonly FileStream? _lock;
+    /// <summary>The game ended with changes it could not save.</summary>
+    public const int UnsavedExitCode = 4;
+    FileStream? _lock;
 
     /// <summary>This game's clock, input, log, services and managers.</summary>
     public HostState State { get; }
@@ -78,13 +80,16 @@ public sealed class GameHost : IDisposable
             Backend?.Dispose();
             _lock?.Dispose();
             // A host refused before it claimed the folder leaves the log of the one that holds it alone.
-            if (_lock != null) Log.CloseFile();
+            if (_logOpened) Log.CloseFile();
             throw;
         }
     }
 
-    /// <summary>Makes sure the data folder is a writable folder that no other running game uses, and claims it.</summary>
-    static FileStream PrepareDataDir(string dataDir)
+    /// <summary>
+    /// Makes sure the data folder is a folder that no other running game uses, and claims it. A folder
+    /// that cannot be written is still played, without saving (null: not claimed yet).
+    /// </summary>
+    static FileStream? PrepareDataDir(string dataDir)
     {
         if (string.IsNullOrWhiteSpace(dataDir)) throw new StartupException("The data folder is empty; give a folder with --data-dir DIR");
         if (File.Exists(dataDir)) throw new StartupException($"The data folder {dataDir} is a file, not a folder");
@@ -96,35 +101,39 @@ public sealed class GameHost : IDisposable
         {
             throw new StartupException($"The data folder {dataDir} cannot be created: {e.Message}");
         }
-        var path = Path.Combine(dataDir, LockFileName);
-        try
-        {
-            // Held for the life of the process; the system lets go of it when the process ends, even killed.
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (IOException e) when (IsSharingViolation(e))
-        {
-            throw new StartupException($"Mirelorn is already running on the data folder {Path.GetFullPath(dataDir)}; close it first");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new StartupException($"The data folder {dataDir} cannot be written: {e.Message}");
-        }
+        return DataFolderLock.Claim(dataDir);
     }
 
-    /// <summary>The file is claimed by another process: EWOULDBLOCK from the lock on Linux and macOS, a sharing violation on Windows.</summary>
-    static bool IsSharingViolation(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020);
+    /// <summary>The profile may be written once this game holds the folder; a folder that could not be claimed at start is tried again.</summary>
+    bool HoldsFolder()
+    {
+        if (_lock != null) return true;
+        try
+        {
+            _lock = DataFolderLock.Claim(_options.DataDir);
+        }
+        catch (StartupException e)
+        {
+            Log.Warn(e.Message);
+        }
+        return _lock != null;
+    }
+
+    bool _logOpened;
 
     void Start(HostOptions options)
     {
         Log.OpenFile(options.DataDir);
+        _logOpened = true;
         Log.Info($"Starting; data folder {Path.GetFullPath(options.DataDir)}");
         // Settings, the profile and the web client get ready while the window opens.
         if (!options.Headless) Task.Run(FontBook.ReadAhead);
         var ready = Task.Run(() =>
         {
             Settings.Current = Settings.Load(options.DataDir, options.SettingOverrides);
-            var store = ProfileStore.Open(options.DataDir);
+            // A limit out of its range is told at the start, not at the first download.
+            _ = WebRequest.MaxResponseBytes;
+            var store = ProfileStore.Open(options.DataDir, claimed: _lock != null);
             WebRequest.Warm();
             return store;
         });
@@ -152,9 +161,10 @@ public sealed class GameHost : IDisposable
         Audio.Backend = Backend.Audio;
         Engine = new Engine(Backend);
         Profile.Clock = () => Time.unscaledTime;
+        Profile.MayWrite = HoldsFolder;
         Engine.FrameEnded += Profile.FlushFrame;
         Notice = NoticeStrip.Create(Engine, SaveNotice);
-        Device.Quit = () => _quit = true;
+        Device.Quit = () => RequestQuit();
         options.RegisterScenes(Engine);
         if (!Engine.HasScene(options.FirstScene))
             throw new ArgumentException($"There is no scene named \"{options.FirstScene}\"");
@@ -216,7 +226,7 @@ public sealed class GameHost : IDisposable
             Console.Out.WriteLine($"frame-mark {_markedScene} {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0.0}");
             Console.Out.Flush();
         }
-        if (Backend.CloseRequested) _quit = true;
+        if (Backend.CloseRequested) RequestQuit();
         return !_quit;
     }
 
@@ -250,12 +260,62 @@ public sealed class GameHost : IDisposable
     public int Run()
     {
         while (Step()) { }
-        return ExitCode ?? 0;
+        return EndCode();
+    }
+
+    bool _asking;
+
+    /// <summary>
+    /// The player's quit (the lobby's or the battle's, closing the window, a drive file's "quit"): at
+    /// once when every change is saved, else only once the player agrees to lose the unsaved ones.
+    /// True when the game quits now.
+    /// </summary>
+    public bool RequestQuit()
+    {
+        State.MakeCurrent();
+        if (_quit) return true;
+        // One last try: the disk may have room again.
+        Profile.Flush();
+        if (!Profile.HasPendingWrites || Engine.AskQuitUnsaved is not { } ask)
+        {
+            _quit = true;
+            return true;
+        }
+        if (_asking) return false;
+        _asking = true;
+        Log.Warn($"Quitting with changes not saved yet ({Profile.SaveProblem}); asking the player first");
+        ask(quit =>
+        {
+            _asking = false;
+            if (quit) _quit = true;
+        });
+        return false;
+    }
+
+    /// <summary>The line for the player when the game ended without saving its last changes.</summary>
+    public string? UnsavedMessage { get; private set; }
+
+    /// <summary>
+    /// The run's exit code after one last commit. Changes that still cannot be saved are logged by
+    /// name, and the run ends with <see cref="UnsavedExitCode"/> unless it already failed otherwise.
+    /// </summary>
+    public int EndCode()
+    {
+        State.MakeCurrent();
+        Profile.Flush();
+        if (!Profile.HasPendingWrites) return ExitCode ?? 0;
+        var keys = Profile.PendingKeys().ToList();
+        var named = string.Join(", ", keys.Take(12)) + (keys.Count > 12 ? $" and {keys.Count - 12} more" : "");
+        Log.Error($"The game ends without saving its last changes ({Profile.SaveProblem}): {named}");
+        var where = Log.FilePath is { } f ? $"; details are in {f}" : "";
+        UnsavedMessage = $"Mirelorn ended without saving the last changes ({Profile.SaveProblem}){where}";
+        return ExitCode is null or 0 ? UnsavedExitCode : ExitCode.Value;
     }
 
     /// <summary>Saves a screenshot after the next frame is drawn.</summary>
     public void RequestScreenshot(string path) => _screenshot = path;
 
+    /// <summary>Ends the run after this frame, asking nothing.</summary>
     public void Quit() => _quit = true;
 
     /// <summary>

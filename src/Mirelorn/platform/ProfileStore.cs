@@ -24,8 +24,10 @@ public sealed class ProfileUnavailableException(string message, Exception? inner
 /// The player profile: typed key-value entries in a SQLite file. Every entry is read once at open,
 /// so reads never touch the disk; writes are collected and committed in one transaction at the end of
 /// the frame (or at <see cref="Flush"/>), so a crash loses at most the current frame's writes.
-/// A commit that fails (full disk, read-only file, another program holding the file) keeps its
-/// writes and is tried again; <see cref="SaveProblem"/> says why until a commit succeeds.
+/// A commit that fails (full disk, read-only file or folder, another program holding the file) keeps
+/// its writes and is tried again; <see cref="SaveProblem"/> says why until a commit succeeds. A file
+/// deleted or replaced behind the game's back is noticed at the next commit, and the game's whole
+/// profile is written back.
 /// </summary>
 public sealed class ProfileStore : IDisposable
 {
@@ -38,9 +40,16 @@ public sealed class ProfileStore : IDisposable
 
     readonly Dictionary<string, ProfileEntry> _entries = new(StringComparer.Ordinal);
     readonly Dictionary<string, ProfileEntry> _dirty = new(StringComparer.Ordinal);
+    /// <summary>Rows this store could not have written, by key, as stored: they read as absent, but they were stored.</summary>
+    readonly Dictionary<string, (object Type, object Value)> _unreadable = new(StringComparer.Ordinal);
     readonly bool _readOnly;
     SqliteConnection? _db;
     double _failedAt;
+    /// <summary>The file as this store last left it; null right after starting over, when whatever is connected next is ours.</summary>
+    FileMark? _mark;
+    /// <summary>The next commit writes every entry, not only the changed ones: the file was lost.</summary>
+    bool _writeWhole;
+
     /// <summary>Seconds on the clock that spaces the tries while commits fail; the host sets it to the game's unscaled time.</summary>
     public Func<double> Clock
     {
@@ -52,6 +61,9 @@ public sealed class ProfileStore : IDisposable
         }
     }
     Func<double> _clock = () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
+    /// <summary>Asked before each commit: false while the game may not write the folder (it could not claim it at start).</summary>
+    public Func<bool> MayWrite { get; set; } = () => true;
 
     public string Path { get; }
     /// <summary>Where a damaged file was moved at open, if one was.</summary>
@@ -78,34 +90,32 @@ public sealed class ProfileStore : IDisposable
     /// <summary>
     /// Opens the profile in the data folder. Only a file that is not a database, fails its integrity
     /// check or holds a table that is not ours is moved aside (never deleted) for a fresh profile; a
-    /// file that cannot be written is kept and read as it is.
+    /// file or folder that cannot be written is read as it is, and the game plays without saving.
     /// </summary>
-    public static ProfileStore Open(string dataDir)
+    /// <param name="claimed">False when the game could not claim the folder: the file is only read until it can.</param>
+    public static ProfileStore Open(string dataDir, bool claimed = true)
     {
-        Directory.CreateDirectory(dataDir);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         var store = new ProfileStore(System.IO.Path.Combine(dataDir, FileName), readOnly: false);
         store.RefuseFolder();
         try
         {
-            store.OpenAndLoad();
+            store.OpenForWrites(claimed);
         }
         catch (Exception e) when (IsDamage(e))
         {
             store.CloseConnection();
             store.MoveAside(e.Message);
-            store._entries.Clear();
-            store.SaveProblem = null;
-            store.OpenAndLoad();
-        }
-        catch (SqliteException e)
-        {
-            store.CloseConnection();
-            throw new ProfileUnavailableException($"The profile {store.Path} cannot be read: {Reason(e)}", e);
+            store.OpenForWrites(claimed);
         }
         return store;
     }
 
-    /// <summary>Reads the profile without changing anything in the data folder; null when there is none.</summary>
+    /// <summary>
+    /// Reads the profile without changing anything in the data folder; null when there is none. While
+    /// a game runs on the folder, its committed writes are seen.
+    /// </summary>
     public static ProfileStore? OpenReadOnly(string dataDir)
     {
         var store = new ProfileStore(System.IO.Path.Combine(dataDir, FileName), readOnly: true);
@@ -113,9 +123,19 @@ public sealed class ProfileStore : IDisposable
         if (!File.Exists(store.Path)) return null;
         try
         {
-            store.OpenAndLoad();
+            if (DataFolderLock.IsHeld(dataDir))
+            {
+                // The running game's own log and index are in use; reading beside it is what SQLite expects.
+                store._db = Connection(store.Path, SqliteOpenMode.ReadOnly);
+                store._db.Open();
+                store.Load(store._db);
+            }
+            else
+            {
+                store.ReadAsItIs();
+            }
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             store.CloseConnection();
             throw new ProfileUnavailableException($"The profile {store.Path} cannot be read: {e.Message}", e);
@@ -131,66 +151,144 @@ public sealed class ProfileStore : IDisposable
     static bool IsDamage(Exception e) =>
         e is InvalidDataException || e is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB };
 
+    const string CreateTable = "CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID";
+
+    static SqliteConnection Connection(string dataSource, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = dataSource,
+        Pooling = false,
+        Mode = mode,
+        // A program holding the file delays a commit by this much at most before it counts as failed.
+        DefaultTimeout = 1,
+    }.ToString());
+
+    /// <summary>The connection that commits: the file in WAL mode, made if there is none.</summary>
     void Connect()
     {
-        // Only to be read and no log file beside it (no game has it open): SQLite would otherwise leave
-        // its -wal and -shm files in the folder, which a reader must not change.
-        bool untouched = _readOnly && !File.Exists(Path + "-wal");
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = untouched ? new Uri(_fullPath).AbsoluteUri + "?immutable=1" : Path,
-            Pooling = false,
-            Mode = _readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
-            // A program holding the file delays a commit by this much at most before it counts as failed.
-            DefaultTimeout = 1,
-        };
-        _db = new SqliteConnection(cs.ToString());
+        _db = Connection(Path, SqliteOpenMode.ReadWriteCreate);
         _db.Open();
         if (Faults.TryGetValue(_fullPath, out var fault)) fault.onConnect?.Invoke(_db);
-        if (_readOnly) return;
         // WAL with NORMAL sync: a killed process never loses a committed frame nor damages the file.
         Exec("PRAGMA journal_mode=WAL");
         Exec("PRAGMA synchronous=NORMAL");
+        // Closing never writes into the file on its own: after a failure the file may not be ours
+        // any more. The last close writes the log into it on purpose (Dispose).
+        SQLitePCL.raw.sqlite3_db_config(_db.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
     }
 
-    void OpenAndLoad()
+    /// <summary>Opens the file to be written and reads it; when it cannot be written, reads it as it is and plays without saving.</summary>
+    void OpenForWrites(bool claimed)
     {
+        if (!claimed) Failed("the data folder cannot be written", "its lock file cannot be made", "at open");
+        else
+        {
+            try
+            {
+                Connect();
+                Load(_db!);
+                Exec(CreateTable);
+                _mark = FileMark.Of(Path);
+                return;
+            }
+            catch (SqliteException e) when (!IsDamage(e))
+            {
+                // Readable but not writable (a full disk, a read-only file or folder): play on what is stored.
+                CloseConnection();
+                _entries.Clear();
+                _unreadable.Clear();
+                Failed(Reason(e), e.Message, "at open");
+            }
+        }
         try
         {
-            Connect();
+            ReadAsItIs();
         }
-        catch (SqliteException e) when (!IsDamage(e) && _db is { State: System.Data.ConnectionState.Open })
+        catch (Exception e) when (!IsDamage(e) && e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            // Readable but not writable: play on what is stored and say that nothing is saved.
-            Failed(e, "at open");
+            throw new ProfileUnavailableException($"The profile {Path} cannot be read: {(e is SqliteException s ? Reason(s) : e.Message)}", e);
         }
-        using (var check = _db!.CreateCommand())
+    }
+
+    /// <summary>
+    /// Reads a file no game is writing without changing anything beside it: SQLite would make or
+    /// rewrite the -wal and -shm files, so a file with a log of changes is read from a copy elsewhere.
+    /// </summary>
+    void ReadAsItIs()
+    {
+        _mark = FileMark.Of(Path);
+        if (!File.Exists(Path)) return;
+        var wal = new FileInfo(Path + "-wal");
+        if (!wal.Exists || wal.Length == 0)
+        {
+            using var db = Connection(new Uri(_fullPath).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
+            db.Open();
+            Load(db);
+            return;
+        }
+        DirectoryInfo? copy = null;
+        string copied;
+        try
+        {
+            copy = Directory.CreateTempSubdirectory("mirelorn-profile-");
+            copied = System.IO.Path.Combine(copy.FullName, FileName);
+            File.Copy(Path, copied);
+            File.Copy(wal.FullName, copied + "-wal");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No room for a copy: read in place, which may touch the index beside the file.
+            Remove(copy);
+            using var inPlace = Connection(Path, SqliteOpenMode.ReadOnly);
+            inPlace.Open();
+            Load(inPlace);
+            return;
+        }
+        try
+        {
+            using var db = Connection(copied, SqliteOpenMode.ReadWrite);
+            db.Open();
+            Load(db);
+        }
+        finally
+        {
+            Remove(copy);
+        }
+    }
+
+    static void Remove(DirectoryInfo? dir)
+    {
+        if (dir == null) return;
+        try { dir.Delete(recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Checks the file and reads every entry of it.</summary>
+    void Load(SqliteConnection db)
+    {
+        using (var check = db.CreateCommand())
         {
             check.CommandText = "PRAGMA quick_check";
             var result = check.ExecuteScalar() as string;
             if (result != "ok") throw new InvalidDataException($"integrity check says: {result}");
         }
-        if (!CheckTable())
-        {
-            if (_readOnly) return;
-            try { Exec("CREATE TABLE entries (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID"); }
-            catch (SqliteException e) when (!IsDamage(e)) { Failed(e, "at open"); }
-            return;
-        }
-        using var cmd = _db.CreateCommand();
+        if (!CheckTable(db)) return;
+        using var cmd = db.CreateCommand();
         cmd.CommandText = "SELECT key, type, value FROM entries";
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
             if (ReadRow(r, out var why) is { } entry) _entries[entry.Key] = entry;
-            else Log.Warn($"Profile row skipped, it reads as absent: {why}");
+            else
+            {
+                if (r.GetValue(0) is string key) _unreadable[key] = (r.GetValue(1), r.GetValue(2));
+                Log.Warn($"Profile row skipped, it reads as absent: {why}");
+            }
         }
     }
 
     /// <summary>True when our table is there; false when there is none; a table of that name in another shape is damage.</summary>
-    bool CheckTable()
+    static bool CheckTable(SqliteConnection db)
     {
-        using var cmd = _db!.CreateCommand();
+        using var cmd = db.CreateCommand();
         cmd.CommandText = "SELECT name, pk FROM pragma_table_info('entries')";
         var columns = new List<string>();
         using (var r = cmd.ExecuteReader())
@@ -245,15 +343,34 @@ public sealed class ProfileStore : IDisposable
         SqliteConnection.ClearAllPools();
     }
 
+    static string Stamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    /// <summary>A free name beside the profile: profile.db.WHAT-STAMP, with -2, -3 ... when taken.</summary>
+    string NameAside(string what)
+    {
+        var target = $"{Path}.{what}-{Stamp()}";
+        var first = target;
+        for (int i = 2; File.Exists(target); i++) target = $"{first}-{i}";
+        return target;
+    }
+
     void MoveAside(string why)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var target = $"{Path}.damaged-{stamp}";
-        for (int i = 2; File.Exists(target); i++) target = $"{Path}.damaged-{stamp}-{i}";
-        File.Move(Path, target);
-        foreach (var side in new[] { "-wal", "-shm" })
-            if (File.Exists(Path + side)) File.Move(Path + side, target + side);
+        var target = NameAside("damaged");
+        try
+        {
+            File.Move(Path, target);
+            foreach (var side in new[] { "-wal", "-shm" })
+                if (File.Exists(Path + side)) File.Move(Path + side, target + side);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ProfileUnavailableException($"The profile {Path} is damaged ({why}) and cannot be moved aside: {e.Message}", e);
+        }
         MovedAside = target;
+        _entries.Clear();
+        _unreadable.Clear();
+        SaveProblem = null;
         Log.Error($"Profile database could not be read ({why}); moved it to {target} and started a fresh profile");
     }
 
@@ -263,16 +380,24 @@ public sealed class ProfileStore : IDisposable
         SQLitePCL.raw.SQLITE_FULL => "the disk is full",
         SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_PERM => "the profile file is read-only",
         SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED => "another program is using the profile file",
-        SQLitePCL.raw.SQLITE_CANTOPEN => "the profile file cannot be opened",
+        SQLitePCL.raw.SQLITE_CANTOPEN => "the data folder cannot be written",
         SQLitePCL.raw.SQLITE_IOERR => "the disk reports an error",
         _ => e.Message,
     };
 
-    void Failed(SqliteException e, string when)
+    /// <summary>What a failed file operation means for the player.</summary>
+    static string Reason(Exception e) => e switch
     {
-        var reason = Reason(e);
+        SqliteException s => Reason(s),
+        UnauthorizedAccessException => "the data folder cannot be written",
+        IOException io when io.HResult is 28 or unchecked((int)0x80070070) => "the disk is full",
+        _ => "the data folder cannot be written",
+    };
+
+    void Failed(string reason, string detail, string when)
+    {
         _retryDelay = SaveProblem == null ? RetrySeconds : Math.Min(_retryDelay * 2, MaxRetrySeconds);
-        if (SaveProblem == null) Log.Error($"Profile cannot be saved {when} ({reason}: {e.Message}); the writes are kept and tried again");
+        if (SaveProblem == null) Log.Error($"Profile cannot be saved {when} ({reason}: {detail}); the writes are kept and tried again");
         SaveProblem = reason;
         _failedAt = Clock();
     }
@@ -289,6 +414,15 @@ public sealed class ProfileStore : IDisposable
         _entries.TryGetValue(key, out var e) && e.Type == ProfileType.Text ? e.Text : defaultValue;
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    /// <summary>
+    /// A row of that key is stored, readable or not. Where absence means "never happened" (a first
+    /// start, a reward not yet paid), a row that cannot be read still says it happened.
+    /// </summary>
+    public bool HasStoredRow(string key) => _entries.ContainsKey(key) || _unreadable.ContainsKey(key);
+
+    /// <summary>The stored row of that key could not be read: its value is lost, not absent.</summary>
+    public bool IsUnreadable(string key) => _unreadable.ContainsKey(key);
 
     public void SetInt(string key, int value) => Put(new ProfileEntry(key, ProfileType.Int, value, 0, ""));
 
@@ -330,11 +464,16 @@ public sealed class ProfileStore : IDisposable
         Written?.Invoke(e.Key);
         _entries[e.Key] = e;
         _dirty[e.Key] = e;
+        _unreadable.Remove(e.Key);
     }
 
     public IEnumerable<ProfileEntry> Entries() => _entries.Values.OrderBy(e => e.Key, StringComparer.Ordinal);
 
-    public bool HasPendingWrites => _dirty.Count > 0;
+    /// <summary>Changes that are not in the file yet.</summary>
+    public bool HasPendingWrites => _dirty.Count > 0 || _writeWhole;
+
+    /// <summary>The keys whose values are not in the file yet.</summary>
+    public IEnumerable<string> PendingKeys() => (_writeWhole ? _entries.Keys : _dirty.Keys).Order(StringComparer.Ordinal);
 
     /// <summary>The end-of-frame commit: every frame while commits succeed, after a growing pause while they fail.</summary>
     public void FlushFrame()
@@ -346,11 +485,17 @@ public sealed class ProfileStore : IDisposable
     /// <summary>Commits the writes made since the last successful commit in one transaction.</summary>
     public void Flush()
     {
-        if (_readOnly || _dirty.Count == 0) return;
+        if (_readOnly || !HasPendingWrites) return;
         try
         {
+            if (!MayWrite()) throw new UnauthorizedAccessException("the data folder is not this game's to write");
+            if (Lost() is { } what) StartOver(what);
             // A failed commit may leave the connection unable to write (a file made read-only): start afresh.
-            if (_db == null) Connect();
+            if (_db == null)
+            {
+                Connect();
+                Exec(CreateTable);
+            }
             using var tx = _db!.BeginTransaction();
             using var cmd = _db.CreateCommand();
             cmd.Transaction = tx;
@@ -359,7 +504,7 @@ public sealed class ProfileStore : IDisposable
             var pk = cmd.Parameters.Add("$k", SqliteType.Text);
             var pt = cmd.Parameters.Add("$t", SqliteType.Integer);
             var pv = cmd.Parameters.Add("$v", SqliteType.Blob);
-            foreach (var e in _dirty.Values)
+            foreach (var e in _writeWhole ? _entries.Values : _dirty.Values)
             {
                 pk.Value = e.Key;
                 pt.Value = (int)e.Type;
@@ -367,18 +512,67 @@ public sealed class ProfileStore : IDisposable
                 pv.Value = e.Type switch { ProfileType.Int => e.Int, ProfileType.Float => (double)e.Float, _ => (object)e.Text };
                 cmd.ExecuteNonQuery();
             }
+            // A file written anew keeps the rows it could not read as well: they still say something happened.
+            if (_writeWhole) WriteUnreadable(tx);
             if (Faults.TryGetValue(_fullPath, out var fault)) fault.beforeCommit?.Invoke();
             tx.Commit();
             _dirty.Clear();
+            if (_writeWhole) Log.Info($"The whole profile is written back to {Path}");
+            _writeWhole = false;
+            _mark = FileMark.Of(Path);
             if (SaveProblem != null) Log.Info("Profile saved again; every kept write is stored");
             SaveProblem = null;
         }
-        catch (SqliteException ex)
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
             // Keep the writes pending: a later try stores them, nothing is dropped.
-            Failed(ex, "at commit");
+            Failed(Reason(ex), ex.Message, "at commit");
             CloseConnection();
         }
+    }
+
+    void WriteUnreadable(SqliteTransaction tx)
+    {
+        foreach (var (key, (type, value)) in _unreadable)
+        {
+            using var cmd = _db!.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT OR REPLACE INTO entries(key, type, value) VALUES ($k, $t, $v)";
+            cmd.Parameters.AddWithValue("$k", key);
+            cmd.Parameters.AddWithValue("$t", type);
+            cmd.Parameters.AddWithValue("$v", value);
+            cmd.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>
+    /// The file the game wrote is gone or another one stands in its place: the connection, which still
+    /// refers to the old one, is let go without writing into it, what stands there now is moved aside
+    /// (never deleted), and the next commit writes the whole profile to a new file.
+    /// </summary>
+    void StartOver(string what)
+    {
+        Log.Warn($"The profile file {Path} was {what} while the game ran; the game keeps its profile and writes it back whole");
+        CloseConnection();
+        if (File.Exists(Path) && new FileInfo(Path).Length > 0)
+        {
+            var target = NameAside("replaced");
+            File.Move(Path, target);
+            Log.Warn($"What stood in its place is kept as {target}");
+        }
+        // The log and index beside it are this game's (it holds the folder), and belong to the old file.
+        foreach (var side in new[] { "-wal", "-shm" }) File.Delete(Path + side);
+        _mark = null;
+        _writeWhole = true;
+    }
+
+    /// <summary>How the file at the path is no longer the one this store left, or null while it is.</summary>
+    string? Lost()
+    {
+        if (_mark is not { } mark) return null;
+        // Connected to write, the file exists: a mark without one saw it vanish in that moment.
+        if (_db != null && !mark.Exists) return "deleted";
+        return mark.Lost(Path);
     }
 
     bool _disposed;
@@ -387,12 +581,38 @@ public sealed class ProfileStore : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // A file deleted or replaced since the last commit gets the whole profile back, even with nothing new to write.
+        if (!_readOnly && Lost() != null) _writeWhole = true;
         Flush();
-        if (_db != null && !_readOnly)
+        if (_db != null && !_readOnly && !HasPendingWrites && Lost() == null)
         {
-            try { Exec("PRAGMA wal_checkpoint(TRUNCATE)"); } catch (SqliteException) { }
+            try
+            {
+                // The file is ours: its log goes into it now, and the close removes the -wal and -shm files.
+                SQLitePCL.raw.sqlite3_db_config(_db.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 0, out _);
+                Exec("PRAGMA wal_checkpoint(TRUNCATE)");
+            }
+            catch (SqliteException) { }
         }
         CloseConnection();
+    }
+
+    /// <summary>What a file was when this store last left it: whether it was there, its length and its last change.</summary>
+    readonly record struct FileMark(bool Exists, long Length, DateTime Changed)
+    {
+        public static FileMark Of(string path)
+        {
+            var f = new FileInfo(path);
+            return f.Exists ? new(true, f.Length, f.LastWriteTimeUtc) : new(false, 0, default);
+        }
+
+        /// <summary>How the file at the path differs from this one, or null when it is the same.</summary>
+        public string? Lost(string path)
+        {
+            var now = Of(path);
+            if (now == this) return null;
+            return Exists && !now.Exists ? "deleted" : "replaced or changed by another program";
+        }
     }
 }
 
@@ -415,6 +635,8 @@ public static class Profile
     public static string GetString(string key) => Store.GetString(key);
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
+    public static bool HasStoredRow(string key) => Store.HasStoredRow(key);
+    public static bool IsUnreadable(string key) => Store.IsUnreadable(key);
 
     internal static void Close()
     {

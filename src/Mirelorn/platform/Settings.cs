@@ -27,6 +27,9 @@ public sealed class Settings
 
     public static Settings Load(string dataDir, IDictionary<string, string?>? overrides = null)
     {
+        // The configuration reader passes over a folder in a file's place without a word.
+        foreach (var file in new[] { Path.Combine(AppContext.BaseDirectory, FileName), Path.Combine(Path.GetFullPath(dataDir), FileName) })
+            if (Directory.Exists(file)) Log.Error($"Settings file {file} is a folder, not a file; it is ignored");
         var b = new ConfigurationBuilder()
             .AddJsonFile(Path.Combine(AppContext.BaseDirectory, FileName), optional: true)
             .AddJsonFile(Path.Combine(Path.GetFullPath(dataDir), FileName), optional: true)
@@ -53,4 +56,17 @@ public sealed class Settings
     public string Get(string key, string fallback = "") => _config[key] is { Length: > 0 } v ? v : fallback;
 
     public int GetInt(string key, int fallback) => int.TryParse(_config[key], out var v) ? v : fallback;
+
+    readonly HashSet<string> _refused = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>; any other value is logged once and the fallback used.</summary>
+    public int GetInt(string key, int fallback, int min, int max)
+    {
+        var text = _config[key];
+        if (text == null) return fallback;
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) && v >= min && v <= max) return v;
+        lock (_refused)
+            if (_refused.Add(key)) Log.Error($"Setting {key} = \"{text}\" is not a whole number from {min} to {max}; {fallback} is used");
+        return fallback;
+    }
 }

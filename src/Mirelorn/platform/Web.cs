@@ -34,7 +34,7 @@ public sealed class WebRequest : IDisposable
 
     static WebRequest() => Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
 
-    public static int MaxResponseBytes => Settings.Current.GetInt("Web:MaxResponseBytes", 4 * 1024 * 1024);
+    public static int MaxResponseBytes => Settings.Current.GetInt("Web:MaxResponseBytes", 4 * 1024 * 1024, 1, int.MaxValue);
 
     WebRequest(string url) => this.url = url;
 

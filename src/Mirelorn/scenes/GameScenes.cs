@@ -23,6 +23,7 @@ public static class GameScenes
         engine.RegisterScene(GameDataSaveScene.Name, GameDataSaveScene.Create);
         engine.RegisterScene(MiniGameCrowdScene.Name, MiniGameCrowdScene.Create);
         Platform.Routes.Current = Routes();
+        engine.AskQuitUnsaved = QuitQuestion.Ask;
     }
 
     /// <summary>Every result that crosses subsystems, and who takes it.</summary>

@@ -36,6 +36,7 @@ public static class InstallScene
             GoIntro = Build.Loader("PreLoading_Intro", IntroScene.Name, 0.4f),
             GoStory = Build.Loader("PreLoading_Story", StoryScene.Name, 0.4f),
         };
+        (view.ProfileMoved, view.ProfileMovedText) = ProfileMovedNote(bg);
 
         Build.Object("BGM").AddComponent<TitleMusic>();
 
@@ -47,6 +48,21 @@ public static class InstallScene
         });
         view.Downloader.installMgr = install;
         mgr.AddComponent<LoadingGauge>(g => { g._installMgr = install; g._fill = fillImage; });
+    }
+
+    /// <summary>The note on a damaged profile moved aside, hidden until the start finds one.</summary>
+    static (SlidePanel, Label) ProfileMovedNote(SceneObject bg)
+    {
+        var root = Build.Object("Panel_ProfileMoved", bg, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
+        root.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.8f));
+        var panel = root.AddComponent<SlidePanel>(p => p.motion = PanelMotion.Show);
+        var box = Build.Panel("Box_ProfileMoved", root, 0, 0, 640, 520);
+        var text = Build.Text("Label_ProfileMoved", box, 0, 60, 580, 300, "", 28, bold: true);
+        var ok = Build.Button("Bn_ProfileMovedOk", box, 0, -180, 240, 90, "", Build.SlateLight, 30, textId: TextId.OK);
+        ok.Button.OnClick(() => panel.Close());
+        panel.closeButton = ok.Button;
+        root.SetActive(false);
+        return (panel, text);
     }
 }
 

@@ -341,7 +341,7 @@ public static class IntroScene
         selected.AddComponent<Image>(i => { i.color = Rgba.Clear; i.cornerRadius = 22; i.outline = 5; i.outlineColor = Build.Gold; i.raycastBlock = false; });
         var tag = Build.Object("BnHeroSelect_SelectedTag", selected, 0, 128, 150, 36);
         tag.AddComponent<Image>(i => { i.color = Build.Gold; i.cornerRadius = 18; i.raycastBlock = false; });
-        Build.Caption("BnHeroSelect_SelectedLabel", tag, 0, 0, 144, 32, 247, 22, Build.NightDeep, bold: true);
+        Build.Caption("BnHeroSelect_SelectedLabel", tag, 0, 0, 144, 32, 249, 22, Build.NightDeep, bold: true);
         t.SetActive(false);
         r.Template = t;
 
@@ -536,7 +536,7 @@ public static class IntroScene
         var panel = root.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Show; p.state = (int)LobbyState.NoEnergy; });
         var card = Build.Panel("Box_NoEnergy", root, 0, -10, 600, 660);
         Build.Picture("Image_NoEnergy", card, "icon_high_voltage", 0, 240, 100, 100);
-        Build.Caption("Label_NoEnergyTitle", card, 0, 160, 540, 56, 238, 38, Build.Gold, bold: true);
+        Build.Caption("Label_NoEnergyTitle", card, 0, 160, 540, 56, 240, 38, Build.Gold, bold: true);
         v.NoEnergyText = Build.Text("Label_NoEnergy", card, 0, 76, 540, 100, "", 28);
         var free = Button("Bn_NoEnergyFreeAp", card, 0, -50, 520, 100, "", Rgba.Hex("5B3A8C"), 28, textId: 56,
             onClick: () => ShopMgr._shopMgr?.CallGetFreeAp(), icon: "icon_clapper_board", iconSize: 56);

@@ -45,9 +45,10 @@ public static class MiniGamePanel
         heroPic.gameObject.AddComponent<MirrorPicture>(m => m.artFacesLeft = true);
         v.HeroAni = hero.AddComponent<Animator>(a => a.AddState(MiniGame.AttackState,
             new AnimationClip().Move(0, 0, 0).Move(0.07f, 30, 10, Ease.OutQuad).Move(0.2f, 0, 0).Scale(0, 1).Scale(0.07f, 1.12f).Scale(0.2f, 1)));
+        // One kill a monster: turning away and back before a struck monster is gone meets it again.
         var zone = Build.Object("HeroAttackZone", hero, 190, 0, 0, 0);
         zone.AddComponent<BoxCollider2D>(c => c.size = new Vector2(150, 220));
-        zone.AddComponent<TriggerNamedMessage>(t => { t._messageTarget = game; t._message = "MonsterDeath"; t._isDestroy = true; t._delayDestroyTime = 0.1f; });
+        zone.AddComponent<TriggerNamedMessage>(t => { t._messageTarget = game; t._message = "MonsterDeath"; t._isDestroy = true; t._delayDestroyTime = 0.1f; t._oncePerToucher = true; });
         v.FxPosition = Build.Object("fx_Position", hero, 170, 40, 0, 0);
         v.HeroBox = hero;
 

@@ -39,8 +39,9 @@ public sealed class PrincessPost : Behaviour
         postIcon = view.PostIcon;
         uiPrincessMessage = view.UiPrincessMessage;
         message = view.Message;
-        if (!Profile.HasKey("GetClearReward_0"))
-            for (int i = 0; i < 4; i++) Profile.SetInt("GetClearReward_" + i, 0);
+        // Each record is made where it is missing, never over one that is stored, even unreadable.
+        for (int i = 0; i < 4; i++)
+            if (!Profile.HasStoredRow("GetClearReward_" + i)) Profile.SetInt("GetClearReward_" + i, 0);
     }
 
     protected internal override void OnDestroy()
@@ -61,13 +62,17 @@ public sealed class PrincessPost : Behaviour
         _pending = false;
         for (int i = 0; i < 4; i++)
         {
-            if (Profile.GetInt("Stage_" + dungeonGroupLastStageNum[i]) >= 1 && Profile.GetInt("GetClearReward_" + i) == 0)
+            if (Profile.GetInt("Stage_" + dungeonGroupLastStageNum[i]) < 1 || Profile.GetInt("GetClearReward_" + i) != 0) continue;
+            // A paying letter whose record cannot be read may have been paid: it is not paid twice.
+            if (i < 3 && Profile.IsUnreadable("GetClearReward_" + i))
             {
-                messageId = i;
-                _pending = true;
-                postIcon.SetActive(true);
-                return;
+                Log.Warn($"GetClearReward_{i} cannot be read; letter {i} is taken as read and paid");
+                continue;
             }
+            messageId = i;
+            _pending = true;
+            postIcon.SetActive(true);
+            return;
         }
     }
 

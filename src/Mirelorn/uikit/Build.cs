@@ -101,7 +101,7 @@ public static class Build
         Object("LanguageDataLoad").AddComponent<LanguageDataLoad>(l =>
         {
             l.LanguageData = Assets.ReadText("data/LanguageData.xml");
-            l._lastTextIdNum = 257;
+            l._lastTextIdNum = 259;
         });
         Object("SystemStateMgr").AddComponent<SystemStateMgr>();
     }

@@ -153,6 +153,7 @@ public sealed class BattleMomentsTests : IDisposable
     [InlineData(3, 2, "67%")]
     [InlineData(3, 1, "33%")]
     [InlineData(8, 1, "13%")] // 12.5 rounds up
+    [InlineData(40, 21, "53%")] // 52.5, which a float division gives as 52.49999
     [InlineData(0, 0, "0%")]
     public void The_hit_rate_is_rounded_to_the_nearest_whole_percent(float asked, float right, string shown) =>
         Assert.Equal(shown, SystemMgr.HitRate(asked, right));

@@ -1,3 +1,4 @@
+using Mirelorn.Scenes;
 using System.Numerics;
 using Mirelorn.Battle;
 using Mirelorn.Online;
@@ -157,6 +158,21 @@ public sealed class ResultsTests : IDisposable
         Assert.True(_f.Until(() => _f.ResultsOpen, 15));
         _f.Host.StepFor(1);
         Assert.Equal((60, 1), (_f.Profile.GetInt("MyGold"), _f.Profile.GetInt("MyRuby")));
+    }
+
+    [Fact]
+    public void A_stage_whose_stored_record_cannot_be_read_pays_its_gold_but_no_second_first_three_star_ruby()
+    {
+        _f.Start(stage: 0);
+        _f.Game.Stop();
+        Mirelorn.Tests.Core.StartupTests.RawSql(_f.Game.DataDir, "UPDATE entries SET value = NULL WHERE key = 'Stage_0'");
+        _f.Host = _f.Game.Start(MainScene.Name, step: 0.02f);
+        _f.Host.Step();
+        _f.Host.Step();
+        Assert.True(_f.Profile.IsUnreadable("Stage_0"));
+        _f.PlayUntilOverWithoutResults(() => true);
+        Assert.True(_f.Until(() => _f.Profile.GetInt("Stage_0") == 3, 5), "the stars were not stored");
+        Assert.Equal((60, 0), (_f.Profile.GetInt("MyGold"), _f.Profile.GetInt("MyRuby")));
     }
 
     [Fact]

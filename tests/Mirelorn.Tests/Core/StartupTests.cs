@@ -97,28 +97,78 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void Seeding_writes_Install_last_so_an_interrupted_seeding_runs_again_from_the_top()
+    public void Seeding_writes_Install_last_and_never_over_a_stored_value()
     {
         var host = _game.Start(IntroScene.Name);
+        host.StepFor(0.3f);
+        var lobbyCount = host.Profile.GetString("LastPlayTime");
+        Assert.NotEqual("", lobbyCount);
         var written = new List<string>();
         host.Profile.Written += written.Add;
-        SceneObject.Create("InstallProbe").AddComponent<InstallMgr>(m => m._defaultWordDataTxt = "<?xml version=\"1.0\"?><rows />").FirstDataCreat();
+        var seeder = SceneObject.Create("InstallProbe").AddComponent<InstallMgr>(m => m._defaultWordDataTxt = "<?xml version=\"1.0\"?><rows />");
+        seeder.FirstDataCreat();
         Assert.Equal("Install", written[^1]);
         Assert.Equal(1, written.Count(k => k == "Install"));
-        _game.Stop();
+        // The lobby opened first and counted its energy: that moment stays.
+        Assert.DoesNotContain("LastPlayTime", written);
+        Assert.Equal(lobbyCount, host.Profile.GetString("LastPlayTime"));
+        written.Clear();
+        seeder.FirstDataCreat();
+        Assert.Empty(written);
+    }
 
-        // A run cut short wrote part of the table but no "Install".
-        using (var s = ProfileStore.Open(_game.DataDir))
-        {
-            s.SetInt("MyGold", 999);
-            s.SetInt("Stage_0", 3);
-        }
-        RawSql(_game.DataDir, "DELETE FROM entries WHERE key = 'Install'");
+    /// <summary>Ways a played profile loses its "Install" row; none of them is a first start.</summary>
+    public static TheoryData<string, string> LostInstall => new()
+    {
+        { "a NULL value", "UPDATE entries SET value = NULL WHERE key = 'Install'" },
+        { "a row of another type", "UPDATE entries SET type = 0 WHERE key = 'Install'" },
+        { "no row", "DELETE FROM entries WHERE key = 'Install'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LostInstall))]
+    public void A_played_profile_without_a_readable_Install_keeps_every_value_and_opens_the_lobby(string what, string sql)
+    {
+        var host = _game.Start();
+        Assert.True(host.StepUntil(() => host.Engine.activeSceneName == StoryScene.Name, 5), what);
+        var userId = host.Profile.GetString("UserId");
+        host.Profile.SetInt("MyGold", 100_000);
+        host.Profile.SetInt("Stage_0", 3);
+        host.Profile.SetInt("Stage_1", 0);
+        host.Profile.SetInt("Hero_4", 7);
+        _game.Stop();
+        RawSql(_game.DataDir, sql);
+        // One more stored key gone as well: only that one is seeded again.
+        RawSql(_game.DataDir, "DELETE FROM entries WHERE key = 'Stage_200'");
+
         host = _game.Start();
+        Assert.True(host.StepUntil(() => host.Engine.activeSceneName == IntroScene.Name, 5), what);
+        var p = host.Profile;
+        Assert.Equal((100_000, 3, 0, 7, userId), (p.GetInt("MyGold"), p.GetInt("Stage_0"), p.GetInt("Stage_1"), p.GetInt("Hero_4"), p.GetString("UserId")));
+        Assert.Equal(("1", -1), (p.GetString("Install"), p.GetInt("Stage_200")));
+        Assert.True(Log.Contains("it is not a first start"), what);
+    }
+
+    [Fact]
+    public void A_damaged_profile_moved_aside_is_told_once_with_the_kept_files_name_before_the_story()
+    {
+        var path = Path.Combine(_game.DataDir, ProfileStore.FileName);
+        File.WriteAllBytes(path, "not a database"u8.ToArray().Concat(new byte[4096]).ToArray());
+        var host = _game.Start();
+        Assert.True(host.StepUntil(() => host.LabelText("Label_ProfileMoved") != null, 3));
+        var kept = Path.GetFileName(host.Profile.MovedAside!);
+        Assert.Matches(@"^profile\.db\.damaged-\d{8}-\d{6}$", kept);
+        Assert.Equal("Your saved progress could not be read, so a new game begins. The damaged file is kept as:\n" + kept, host.LabelText("Label_ProfileMoved"));
+        // The story waits until the player has read it.
+        host.StepFor(3);
+        Assert.Equal(InstallScene.Name, host.Engine.activeSceneName);
+        host.Press("Bn_ProfileMovedOk");
         Assert.True(host.StepUntil(() => host.Engine.activeSceneName == StoryScene.Name, 5));
-        Assert.Equal(0, host.Profile.GetInt("MyGold"));
-        Assert.Equal(0, host.Profile.GetInt("Stage_0"));
-        Assert.Equal("1", host.Profile.GetString("Install"));
+
+        _game.Stop();
+        host = _game.Start();
+        Assert.True(host.StepUntil(() => host.Engine.activeSceneName == IntroScene.Name, 5));
+        Assert.Null(Sight.FindSeen(host.Engine, "Panel_ProfileMoved"));
     }
 
     internal static void RawSql(string dataDir, string sql)

@@ -1,5 +1,6 @@
 using Mirelorn.Features;
 using Mirelorn.Platform;
+using Mirelorn.Tests.Support;
 
 namespace Mirelorn.Tests.Features;
 
@@ -104,6 +105,29 @@ public sealed class MiniGameTests : IDisposable
         Assert.True(_f.Shown("Bn_MiniGameStart") && _f.Shown("Bn_CloseMiniGame") && _f.Shown("HeroBox"));
         Assert.False(_f.Shown("Panel_MiniGameReward") || _f.Shown("fx_MiniGameHighScore"));
         Assert.Equal("High Score\n1", _f.Label("Label_BestScore"));
+    }
+
+    [Fact]
+    public void Turning_away_and_back_right_after_a_kill_holds_the_turn_and_counts_that_monster_once()
+    {
+        var g = StartRun(sides: [1]);
+        var hero = _f.Obj("HeroBox");
+        int gold = _f.Profile.GetInt("MyGold");
+        Assert.True(_f.Host.StepUntil(() => g._monDeathCount == 1, 5));
+        // Within the 0.1 s before the struck monster is moved away, the zone leaves it and comes back;
+        // the attack's swing must not turn the hero back on its own.
+        _f.Host.Press("Bn_HeroTurnLeft", 0);
+        _f.Host.StepFor(0.04f);
+        Assert.True(hero.localScale.X < 0, "the hero faces left");
+        _f.Host.Press("Bn_HeroTurnRight", 0);
+        _f.Host.StepFor(0.04f);
+        _f.Host.Press("Bn_HeroTurnLeft", 0);
+        _f.Host.StepFor(0.4f);
+        Assert.True(hero.localScale.X < 0, "the hero faces left");
+        Assert.Equal(("1", 1), (_f.Label("Label_MonDeathCount"), g._monDeathCount));
+        g.HeroDeath();
+        _f.Host.StepFor(1.2f);
+        Assert.Equal((gold + 1, 1), (_f.Profile.GetInt("MyGold"), _f.Profile.GetInt("MiniGame_0")));
     }
 
     [Fact]

@@ -121,6 +121,17 @@ public sealed class HeroListMgrTests : IDisposable
         Assert.Equal(0, host.Profile.GetInt("SelectHero"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    public void An_unowned_hero_selected_by_a_damaged_profile_cannot_be_levelled_into_ownership(int level)
+    {
+        var host = Open(5000, p => { p.SetInt("Hero_5", level); p.SetInt("SelectHero", 5); });
+        Assert.True(_lobby.Tap("Bn_HeroLevelUp"));
+        Assert.Equal((5000, level, 0), (host.Profile.GetInt("MyGold"), host.Profile.GetInt("Hero_5"), host.Profile.GetInt("DailyAchieve2")));
+        Assert.True(LockShown(5));
+    }
+
     [Fact]
     public void Levelling_hero_2_from_3_costs_900_and_counts_toward_the_daily_quest()
     {

@@ -108,18 +108,37 @@ public sealed class ApMgrTests : IDisposable
     }
 
     [Fact]
-    public void A_clock_turned_back_and_then_forth_again_pays_nothing()
+    public void A_clock_behind_the_last_count_credits_nothing_and_the_count_runs_on_from_its_reading()
     {
-        var host = Open(2, Noon, "0", Noon.AddHours(-1));
+        var back = Noon.AddHours(-1);
+        var host = Open(2, Noon, "595", back);
         Assert.Equal(2, host.Profile.GetInt("UserAp"));
-        Assert.Equal(At(Noon.AddHours(-1)), host.Profile.GetString("LastPlayTime"));
+        Assert.Equal(At(back), host.Profile.GetString("LastPlayTime"));
         Assert.Contains(Log.Recent, l => l.Contains("before the last count"));
+        Assert.InRange(Ap._chargeTime, 595f, 595.2f);
 
-        // Back to the true time and five minutes on: only those five minutes count.
-        _lobby.Now = Noon.AddMinutes(5);
-        Ap.CountSystemTimeDelay();
-        Assert.Equal(2, host.Profile.GetInt("UserAp"));
-        Assert.Equal("300", host.Profile.GetString("LastChargeTime"));
+        // The clock runs on from where it was set: the countdown ends in a point, not back at 0:05.
+        float start = Time.unscaledTime;
+        Device.Now = () => back.AddSeconds(Time.unscaledTime - start);
+        host.StepFor(6f);
+        Assert.Equal("3/5", _lobby.Label("Label_ApCount"));
+        Assert.StartsWith("9:5", _lobby.Label("Label_ChargeTime"));
+    }
+
+    [Fact]
+    public void A_clock_once_read_far_ahead_does_not_stop_later_refills()
+    {
+        // What an earlier game stored after one reading in 2030: the count goes by the last count alone.
+        _lobby.Now = Noon.AddMinutes(15);
+        var host = _lobby.Start(p =>
+        {
+            p.SetString("ApClockMark", "01/01/2030 00:00:00");
+            p.SetString("LastPlayTime", At(Noon));
+            p.SetString("LastChargeTime", "100");
+            p.SetInt("UserAp", 2);
+        });
+        Assert.Equal("3/5", _lobby.Label("Label_ApCount"));
+        Assert.Equal("400", host.Profile.GetString("LastChargeTime"));
     }
 
     [Theory]

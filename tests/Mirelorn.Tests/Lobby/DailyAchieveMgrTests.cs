@@ -64,6 +64,25 @@ public sealed class DailyAchieveMgrTests : IDisposable
     }
 
     [Fact]
+    public void The_counters_are_cleared_only_when_the_date_moves_past_the_last_reset()
+    {
+        var today = new DateTime(2026, 12, 23, 9, 0, 0);
+        Device.Now = () => today;
+        var host = Start("Intro", h => h.Profile.SetString("RecDate", "0"));
+        Assert.True(Mgr._newDay);
+        (int days, bool reset)[] visits = [(-1, false), (0, false), (1, true), (0, false), (365, true), (0, false)];
+        foreach (var (days, reset) in visits)
+        {
+            host.Profile.SetInt("DailyAchieve0", 5);
+            Device.Now = () => today.AddDays(days);
+            host.Engine.LoadScene(IntroScene.Name);
+            host.Step();
+            host.Step();
+            Assert.Equal((reset, reset ? 0 : 5), (Mgr._newDay, host.Profile.GetInt("DailyAchieve0")));
+        }
+    }
+
+    [Fact]
     public void The_lobby_shows_each_goal_and_pays_two_rubies_once_for_each_reached_one()
     {
         var host = Start("Intro", h =>

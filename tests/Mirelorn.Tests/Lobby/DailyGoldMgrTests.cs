@@ -42,5 +42,31 @@ public sealed class DailyGoldMgrTests : IDisposable
         Assert.Equal(shown, _lobby.Shown("iconDailyGold"));
     }
 
+    /// <summary>Lobby visits with the clock set back and forth, and whether each one pays the daily gold.</summary>
+    [Fact]
+    public void Only_a_later_date_than_the_last_paid_one_pays_again()
+    {
+        var today = new DateTime(2026, 12, 23, 8, 0, 0);
+        _lobby.Now = today;
+        var host = _lobby.Start();
+        (int days, bool pays)[] visits =
+        [
+            (0, true), (-1, false), (0, false), (1, true), (0, false), (-1, false), (1, false),
+            // The same month and day a year on is a later date; an earlier year is not.
+            (366, true), (366, false), (-365, false),
+        ];
+        foreach (var (days, pays) in visits)
+        {
+            _lobby.Now = today.AddDays(days);
+            host.Engine.LoadScene(Mirelorn.Scenes.IntroScene.Name);
+            for (int i = 0; i < 3; i++) host.Step();
+            int gold = host.Profile.GetInt("MyGold");
+            Assert.Equal(pays, _lobby.Shown("iconDailyGold"));
+            DailyGoldMgr.instance!.GetDailyGold();
+            Assert.True((host.Profile.GetInt("MyGold") > gold) == pays, $"{days} days: paid {host.Profile.GetInt("MyGold") - gold}");
+        }
+        Assert.Equal(("12/24", "2027-12-24"), (host.Profile.GetString("RecDateDailyGold"), host.Profile.GetString("RecDateDailyGold_Ymd")));
+    }
+
     public void Dispose() => _lobby.Dispose();
 }

@@ -68,6 +68,7 @@ public sealed class StageMapTests : IDisposable
     [InlineData('A', 1, 1, 1, "1%")]
     [InlineData('B', 4, 3, 3, "13%")]    // 12 of 96: 12.5
     [InlineData('D', 1, 3, 3, "3%")]     // 3 of 120: 2.5
+    [InlineData('D', 23, 3, 3, "58%")]   // 69 of 120: 57.5, which floating point makes 57.4999...
     public void The_clear_rate_counts_stars_against_three_a_stage_rounding_halves_up(char group, int stages, int stars, int lastStars, string rate)
     {
         int first = group switch { 'A' => 0, 'B' => 31, 'C' => 63, _ => 91 };

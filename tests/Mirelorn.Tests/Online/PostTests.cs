@@ -202,6 +202,22 @@ public sealed class PostTests
     }
 
     [Fact]
+    public void A_claim_whose_stored_row_cannot_be_read_is_still_a_claim()
+    {
+        using var server = new TestServer();
+        server.Route("/posts.xml?UserId=hero_me", Reply.Text(Doc(Post(0, 101, 1, 1500) + Post(1, 102, 1, 40))));
+        using var lobby = new PostLobby().Start(server.Url("/posts.xml"), profile: p => { p.SetInt("MyGold", 300); p.SetInt("Post_101", 1); });
+        Assert.Equal(["PostItem_1"], lobby.Rows.Select(r => r.name));
+        lobby.Game.Stop();
+        Mirelorn.Tests.Core.StartupTests.RawSql(lobby.Game.DataDir, "UPDATE entries SET value = NULL WHERE key = 'Post_101'");
+
+        lobby.Start(server.Url("/posts.xml"));
+        Assert.Equal(["PostItem_1"], lobby.Rows.Select(r => r.name));
+        lobby.Claim(1);
+        Assert.Equal(340, lobby.Profile.GetInt("MyGold"));
+    }
+
+    [Fact]
     public void A_posts_document_with_a_DTD_is_not_read_so_no_entity_can_grow_it()
     {
         // 494 bytes that an entity-expanding reader would grow into a title of 5,000,000 characters.

@@ -106,6 +106,7 @@ public sealed class ProgressFileTests : IDisposable
             "<Data Name='MyRuby' Value='lots' Format='i' />",           // does not parse
             "<Data Name='UserAp' Value='99999999999' Format='i' />",    // beyond 32 bits
             "<Data Name='SoundVolume' Value='NaN' Format='f' />",       // no number to store
+            "<Data Name='Loudness' Value='1e39' Format='f' />",         // past a 32-bit float: no value, not infinity
             "<Data Name='UserId' Value='7' Format='i' />",              // UserId holds a text
             "<Data Name='WordData' Value='&lt;rows/&gt;' Format='s' />", // no words to play with
             "<Data Name='Hero_1' Value='3' Format='x' />",              // unknown code: passed over
@@ -127,6 +128,7 @@ public sealed class ProgressFileTests : IDisposable
         Assert.Equal(userId, Profile.GetString("UserId"));
         Assert.Equal(words, Profile.GetString("WordData"));
         Assert.Equal(0, Profile.GetInt("Hero_1"));
+        Assert.False(Profile.HasKey("Loudness"));
         Assert.False(Profile.HasPendingWrites);
 
         // Committed as it returns: a fresh start reads the restored values.

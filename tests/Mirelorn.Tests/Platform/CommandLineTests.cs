@@ -125,19 +125,57 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void An_error_that_escapes_the_main_loop_is_logged_commits_the_frame_and_ends_with_a_clear_message()
     {
-        // NaN is refused at the write; nothing in the game catches that here, so it reaches the top.
-        var (code, err) = RunGame("--data-dir", _dir, "--scene", IntroScene.Name, "--drive", Drive("wait 0.2", "set-key Early int 41", "set-key Broken float NaN"));
+        // A fault nothing in the game catches, once, in the commit of the frame that writes "Broken".
+        Directory.CreateDirectory(_dir);
+        bool thrown = false;
+        ProfileStore.Faults[ProfilePath] = (null, () =>
+        {
+            if (thrown || Profile.Store.GetInt("Broken") != 1) return;
+            thrown = true;
+            throw new InvalidOperationException("a fault of the test");
+        }
+        );
+        int code;
+        string err;
+        try { (code, err) = RunHere("--headless", "--data-dir", _dir, "--scene", IntroScene.Name, "--drive", Drive("wait 0.2", "set-key Early int 41", "wait 0.1", "set-key Broken int 1", "wait 5")); }
+        finally { ProfileStore.Faults.TryRemove(ProfilePath, out _); }
 
         Assert.Equal(GameHost.CrashExitCode, code);
         var last = err.TrimEnd().Split('\n')[^1];
-        Assert.StartsWith("Mirelorn stopped on an unexpected error (ArgumentException: Profile key Broken cannot hold NaN", last);
+        Assert.StartsWith("Mirelorn stopped on an unexpected error (InvalidOperationException: a fault of the test", last);
         Assert.Contains("your progress is saved", last);
         Assert.DoesNotContain("Unhandled exception", err);
         var log = File.ReadAllText(Path.Combine(_dir, "logs", "mirelorn.log"));
-        Assert.Contains("The game stopped on an unexpected error: System.ArgumentException", log);
-        Assert.Contains("   at Mirelorn.Platform.DriveScript.Tick", log);
+        Assert.Contains("The game stopped on an unexpected error: System.InvalidOperationException", log);
+        Assert.Contains("   at Mirelorn.Platform.ProfileStore.Flush", log);
         using var s = ProfileStore.Open(_dir);
-        Assert.Equal(41, s.GetInt("Early"));
+        Assert.Equal((41, 1), (s.GetInt("Early"), s.GetInt("Broken")));
+    }
+
+    string ProfilePath => Path.GetFullPath(Path.Combine(_dir, ProfileStore.FileName));
+
+    [Fact]
+    public void A_drive_files_quit_with_unsaved_changes_asks_first_and_quitting_anyway_ends_with_code_4()
+    {
+        Directory.CreateDirectory(_dir);
+        ProfileStore.Faults[ProfilePath] = (null, () => throw new SqliteException("database or disk is full", SQLitePCL.raw.SQLITE_FULL));
+        int code;
+        string err;
+        try
+        {
+            (code, err) = RunHere("--headless", "--data-dir", _dir, "--scene", IntroScene.Name, "--drive", Drive(
+                "wait 0.3", "set-key MyGold int 60", "wait 0.1", "quit", "wait 0.1",
+                "expect-shown Panel_QuitUnsaved",
+                "expect-label Label_QuitUnsaved Your last changes are not saved yet: quit anyway?",
+                "tap Bn_QuitUnsaved", "wait 5", "set-key Never int 1"));
+        }
+        finally { ProfileStore.Faults.TryRemove(ProfilePath, out _); }
+
+        Assert.Equal(GameHost.UnsavedExitCode, code);
+        Assert.EndsWith("Mirelorn ended without saving the last changes (the disk is full); details are in " + Path.Combine(_dir, "logs", "mirelorn.log"), err.TrimEnd());
+        Assert.Contains("The game ends without saving its last changes (the disk is full): ", File.ReadAllText(Path.Combine(_dir, "logs", "mirelorn.log")));
+        using var s = ProfileStore.Open(_dir);
+        Assert.False(s.HasKey("MyGold") || s.HasKey("Never"));
     }
 
     [Fact]
@@ -176,16 +214,35 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(Directory.Exists(missing));
     }
 
-    [Fact]
-    public void A_settings_file_that_cannot_be_read_falls_back_to_the_shipped_settings()
+    [Theory]
+    // A link to itself cannot be opened by anyone, root included.
+    [InlineData("a link to itself", "Settings file could not be read")]
+    [InlineData("a folder", "is a folder, not a file; it is ignored")]
+    public void A_settings_file_that_cannot_be_read_is_logged_and_the_shipped_settings_are_used(string what, string logged)
     {
         Directory.CreateDirectory(_dir);
-        // A link to itself cannot be opened by anyone, root included.
-        File.CreateSymbolicLink(Path.Combine(_dir, "settings.json"), "settings.json");
+        var file = Path.Combine(_dir, "settings.json");
+        if (what == "a folder") Directory.CreateDirectory(file);
+        else File.CreateSymbolicLink(file, "settings.json");
         Log.ClearRecent();
         var s = Settings.Load(_dir);
         Assert.Equal("http://127.0.0.1:8470/worddata/version.txt", s.Get("WordData:VersionUrl"));
-        Assert.True(Log.Contains("Settings file could not be read"));
+        Assert.True(Log.Contains(logged), string.Join("\n", Log.Recent));
+    }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("0")]
+    [InlineData("lots")]
+    public void A_download_limit_out_of_its_range_is_told_at_the_start_and_the_default_is_used(string value)
+    {
+        Log.ClearRecent();
+        using var game = new TestGame(_dir);
+        var settings = TestGame.NoWeb;
+        settings["Web:MaxResponseBytes"] = value;
+        game.Start(IntroScene.Name, settings);
+        Assert.True(Log.Contains($"Setting Web:MaxResponseBytes = \"{value}\" is not a whole number from 1 to 2147483647; 4194304 is used"), string.Join("\n", Log.Recent));
+        Assert.Equal(4 * 1024 * 1024, WebRequest.MaxResponseBytes);
     }
 
     [Fact]

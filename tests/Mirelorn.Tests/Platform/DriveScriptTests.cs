@@ -105,6 +105,10 @@ public sealed class DriveScriptTests : IDisposable
     [InlineData("tap")]
     [InlineData("key Nope")]
     [InlineData("set-key MyGold int lots")]
+    // A profile float holds a finite 32-bit number: no NaN, and nothing past its range turned into infinity.
+    [InlineData("set-key Volume float NaN")]
+    [InlineData("set-key Volume float 1e39")]
+    [InlineData("set-key Volume float -Infinity")]
     [InlineData("jump high")]
     public void A_bad_line_is_refused_before_anything_runs_and_named(string bad)
     {

@@ -160,12 +160,18 @@ public sealed class ProfileStoreTests : IDisposable
         }
 
         // The profile command reads the same file without a crash.
+        Assert.Equal("Fine\tfloat\t0.5\nMyGold\tint\t60\n", ProfileCommand());
+    }
+
+    /// <summary>What the profile command prints for the folder; it must end with code 0.</summary>
+    string ProfileCommand()
+    {
         var output = new StringWriter();
         var old = Console.Out;
         Console.SetOut(output);
         try { Assert.Equal(0, Program.Main(["profile", "--data-dir", _dir])); }
         finally { Console.SetOut(old); }
-        Assert.Equal("Fine\tfloat\t0.5\nMyGold\tint\t60\n", output.ToString().ReplaceLineEndings("\n"));
+        return output.ToString().ReplaceLineEndings("\n");
     }
 
     [Fact]
@@ -307,6 +313,151 @@ public sealed class ProfileStoreTests : IDisposable
         Assert.Null(s.MovedAside);
         Assert.Equal(41, s.GetInt("Early"));
         Assert.Equal("written before the kill", s.GetString("Late"));
+    }
+
+    /// <summary>What a file can go through behind a running game's back.</summary>
+    public static TheoryData<string, string> LostFiles => new()
+    {
+        { "deleted", "deleted" },
+        { "truncated", "replaced or changed" },
+        { "overwritten with another profile", "replaced or changed" },
+        { "replaced by a rename", "replaced or changed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LostFiles))]
+    public void A_file_lost_while_the_game_runs_is_noticed_at_the_next_commit_and_the_whole_profile_is_written_back(string what, string logged)
+    {
+        var other = _dir + "-other";
+        using (var o = ProfileStore.Open(other)) o.SetInt("Other", 7);
+        var otherFile = Path.Combine(other, ProfileStore.FileName);
+        // A claim the store cannot read: the new file must still hold it.
+        using (var first = ProfileStore.Open(_dir)) first.SetInt("Seed", 1);
+        Raw("INSERT INTO entries(key, type, value) VALUES ('Post_5', 0, NULL)");
+        using (var store = ProfileStore.Open(_dir))
+        {
+            for (int n = 0; n < 200; n++) store.SetInt("Stage_" + n, n % 4);
+            store.SetInt("MyGold", 60);
+            store.Flush();
+            Log.ClearRecent();
+            switch (what)
+            {
+                case "deleted": File.Delete(ProfilePath); break;
+                case "truncated": using (var f = new FileStream(ProfilePath, FileMode.Open)) f.SetLength(1024); break;
+                case "overwritten with another profile": File.Copy(otherFile, ProfilePath, overwrite: true); break;
+                default: File.Move(otherFile, ProfilePath, overwrite: true); break;
+            }
+            store.SetInt("MyGold", 70);
+            store.Flush();
+            Assert.Null(store.SaveProblem);
+            Assert.True(Log.Contains("was " + logged), string.Join("\n", Log.Recent));
+        }
+
+        using (var again = ProfileStore.Open(_dir))
+        {
+            Assert.Null(again.MovedAside);
+            Assert.Equal((70, 3, 202), (again.GetInt("MyGold"), again.GetInt("Stage_199"), again.Entries().Count()));
+            Assert.True(again.IsUnreadable("Post_5"));
+            Assert.False(again.HasKey("Other"));
+        }
+        // What stood in the profile's place is kept beside it.
+        var kept = Directory.GetFiles(_dir, "profile.db.replaced-*");
+        Assert.Equal(what == "deleted" ? 0 : 1, kept.Length);
+        if (what.StartsWith("over") || what.StartsWith("replaced"))
+        {
+            using var db = new SqliteConnection($"Data Source={kept.Single()};Mode=ReadOnly;Pooling=False");
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = "SELECT value FROM entries WHERE key = 'Other'";
+            Assert.Equal(7L, cmd.ExecuteScalar());
+        }
+        if (Directory.Exists(other)) Directory.Delete(other, true);
+    }
+
+    [Fact]
+    public void A_file_deleted_in_the_moment_of_a_commit_is_noticed_at_the_next_one()
+    {
+        using (var store = ProfileStore.Open(_dir))
+        {
+            store.SetInt("MyGold", 60);
+            // Gone while the commit runs, so the file the store looks at afterwards is none at all.
+            bool once = false;
+            ProfileStore.Faults[ProfilePath] = (null, () => { if (!once) File.Delete(ProfilePath); once = true; });
+            try { store.Flush(); }
+            finally { ProfileStore.Faults.TryRemove(ProfilePath, out _); }
+            store.SetInt("Later", 1);
+            store.Flush();
+        }
+        using var again = ProfileStore.Open(_dir);
+        Assert.Equal((60, 1), (again.GetInt("MyGold"), again.GetInt("Later")));
+    }
+
+    [Fact]
+    public void A_file_deleted_while_nothing_more_is_written_is_written_back_when_the_game_closes()
+    {
+        using (var store = ProfileStore.Open(_dir))
+        {
+            store.SetInt("MyGold", 60);
+            store.Flush();
+            File.Delete(ProfilePath);
+        }
+        using var again = ProfileStore.Open(_dir);
+        Assert.Equal(60, again.GetInt("MyGold"));
+    }
+
+    /// <summary>The data folder as a killed game leaves it: the file, its log of changes and its index.</summary>
+    void KilledGame(Action<ProfileStore> writes)
+    {
+        var running = _dir + "-running";
+        var store = ProfileStore.Open(running);
+        writes(store);
+        store.Flush();
+        Directory.CreateDirectory(_dir);
+        foreach (var f in Directory.GetFiles(running)) File.Copy(f, Path.Combine(_dir, Path.GetFileName(f)));
+        store.Dispose();
+        Directory.Delete(running, true);
+        Assert.True(File.Exists(ProfilePath + "-wal") && File.Exists(ProfilePath + "-shm"));
+    }
+
+    string Files() => string.Join("\n", Directory.GetFiles(_dir).Order().Select(f => $"{Path.GetFileName(f)} {File.GetLastWriteTimeUtc(f).Ticks} {Convert.ToBase64String(File.ReadAllBytes(f))}"));
+
+    [Fact]
+    public void The_profile_command_reads_a_killed_games_last_writes_and_leaves_its_files_as_they_are()
+    {
+        KilledGame(s => s.SetInt("MyGold", 60));
+        var before = Files();
+        Assert.Equal("MyGold\tint\t60\n", ProfileCommand());
+        Assert.Equal(before, Files());
+    }
+
+    [Fact]
+    public void A_profile_that_cannot_be_opened_for_writing_is_played_as_it_is_and_saved_once_it_can_be()
+    {
+        KilledGame(s => s.SetInt("MyGold", 60));
+        var before = Files();
+        // As a folder that cannot be written (or a disk with no room for SQLite's index) refuses the open.
+        ProfileStore.Faults[ProfilePath] = (_ => throw new SqliteException("unable to open database file", SQLitePCL.raw.SQLITE_CANTOPEN), null);
+        try
+        {
+            using var store = ProfileStore.Open(_dir);
+            Assert.Equal(60, store.GetInt("MyGold"));
+            Assert.Equal("the data folder cannot be written", store.SaveProblem);
+            Assert.Equal(before, Files());
+            store.SetInt("MyGold", 70);
+            store.Flush();
+            Assert.True(store.HasPendingWrites);
+            Assert.Equal(before, Files());
+
+            ProfileStore.Faults.TryRemove(ProfilePath, out _);
+            store.Flush();
+            Assert.Null(store.SaveProblem);
+        }
+        finally
+        {
+            ProfileStore.Faults.TryRemove(ProfilePath, out _);
+        }
+        using var again = ProfileStore.Open(_dir);
+        Assert.Equal(70, again.GetInt("MyGold"));
     }
 
     int? ReadMarker()

@@ -103,5 +103,29 @@ public sealed class PrincessPostTests : IDisposable
         Assert.Equal(0, host.Profile.GetInt("GetClearReward_3"));
     }
 
+    [Fact]
+    public void A_letter_record_that_cannot_be_read_pays_nothing_again_and_leaves_the_others_as_they_are()
+    {
+        var host = _lobby.Start(p =>
+        {
+            Cleared(p, 30, 62);
+            p.SetInt("GetClearReward_0", 1);
+            p.SetInt("GetClearReward_1", 1);
+            p.SetInt("MyGold", 500);
+        });
+        Assert.False(_lobby.Shown("Bn_PrincessPost"));
+        _lobby.Game.Stop();
+        Mirelorn.Tests.Core.StartupTests.RawSql(_lobby.Game.DataDir, "UPDATE entries SET value = NULL WHERE key = 'GetClearReward_0'");
+
+        _lobby.Host = host = _lobby.Game.Start(IntroScene.Name);
+        host.StepFor(0.2f);
+        Assert.False(_lobby.Shown("Bn_PrincessPost"));
+        Assert.Equal(1, host.Profile.GetInt("GetClearReward_1"));
+        Assert.True(host.Profile.IsUnreadable("GetClearReward_0"));
+        PrincessPost._princessPost!.ShowMessage();
+        PrincessPost._princessPost.CloseMessage();
+        Assert.Equal(500, host.Profile.GetInt("MyGold"));
+    }
+
     public void Dispose() => _lobby.Dispose();
 }
