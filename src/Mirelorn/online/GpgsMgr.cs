@@ -89,6 +89,8 @@ public sealed class GpgsMgr : Behaviour
             view.SignInStatus.text = Core.LanguageDataLoad.Text(102);
             return;
         }
+        // The reason the form opened has been read: what comes now is the answer.
+        view.SignInStatus.text = "";
         StartCoroutine(SigningIn(player, pw));
     }
 
