@@ -42,7 +42,7 @@ public sealed partial class SystemMgr
         view.Timer.StopTimer();
         yield return Wait.Seconds(0.5f);
         StartCoroutine(ShowCorrectAnswerSign(view.Answers[0].Sign));
-        StartCoroutine(VoiceCall());
+        Speak();
         if (_isInfiniteDungeon) yield return isHero ? DungeonHeroAttack() : DungeonMonsterAttack();
         else yield return isHero ? HeroAttack() : MonsterAttack();
     }
@@ -222,10 +222,12 @@ public sealed partial class SystemMgr
                     yield return Wait.Seconds(0.5f);
                     view.MonsterBox.SetActive(false);
                     view.Grave.SetActive(true);
-                    DailyCount(0);
+                    // A review is no stage: it clears none, for the map or for the day's goals.
+                    if (!_isReview) DailyCount(0);
                     yield return Wait.Seconds(0.5f);
                     Pop(FxClear);
-                    PayStageWon();
+                    if (_isReview) PayReviewWon();
+                    else PayStageWon();
                     yield return Wait.Seconds(2f);
                     ShowResult(true);
                     break;
@@ -316,6 +318,15 @@ public sealed partial class SystemMgr
         MovePosition.Place(view.PreResult, new Vector3(-1500, 0, 0));
         yield return Wait.Seconds(0.5f);
         ShowResult(false);
+    }
+
+    /// <summary>A won review pays the gold of its stage by the same stars, and writes no stars, stage or ruby.</summary>
+    void PayReviewWon()
+    {
+        var won = BattleRules.StageWon(_stageNum, _stageDamageCount);
+        _battleQuality = won.Stars;
+        _stageRewardGold = won.Gold;
+        Wallet.AddGold(_stageRewardGold);
     }
 
     public void StageRewardGoldCount() => _stageRewardGold = (20 * _stageNum + 20) * _battleQuality;

@@ -5,6 +5,7 @@ using Mirelorn.Behaviours;
 using Mirelorn.Core;
 using Mirelorn.Online;
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 using Mirelorn.Words;
 
 namespace Mirelorn.Battle;
@@ -59,8 +60,18 @@ public sealed partial class SystemMgr
                 view.LvUpInfo.text = "Lv." + _heroLv;
                 view.Infinity.SetActive(false);
                 view.Lose.SetActive(false);
-                if (_maxWordNum == _lastWordNum) view.GoNext.SetActive(false);
-                StartCoroutine(ShowStarEvent());
+                if (_isReview)
+                {
+                    // No stars and no stage after it: the panel says what the review went over.
+                    view.GoNext.SetActive(false);
+                    view.StarSlots.SetActive(false);
+                    view.ReviewDone.text = string.Format(LanguageDataLoad.Text(243), _askedWords.Count);
+                }
+                else
+                {
+                    if (_maxWordNum == _lastWordNum) view.GoNext.SetActive(false);
+                    StartCoroutine(ShowStarEvent());
+                }
             }
             else
             {
@@ -71,10 +82,11 @@ public sealed partial class SystemMgr
                 // Only the block of the mode in play is shown: a lost stage is not a dungeon run.
                 view.Infinity.SetActive(false);
             }
-            if (s == 3) StartCoroutine(RateItCall());
+            if (s == 3 && !_isReview) StartCoroutine(RateItCall());
         }
         // A dungeon run's figures as a stage's: questions, right answers, hit rate.
         view.QuestionResult.text = F(_questionCount) + "\n" + F(_myScore) + "\n" + HitRate(_questionCount, _myScore);
+        ShowMissedWords();
         LayoutReward();
         LayoutButtons();
         SaveDailyRecord();
@@ -94,11 +106,58 @@ public sealed partial class SystemMgr
     void LayoutButtons()
     {
         bool three = view.Win.activeSelf && view.GoNext.activeSelf;
-        view.Retry.localPosition = new Vector3(three ? -200 : -105, -370, 0);
-        view.GoIntro.localPosition = new Vector3(three ? 0 : 105, -370, 0);
+        float y = view.Retry.localPosition.Y;
+        view.Retry.localPosition = new Vector3(three ? -200 : -105, y, 0);
+        view.GoIntro.localPosition = new Vector3(three ? 0 : 105, y, 0);
     }
 
     public void SubmitGold(int gold) => Wallet.AddGold(gold);
+
+    // ---------- the words missed ----------
+
+    readonly List<MissedRow> _missedRows = new();
+
+    /// <summary>Lists every word missed in this battle with its kana, romanization and meaning, each with its speaker.</summary>
+    void ShowMissedWords()
+    {
+        view.MissedTitle.text = LanguageDataLoad.Text(_missedWords.Count == 0 ? 241 : 239);
+        for (int i = _missedRows.Count; i < _missedWords.Count; i++)
+        {
+            int w = _missedWords[i];
+            var row = view.AddMissedRow(i);
+            row.Word._wordNum = w;
+            row.Text.text = WordOf(w);
+            row.Kana.text = KanaOf(w);
+            row.Romaji.text = WordDataLoad._wordDataLoad?.Pronunciation(w) ?? "";
+            row.Meaning.text = SplitWordAnswer(Definition(w));
+            Build.PlaceAfter(row.Text, row.Kana);
+            Build.PlaceAfter(row.Romaji, row.Meaning, 16);
+            _missedRows.Add(row);
+        }
+    }
+
+    Coroutine? _confirming;
+
+    /// <summary>A tap on missed word i: it comes up in the next review, and the list's title says so for a moment.</summary>
+    public void AddMissedToReview(int i)
+    {
+        if (i < 0 || i >= _missedRows.Count) return;
+        var row = _missedRows[i];
+        WordMemories.SetInReview(Profile.Store, row.Word._wordNum, true, Device.Now());
+        row.Mark.sprite = "icon_check_mark_button";
+        if (_confirming != null) StopCoroutine(_confirming);
+        _confirming = StartCoroutine(ConfirmReview(WordOf(row.Word._wordNum)));
+    }
+
+    IEnumerator ConfirmReview(string word)
+    {
+        view.MissedTitle.text = string.Format(LanguageDataLoad.Text(240), word);
+        view.MissedTitle.color = Build.Green;
+        yield return Wait.Realtime(2f);
+        view.MissedTitle.text = LanguageDataLoad.Text(239);
+        view.MissedTitle.color = Build.Gold;
+        _confirming = null;
+    }
 
     public IEnumerator ShowStarEvent()
     {
@@ -167,6 +226,12 @@ public sealed partial class SystemMgr
     public void GoRetryScene()
     {
         if (_exiting) return;
+        // Another review needs words that are due; nothing is spent without them.
+        if (_isReview && ReviewSchedule.Read(Profile.Store, _lastWordNum + 1).DueAt(Device.Now()).Count == 0)
+        {
+            ShowWarningMessage(ReviewText.NothingDue(Profile.Store, _lastWordNum + 1, Device.Now()));
+            return;
+        }
         if (!Wallet.SpendEnergy())
         {
             ShowWarningMessage("You don't have enough energy");
@@ -206,6 +271,12 @@ public sealed partial class SystemMgr
         view.QuestWordKr.text = kr.ToString();
         view.QuestWordPr.text = pr.ToString();
         for (int i = 0; i < view.QuestWordRows.Length; i++) view.QuestWordRows[i]._wordNum = min + i;
+        for (int i = 0; i < view.QuestWordKana.Length; i++)
+        {
+            view.QuestWordKana[i].text = min + i <= max ? KanaOf(min + i) : "";
+            Build.PlaceAfter(view.QuestWordJp, WordOf(min + i), view.QuestWordKana[i]);
+        }
+        view.NextStageTheme.text = words?.ThemeCaption(min) ?? "";
         yield return Wait.Seconds(0.2f);
         MovePosition.Place(view.NextStage, Vector3.Zero);
     }

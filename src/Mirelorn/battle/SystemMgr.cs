@@ -56,11 +56,24 @@ public sealed partial class SystemMgr : Behaviour
     internal bool _newThreeStar;
     internal bool _isInfiniteDungeon;
     internal int _showRomanization;
+    /// <summary>"KanaReading": 1 = show the question word's kana (the default).</summary>
+    internal int _showKana;
+    /// <summary>The battle asks the words due for review; it fights the furthest open stage's monster but is no stage.</summary>
+    internal bool _isReview;
+    internal ReviewRound? _review;
+    internal QuestionKind _questionKind;
+    /// <summary>The words answered wrong or run out of time on in this battle, each once, in the order missed.</summary>
+    internal readonly List<int> _missedWords = new();
+    /// <summary>The words asked in this battle.</summary>
+    internal readonly HashSet<int> _askedWords = new();
     internal int _preQuestion;
     internal int voiceSet;
     internal int _randomWordsTitle;
 
     SceneObject? _heroModelObj, _monsterModelObj;
+    float _questionSize;
+    /// <summary>The answer buttons' own colours, which a judgment changes until the next question.</summary>
+    (Rgba face, Rgba edge, Rgba stroke)[] _answerLook = [];
     Animator? _heroBoxAni, _heroAni, _monsterBoxAni, _monsterAni, _princessAni;
     SoundDataAssetLink? _soundDataAssetLink;
     AudioSource? _audio;
@@ -84,14 +97,18 @@ public sealed partial class SystemMgr : Behaviour
         view.NewRecord.SetActive(false);
         view.Win.SetActive(false);
 
+        view.Kana.text = "";
+        _questionSize = view.Question.fontSize;
         for (int i = 0; i < 4; i++)
         {
             _answerBn[i] = view.Answers[i].Button;
             view.Answers[i].Label.text = "";
             _answerBnPostion[i] = _answerBn[i].localPosition;
         }
+        _answerLook = view.Answers.Select(a => (a.Face.color, a.Edge.color, a.Stroke.GetComponent<Image>()?.outlineColor ?? Rgba.White)).ToArray();
 
-        _stageNum = Profile.GetInt("SelectStageNum");
+        _isReview = SystemStateMgr._systemStateMgr?._isReview ?? false;
+        _stageNum = _isReview ? ReviewRound.StageOf(Profile.Store) : Profile.GetInt("SelectStageNum");
         _stageClear = Profile.GetInt("Stage_" + _stageNum);
         _heroId = Profile.GetInt("SelectHero");
         if (_heroId is < 0 or > 8)
@@ -141,6 +158,12 @@ public sealed partial class SystemMgr : Behaviour
         }
         // A random-word battle is no stage of the map: it goes by its own title.
         if (_randomWordsTitle != 0) view.MonsterName.text = LanguageDataLoad.Text(_randomWordsTitle);
+        // Nor is a review, and it earns no stars to keep in reach.
+        if (_isReview)
+        {
+            view.MonsterName.text = LanguageDataLoad.Text(232);
+            foreach (var star in view.ReachStars) star.gameObject.SetActive(false);
+        }
         view.ScoreCaption.SetActive(_isInfiniteDungeon);
         view.StageCounts.SetActive(!_isInfiniteDungeon);
         if (!_isInfiniteDungeon) view.Score.color = Rgba.Clear;
@@ -185,12 +208,15 @@ public sealed partial class SystemMgr : Behaviour
         _minWordNum = Profile.GetInt("MinWordNum");
         _maxWordNum = Profile.GetInt("MaxWordNum");
         _lastWordNum = (WordDataLoad._wordDataLoad?._lastTextIdNum ?? 655) - 1;
+        if (_isReview) _review = ReviewRound.Read(Profile.Store, _lastWordNum + 1, Device.Now());
         WarmWords();
         ShowScore();
         view.Timer.SetTime(4.5f + _abilityOfTime);
         view.Timer.ResetTimer();
         BgmCall();
         _showRomanization = Profile.GetInt("Romanization");
+        // On until the player turns it off, also before the options first ran.
+        _showKana = Profile.GetInt("KanaReading", 1);
         ShowAbilityInfo();
         HpGaugeUpdate();
         // The bars open full, not filling up from empty.
@@ -200,14 +226,16 @@ public sealed partial class SystemMgr : Behaviour
         StartCoroutine(GameStart());
     }
 
-    /// <summary>Gets the glyphs of every word, definition and pronunciation this battle can show ready.</summary>
+    /// <summary>Gets the glyphs of every word, kana, definition and pronunciation this battle can show ready.</summary>
     void WarmWords()
     {
         if (WordDataLoad._wordDataLoad is not { } words) return;
         var text = new System.Text.StringBuilder();
-        for (int w = Math.Max(0, _minWordNum - 3); w <= Math.Min(_lastWordNum, _maxWordNum + 3); w++)
+        var shown = _review != null ? _review.Met.Concat(_review.Words)
+            : Enumerable.Range(Math.Max(0, _minWordNum - 3), Math.Max(0, Math.Min(_lastWordNum, _maxWordNum + 3) - Math.Max(0, _minWordNum - 3) + 1));
+        foreach (int w in shown)
         {
-            text.Append(EntryEn(w));
+            text.Append(EntryEn(w)).Append(words.Reading(w));
             if (words._wordDataDbKr.TryGetValue(w, out var d)) text.Append(d);
         }
         var all = text.ToString();

@@ -14,18 +14,18 @@ public static class Amounts
     /// <summary>"3,600 gold", "1 ruby", "2 rubies", "10 energy".</summary>
     public static string Of(Purse p, long n) => p switch
     {
-        Purse.Gold => LanguageDataLoad.Format(231, Number(n)),
-        Purse.Rubies when n == 1 => LanguageDataLoad.Text(232),
-        Purse.Rubies => LanguageDataLoad.Format(233, Number(n)),
-        _ => LanguageDataLoad.Format(234, Number(n)),
+        Purse.Gold => LanguageDataLoad.Format(257, Number(n)),
+        Purse.Rubies when n == 1 => LanguageDataLoad.Text(258),
+        Purse.Rubies => LanguageDataLoad.Format(259, Number(n)),
+        _ => LanguageDataLoad.Format(260, Number(n)),
     };
 
     /// <summary>"You got 3,600 gold!"</summary>
-    public static string Got(Purse p, long n) => LanguageDataLoad.Format(235, Of(p, n));
+    public static string Got(Purse p, long n) => LanguageDataLoad.Format(261, Of(p, n));
 
     /// <summary>"You bought 10 energy!"</summary>
-    public static string Bought(Purse p, long n) => LanguageDataLoad.Format(236, Of(p, n));
+    public static string Bought(Purse p, long n) => LanguageDataLoad.Format(262, Of(p, n));
 
     /// <summary>Why a price cannot be paid: "You need 30 rubies; you have 12."</summary>
-    public static string Short(Purse p, long price) => LanguageDataLoad.Format(237, Of(p, price), Number(Wallet.Balance(p)));
+    public static string Short(Purse p, long price) => LanguageDataLoad.Format(263, Of(p, price), Number(Wallet.Balance(p)));
 }

@@ -27,6 +27,7 @@ public sealed class InstallMgr : Behaviour
     {
         _isFirstPlay = false;
         _onInstall = _onWebData = _onComplete = false;
+        _titleSeconds = Settings.Current.GetInt("Title:Milliseconds", 2500, 0, 60_000) / 1000f;
     }
 
     protected internal override void Start() => StartCoroutine(Sequence());
@@ -197,7 +198,7 @@ public sealed class InstallMgr : Behaviour
 
     public void NotReadStateData() => _onWebData = true;
 
-    /// <summary>The title stays at least this long, so it can be read; a tap or Enter once ready moves on sooner.</summary>
+    /// <summary>The title stays at least this long (the setting Title:Milliseconds), so it can be read; a tap or Enter once ready moves on sooner.</summary>
     public float _titleSeconds = 2.5f;
     float _shownFor;
 

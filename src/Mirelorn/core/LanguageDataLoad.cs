@@ -10,7 +10,7 @@ public sealed class LanguageDataLoad : Behaviour
 {
     public string LanguageData = "";
     public string? font;
-    public int _lastTextIdNum = 259;
+    public int _lastTextIdNum = 285;
     public string uiLanguage = "";
     public int uiLanguageId;
     public readonly Dictionary<string, string> _languageDb = new();

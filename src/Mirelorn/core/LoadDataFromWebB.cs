@@ -39,9 +39,12 @@ public sealed class LoadDataFromWebB : Behaviour
     /// <summary>The "?xml" mark at the second character that a published file must carry.</summary>
     public static bool HasXmlMark(string text) => PublishedFile.HasXmlMark(text);
 
+    /// <summary>The download under way, or the last one.</summary>
+    internal WebRequest? Request { get; private set; }
+
     IEnumerator Download(string path, int purpose)
     {
-        var request = WebRequest.Get(path);
+        var request = Request = WebRequest.Get(path);
         while (true)
         {
             if (request.isDone) break;

@@ -5,7 +5,7 @@ namespace Mirelorn.Core;
 public static class TextId
 {
     /// <summary>A digest of the keys and texts this list was made from.</summary>
-    public const string Source = "1b4ec285cf04f301644d7d417d0ba43b9c87aed8205348aab8add393902fd850";
+    public const string Source = "48447c6c2a435afc3146e0c7a4f1c008f9f3a477e666ecdae7a5d95dbcb36091";
 
     /// <summary>Fencer</summary>
     public const int Fencer = 0;
@@ -409,8 +409,8 @@ public static class TextId
     public const int Defeated = 199;
     /// <summary>Bookmark</summary>
     public const int Bookmark = 200;
-    /// <summary>Word bookmarks are not available yet.</summary>
-    public const int WordBookmarksAreNotAvailable = 201;
+    /// <summary>Not in your review.</summary>
+    public const int NotInYourReview = 201;
     /// <summary>Graphics</summary>
     public const int Graphics = 202;
     /// <summary>Smooth</summary>
@@ -469,62 +469,114 @@ public static class TextId
     public const int YourLastChangesAreNot = 229;
     /// <summary>Your saved progress could not be read, so a new game begins. The damaged file...</summary>
     public const int YourSavedProgressCouldNot = 230;
+    /// <summary>Kana Reading</summary>
+    public const int KanaReading = 231;
+    /// <summary>Review</summary>
+    public const int Review = 232;
+    /// <summary>Word List</summary>
+    public const int WordList = 233;
+    /// <summary>Nothing to review now: the next word comes {0}.</summary>
+    public const int NothingToReviewNowThe = 234;
+    /// <summary>today at {0}</summary>
+    public const int TodayAt0 = 235;
+    /// <summary>tomorrow</summary>
+    public const int Tomorrow = 236;
+    /// <summary>on {0}</summary>
+    public const int On0 = 237;
+    /// <summary>No words to review yet: the words you answer in battles come back here.</summary>
+    public const int NoWordsToReviewYet = 238;
+    /// <summary>Missed words: tap one to review it</summary>
+    public const int MissedWordsTapOneTo = 239;
+    /// <summary>{0} comes up in your next review.</summary>
+    public const int N0ComesUpInYour = 240;
+    /// <summary>Every word right!</summary>
+    public const int EveryWordRight = 241;
+    /// <summary>Review Clear!</summary>
+    public const int ReviewClear = 242;
+    /// <summary>Words reviewed: {0}</summary>
+    public const int WordsReviewed0 = 243;
+    /// <summary>Add to Review</summary>
+    public const int AddToReview = 244;
+    /// <summary>Stop Reviewing</summary>
+    public const int StopReviewing = 245;
+    /// <summary>In your review, due {0}.</summary>
+    public const int InYourReviewDue0 = 246;
+    /// <summary>now</summary>
+    public const int Now = 247;
+    /// <summary>Added: it comes up in your next review.</summary>
+    public const int AddedItComesUpIn = 248;
+    /// <summary>Taken out of your review.</summary>
+    public const int TakenOutOfYourReview = 249;
+    /// <summary>New</summary>
+    public const int New = 250;
+    /// <summary>Learning</summary>
+    public const int Learning = 251;
+    /// <summary>Familiar</summary>
+    public const int Familiar = 252;
+    /// <summary>Strong</summary>
+    public const int Strong = 253;
+    /// <summary>Next: {0}</summary>
+    public const int Next0 = 254;
+    /// <summary>How well you know each word, and when it comes back</summary>
+    public const int HowWellYouKnowEach = 255;
+    /// <summary>Theme: {0}</summary>
+    public const int Theme0 = 256;
     /// <summary>{0} gold</summary>
-    public const int N0Gold = 231;
+    public const int N0Gold = 257;
     /// <summary>1 ruby</summary>
-    public const int N1Ruby = 232;
+    public const int N1Ruby = 258;
     /// <summary>{0} rubies</summary>
-    public const int N0Rubies = 233;
+    public const int N0Rubies = 259;
     /// <summary>{0} energy</summary>
-    public const int N0Energy = 234;
+    public const int N0Energy = 260;
     /// <summary>You got {0}!</summary>
-    public const int YouGot0 = 235;
+    public const int YouGot0 = 261;
     /// <summary>You bought {0}!</summary>
-    public const int YouBought0 = 236;
+    public const int YouBought0 = 262;
     /// <summary>You need {0}; you have {1}.</summary>
-    public const int YouNeed0YouHave = 237;
+    public const int YouNeed0YouHave = 263;
     /// <summary>Spend {0} for {1}?</summary>
-    public const int Spend0For1 = 238;
+    public const int Spend0For1 = 264;
     /// <summary>Spend {0} to unlock {1}?</summary>
-    public const int Spend0ToUnlock1 = 239;
+    public const int Spend0ToUnlock1 = 265;
     /// <summary>Out of Energy</summary>
-    public const int OutOfEnergy = 240;
+    public const int OutOfEnergy = 266;
     /// <summary>A battle takes 1 energy. The next one comes in {0}.</summary>
-    public const int ABattleTakes1Energy = 241;
+    public const int ABattleTakes1Energy = 267;
     /// <summary>Clear stage {0} first.</summary>
-    public const int ClearStage0First = 242;
+    public const int ClearStage0First = 268;
     /// <summary>Win {0} stage battles today: {1} so far.</summary>
-    public const int Win0StageBattlesToday = 243;
+    public const int Win0StageBattlesToday = 269;
     /// <summary>Win {0} stages with 3 stars today: {1} so far.</summary>
-    public const int Win0StagesWith3 = 244;
+    public const int Win0StagesWith3 = 270;
     /// <summary>Level up a hero {0} times today: {1} so far.</summary>
-    public const int LevelUpAHero0 = 245;
+    public const int LevelUpAHero0 = 271;
     /// <summary>Land {0} critical hits today: {1} so far.</summary>
-    public const int Land0CriticalHitsToday = 246;
+    public const int Land0CriticalHitsToday = 272;
     /// <summary>Complete all {0} quests above today: {1} so far.</summary>
-    public const int CompleteAll0QuestsAbove = 247;
+    public const int CompleteAll0QuestsAbove = 273;
     /// <summary>New quests in {0}</summary>
-    public const int NewQuestsIn0 = 248;
+    public const int NewQuestsIn0 = 274;
     /// <summary>Selected</summary>
-    public const int Selected = 249;
+    public const int Selected = 275;
     /// <summary>Claimed</summary>
-    public const int Claimed = 250;
+    public const int Claimed = 276;
     /// <summary>News</summary>
-    public const int News = 251;
+    public const int News = 277;
     /// <summary>Sign in to see the leaderboards.</summary>
-    public const int SignInToSeeThe = 252;
+    public const int SignInToSeeThe = 278;
     /// <summary>Sign in to see your achievements.</summary>
-    public const int SignInToSeeYour = 253;
+    public const int SignInToSeeYour = 279;
     /// <summary>Sign in to use saved games.</summary>
-    public const int SignInToUseSaved = 254;
+    public const int SignInToUseSaved = 280;
     /// <summary>New names (up to 16 letters) make a new account.</summary>
-    public const int NewNamesUpTo16 = 255;
+    public const int NewNamesUpTo16 = 281;
     /// <summary>Welcome, {0}! Your new account is ready.</summary>
-    public const int Welcome0YourNewAccount = 256;
+    public const int Welcome0YourNewAccount = 282;
     /// <summary>Signed in as {0}.</summary>
-    public const int SignedInAs0 = 257;
+    public const int SignedInAs0 = 283;
     /// <summary>Saved Games</summary>
-    public const int SavedGames = 258;
+    public const int SavedGames = 284;
     /// <summary>Stage {0}</summary>
-    public const int Stage0 = 259;
+    public const int Stage0 = 285;
 }

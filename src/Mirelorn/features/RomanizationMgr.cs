@@ -2,34 +2,48 @@ using Mirelorn.Platform;
 
 namespace Mirelorn.Features;
 
-/// <summary>The switch that shows or hides the romanized reading under a battle's question word.</summary>
+/// <summary>
+/// The switches of the reading aids around a battle's question word: the romanized reading under it
+/// ("Romanization") and the kana above it ("KanaReading"). Both start on.
+/// </summary>
 public sealed class RomanizationMgr : Behaviour
 {
     public SceneObject? _checkMarkRomanization;
+    public SceneObject? _checkMarkKana;
 
     protected internal override void Start()
     {
-        if (!Profile.HasKey("Romanization")) Profile.SetInt("Romanization", 1);
-        int v = Profile.GetInt("Romanization");
+        Prepare("Romanization", _checkMarkRomanization);
+        Prepare("KanaReading", _checkMarkKana);
+    }
+
+    static void Prepare(string key, SceneObject? mark)
+    {
+        if (!Profile.HasKey(key)) Profile.SetInt(key, 1);
+        int v = Profile.GetInt(key);
         if (v is not (0 or 1))
         {
             // The battle shows the reading only for 1, so any other value reads as off; the switch turns it on.
-            Log.Warn($"Romanization {v} is neither 0 nor 1; it counts as off");
-            _checkMarkRomanization?.SetActive(false);
+            Log.Warn($"{key} {v} is neither 0 nor 1; it counts as off");
+            mark?.SetActive(false);
         }
-        UpdateMark();
+        UpdateMark(key, mark);
     }
 
-    public void RomanizationOnOff()
+    public void RomanizationOnOff() => Flip("Romanization", _checkMarkRomanization);
+
+    public void KanaReadingOnOff() => Flip("KanaReading", _checkMarkKana);
+
+    static void Flip(string key, SceneObject? mark)
     {
-        Profile.SetInt("Romanization", Profile.GetInt("Romanization") == 1 ? 0 : 1);
-        UpdateMark();
+        Profile.SetInt(key, Profile.GetInt(key) == 1 ? 0 : 1);
+        UpdateMark(key, mark);
     }
 
-    void UpdateMark()
+    static void UpdateMark(string key, SceneObject? mark)
     {
-        int v = Profile.GetInt("Romanization");
-        if (v == 1) _checkMarkRomanization?.SetActive(true);
-        else if (v == 0) _checkMarkRomanization?.SetActive(false);
+        int v = Profile.GetInt(key);
+        if (v == 1) mark?.SetActive(true);
+        else if (v == 0) mark?.SetActive(false);
     }
 }

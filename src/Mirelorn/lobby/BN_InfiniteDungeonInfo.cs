@@ -56,11 +56,7 @@ public sealed class BN_InfiniteDungeonInfo : Behaviour
             Profile.SetInt("MaxWordNum", _maxWordNum);
             PopupInfo_Stage._popupInfoStage?.ShowStageNumber(-1);
             PopupInfo_Stage._popupInfoStage?.ShowInfiniteDungeonInfo(_stageNum);
-            if (SystemStateMgr._systemStateMgr is { } state)
-            {
-                state._isInfiniteDungeon = true;
-                state._randomWordsTitle = 0;
-            }
+            SystemStateMgr.NextBattle(dungeon: true, review: false);
             PopupInfo_Stage.SlideIn(uiStageInfo);
             return;
         }

@@ -50,7 +50,7 @@ public sealed class BN_StageInfo : Behaviour
         if (_stageClear < 0)
         {
             // The stage before it opens it; its button shows that stage's number, which is this one's.
-            Notices.Warn(LanguageDataLoad.Format(242, _stageNum));
+            Notices.Warn(LanguageDataLoad.Format(268, _stageNum));
             return;
         }
         Profile.SetInt("SelectStageNum", _stageNum);
@@ -58,11 +58,7 @@ public sealed class BN_StageInfo : Behaviour
         Profile.SetInt("MaxWordNum", _maxWordNum);
         PopupInfo_Stage._popupInfoStage?.ShowStageNumber(_stageNum);
         PopupInfo_Stage._popupInfoStage?.ShowStageInfo(_minWordNum, _maxWordNum);
-        if (SystemStateMgr._systemStateMgr is { } state)
-        {
-            state._isInfiniteDungeon = false;
-            state._randomWordsTitle = 0;
-        }
+        SystemStateMgr.NextBattle(dungeon: false, review: false);
         PopupInfo_Stage.SlideIn(uiStageInfo);
     }
 }

@@ -129,7 +129,7 @@ public sealed class DailyAchieveMgr : Behaviour
         {
             if (Profile.GetInt("DailyAchieve" + i) == Collected) return;
             int count = i < 4 ? _nowCount[i] : _nowCount[4];
-            Notices.Warn(LanguageDataLoad.Format(243 + i, _achieveCompleteCount[i], Math.Min(count, _achieveCompleteCount[i])));
+            Notices.Warn(LanguageDataLoad.Format(269 + i, _achieveCompleteCount[i], Math.Min(count, _achieveCompleteCount[i])));
             return;
         }
         _isAchieveComplete[i] = false;
@@ -158,7 +158,7 @@ public sealed class DailyAchieveMgr : Behaviour
         // The lobby's quests panel tells when the quests start again; a minute is its finest step.
         if (view.Reset is not { } label || Time.unscaledTime - _resetShownAt < 1f) return;
         _resetShownAt = Time.unscaledTime;
-        label.text = LanguageDataLoad.Format(248, UntilReset(Device.Now()));
+        label.text = LanguageDataLoad.Format(274, UntilReset(Device.Now()));
     }
 
     void SetLabel(int i, string text)

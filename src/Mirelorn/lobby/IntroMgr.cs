@@ -240,10 +240,14 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
         GoNextScene();
     }
 
-    /// <summary>The battle shows a random-word battle under its own title; a stage or dungeon entry clears it.</summary>
+    /// <summary>The battle shows a random-word battle under its own title; it asks its own range, whatever battle came before.</summary>
     static void RandomWords(int title)
     {
-        if (SystemStateMgr._systemStateMgr is { } state) state._randomWordsTitle = title;
+        if (SystemStateMgr._systemStateMgr is { } state)
+        {
+            state._randomWordsTitle = title;
+            state._isReview = false;
+        }
     }
 
     public void GoNextScene()
@@ -274,7 +278,7 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
     void ShowNoEnergy()
     {
         var next = ApMgr._apMgr is { _isApCharge: true } ap ? ap._apChargeTime : "10:00";
-        view.NoEnergyText.text = LanguageDataLoad.Format(241, next);
+        view.NoEnergyText.text = LanguageDataLoad.Format(267, next);
         view.NoEnergyFreeAp.interactable = Online.AdsGetGold._adsGetGold?.IsReady == true;
     }
 

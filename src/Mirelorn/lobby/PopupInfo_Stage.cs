@@ -69,6 +69,8 @@ public sealed class PopupInfo_Stage : Behaviour
         _labelQuestWordJp.text = jp.ToString();
         _labelQuestWordKr.text = kr.ToString();
         _labelQuestWordPr.text = pr.ToString();
+        ShowRows(db, m, M);
+        view.Theme.text = db?.ThemeCaption(m) ?? "";
         for (int i = 0; i <= M - m && i < _wordStatsAll.Length; i++)
             if (_wordStatsAll[i] is { } row) row._wordNum = m + i;
         ShowSpeakerIcon(true);
@@ -78,12 +80,27 @@ public sealed class PopupInfo_Stage : Behaviour
         _dungeonMonster?.gameObject.SetActive(false);
     }
 
+    /// <summary>Each row's kana after its word and its meaning beside the romanization; rows past the words stay empty.</summary>
+    void ShowRows(WordDataLoad? db, int m, int M)
+    {
+        for (int i = 0; i < view.RowKana.Length; i++)
+        {
+            int n = m + i;
+            bool has = n <= M && db != null;
+            view.RowKana[i].text = has ? db!.Kana(n) : "";
+            view.RowMeaning[i].text = has ? db!.Definition(n) : "";
+            if (has) UiKit.Build.PlaceAfter(_labelQuestWordJp, db!.Word(n), view.RowKana[i]);
+        }
+    }
+
     /// <summary>Fills the popup with the description of dungeon s (100000 + k).</summary>
     public void ShowInfiniteDungeonInfo(int s)
     {
         _labelQuestWordJp.text = "";
         _labelQuestWordKr.text = "";
         _labelQuestWordPr.text = "";
+        ShowRows(null, 0, -1);
+        view.Theme.text = "";
         _labelQuestInfinite.text = "";
         _label_QuestInfinite_Rule.SetActive(true);
         int k = Math.Clamp(s - StageInfoMgr.DungeonBase, 0, 3);
@@ -111,7 +128,7 @@ public sealed class PopupInfo_Stage : Behaviour
         if (view.StageNumber is not { } badge) return;
         badge.SetActive(s >= 0);
         if (s >= 0 && badge.GetComponentInChildren<Label>(includeInactive: true) is { } label)
-            label.text = LanguageDataLoad.Format(259, s + 1);
+            label.text = LanguageDataLoad.Format(285, s + 1);
     }
 
     public void ShowSpeakerIcon(bool on)

@@ -42,7 +42,7 @@ public sealed class ShopMgr : Behaviour
             Notices.Warn(Amounts.Short(Purse.Rubies, price));
             return;
         }
-        var question = LanguageDataLoad.Format(238, Amounts.Of(Purse.Rubies, price), Amounts.Of(goods, amount));
+        var question = LanguageDataLoad.Format(264, Amounts.Of(Purse.Rubies, price), Amounts.Of(goods, amount));
         view.Question.Ask(question, LanguageDataLoad.Text(28), () =>
         {
             if (Charge(price)) grant();

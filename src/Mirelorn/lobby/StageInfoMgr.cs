@@ -208,7 +208,7 @@ public sealed class StageInfoMgr : Behaviour
             Notices.Warn(LanguageDataLoad.Text(109));
             return;
         }
-        var question = LanguageDataLoad.Format(239, Amounts.Of(Purse.Rubies, GroupPrice), LanguageDataLoad.Text(40 + g));
+        var question = LanguageDataLoad.Format(265, Amounts.Of(Purse.Rubies, GroupPrice), LanguageDataLoad.Text(40 + g));
         view.Question.Ask(question, LanguageDataLoad.Text(45), () => BuyGroup(g));
     }
 

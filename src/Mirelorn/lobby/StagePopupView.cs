@@ -15,4 +15,8 @@ public sealed class StagePopupView
     public string[] DungeonMonsters = [];
     /// <summary>The five word rows, each with its speaker and bookmark buttons.</summary>
     public WordStats[] WordRows = [];
+    /// <summary>Per row: the word's kana, after the word, and its meaning, beside its romanization.</summary>
+    public Label[] RowKana = [], RowMeaning = [];
+    /// <summary>The stage's theme, under the title.</summary>
+    public Label Theme = null!;
 }

@@ -54,7 +54,7 @@ public sealed class GpgsMgr : Behaviour
     /// True when signed in; otherwise the sign-in opens, saying why (localized text <paramref name="why"/>),
     /// and the caller stops (the player taps again afterwards).
     /// </summary>
-    bool NeedsSignIn(int why = 254)
+    bool NeedsSignIn(int why = 280)
     {
         if (IsSignedIn) return true;
         SignIn();
@@ -103,7 +103,7 @@ public sealed class GpgsMgr : Behaviour
             Log.Info("Games services: signed in as " + player + (_client.Created ? " (a new player)" : ""));
             view.SignInPassword.text = "";
             CloseSignIn();
-            Core.Notices.Info(Core.LanguageDataLoad.Format(_client.Created ? 256 : 257, player));
+            Core.Notices.Info(Core.LanguageDataLoad.Format(_client.Created ? 282 : 283, player));
         }
         else
         {
@@ -136,7 +136,7 @@ public sealed class GpgsMgr : Behaviour
 
     public void ShowLeaderboardUI()
     {
-        if (!NeedsSignIn(252)) return;
+        if (!NeedsSignIn(278)) return;
         var sent = submitHighScore();
         Show(view.LeaderboardPanel, true);
         StartCoroutine(LoadBoards(sent));
@@ -148,7 +148,7 @@ public sealed class GpgsMgr : Behaviour
 
     public void ReportScore(string board, int score)
     {
-        if (!NeedsSignIn(252)) return;
+        if (!NeedsSignIn(278)) return;
         _client!.ReportScore(board, score);
     }
 
@@ -188,7 +188,7 @@ public sealed class GpgsMgr : Behaviour
 
     public void ShowAchievementUI()
     {
-        if (!NeedsSignIn(253)) return;
+        if (!NeedsSignIn(279)) return;
         Show(view.AchievementPanel, true);
         StartCoroutine(LoadAchievements());
     }
@@ -220,9 +220,9 @@ public sealed class GpgsMgr : Behaviour
         }
     }
 
-    public void UnlockAchievementA() => NeedsSignIn(253);
-    public void UnlockAchievementB() => NeedsSignIn(253);
-    public void IncrementAchievement(int steps) => NeedsSignIn(253);
+    public void UnlockAchievementA() => NeedsSignIn(279);
+    public void UnlockAchievementB() => NeedsSignIn(279);
+    public void IncrementAchievement(int steps) => NeedsSignIn(279);
     public void ReportTime(int time) { }
 
     // ---------- the cloud saved game ----------

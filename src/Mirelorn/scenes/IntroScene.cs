@@ -226,8 +226,29 @@ public static class IntroScene
             label.localPosition = new Vector3(0, -36, 0);
             label.size = new Vector2(150, 50);
         }
-        Button("Bn_Open_DungeonE", menu, 0, 52, 680, 80, "", Rgba.Hex("3A2458"), 28, textId: 43,
+        Button("Bn_Open_DungeonE", menu, -140, 52, 400, 80, "", Rgba.Hex("3A2458"), 28, textId: 43,
             onClick: () => openStageMap(4), icon: "icon_skull", iconSize: 48);
+        Review(menu);
+    }
+
+    /// <summary>Beside the dungeons: the review battle with its count of words due, and the word list.</summary>
+    static void Review(SceneObject menu)
+    {
+        var review = Build.Object("ReviewMgr");
+        var start = Button("Bn_ReviewStart", menu, 153, 52, 172, 80, "", Rgba.Hex("2F6F7A"), 26, textId: 232,
+            onClick: () => ReviewMgr._reviewMgr?.ReviewStart(), icon: "icon_bookmark", iconSize: 40);
+        var badge = Build.Object("Badge_Review", start.gameObject, 74, 32, 44, 36);
+        badge.AddComponent<Image>(i => { i.color = Build.Ruby; i.cornerRadius = 18; i.outline = 2; i.outlineColor = Build.TextColor; i.raycastBlock = false; });
+        var count = Build.Text("Label_ReviewDue", badge, 0, 1, 44, 34, "", 20, bold: true);
+        badge.SetActive(false);
+        review.AddComponent<ReviewMgr>(m => m.view = new ReviewView { Badge = badge, Count = count });
+
+        var list = Button("Bn_Open_WordList", menu, 292, 52, 96, 80, "", Build.Slate, 16, textId: 233,
+            onClick: () => Engine.Current.LoadScene(WordListScene.Name), icon: "icon_scroll", iconSize: 36, iconOnly: true);
+        list.Icon!.gameObject.localPosition = new Vector3(0, 12, 0);
+        var caption = list.Label.gameObject;
+        caption.localPosition = new Vector3(0, -24, 0);
+        caption.size = new Vector2(92, 24);
     }
 
     static void MenuButtons(SceneObject bg, LobbyPanels panels)
@@ -341,7 +362,7 @@ public static class IntroScene
         selected.AddComponent<Image>(i => { i.color = Rgba.Clear; i.cornerRadius = 22; i.outline = 5; i.outlineColor = Build.Gold; i.raycastBlock = false; });
         var tag = Build.Object("BnHeroSelect_SelectedTag", selected, 0, 128, 150, 36);
         tag.AddComponent<Image>(i => { i.color = Build.Gold; i.cornerRadius = 18; i.raycastBlock = false; });
-        Build.Caption("BnHeroSelect_SelectedLabel", tag, 0, 0, 144, 32, 249, 22, Build.NightDeep, bold: true);
+        Build.Caption("BnHeroSelect_SelectedLabel", tag, 0, 0, 144, 32, 275, 22, Build.NightDeep, bold: true);
         t.SetActive(false);
         r.Template = t;
 
@@ -536,7 +557,7 @@ public static class IntroScene
         var panel = root.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Show; p.state = (int)LobbyState.NoEnergy; });
         var card = Build.Panel("Box_NoEnergy", root, 0, -10, 600, 660);
         Build.Picture("Image_NoEnergy", card, "icon_high_voltage", 0, 240, 100, 100);
-        Build.Caption("Label_NoEnergyTitle", card, 0, 160, 540, 56, 240, 38, Build.Gold, bold: true);
+        Build.Caption("Label_NoEnergyTitle", card, 0, 160, 540, 56, 266, 38, Build.Gold, bold: true);
         v.NoEnergyText = Build.Text("Label_NoEnergy", card, 0, 76, 540, 100, "", 28);
         var free = Button("Bn_NoEnergyFreeAp", card, 0, -50, 520, 100, "", Rgba.Hex("5B3A8C"), 28, textId: 56,
             onClick: () => ShopMgr._shopMgr?.CallGetFreeAp(), icon: "icon_clapper_board", iconSize: 56);

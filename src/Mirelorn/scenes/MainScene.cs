@@ -27,6 +27,9 @@ public static class MainScene
         // The battle counts the day's achievements even when it is the first scene of a run.
         Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>();
         int stage = Profile.GetInt("SelectStageNum");
+        bool review = SystemStateMgr._systemStateMgr?._isReview ?? false;
+        // A review fights the monster of the furthest open stage, in its region.
+        if (review) stage = ReviewRound.StageOf(Profile.Store);
         bool dungeon = SystemMgr.IsDungeon(stage);
         bool randomWords = SystemMgr.RandomWordsTitle() != 0;
 
@@ -36,8 +39,8 @@ public static class MainScene
         Stage(bg, v, randomWords ? Plain : MonsterLookOf(stage, dungeon));
         TopBar(bg, v);
         Question(bg, manager, v);
-        var fx = Effects(bg);
-        Results(bg, v);
+        var fx = Effects(bg, review);
+        Results(bg, v, review);
         ContinuePanel(bg, v);
         NextStagePanel(bg, v);
         PausePanel(bg, v);
@@ -260,8 +263,16 @@ public static class MainScene
     {
         // Between the skill chips and the pause button, clear of the figures and their damage numbers.
         v.Judgment = Build.Text("Label_Judgment", bg, 0, 440, 380, 72, "", 56, bold: true, shadow: true);
-        v.Question = Build.Text("Label_Question", bg, 0, -88, 700, 96, "", 72, bold: true, shadow: true);
-        v.PronunciationWord = Build.Text("Label_PronunciationWord", bg, 0, -150, 700, 40, "", 32, Build.Gold);
+        // The kana sit above the word as a reading aid does, the romanization under it.
+        v.Kana = Build.Text("Label_Kana", bg, 0, -40, 700, 42, "", 30, Build.Kana, shadow: true);
+        v.Question = Build.Text("Label_Question", bg, 0, -97, 700, 96, "", 72, bold: true, shadow: true);
+        v.PronunciationWord = Build.Text("Label_PronunciationWord", bg, 0, -157, 700, 40, "", 32, Build.Gold);
+        // A question asked by ear shows a speaker where the word would be; the word appears once answered.
+        var listen = Build.Button("Bn_Listen", bg, 0, -97, 120, 100, "", Build.SlateLight);
+        Build.Picture("Image_Listen", listen.gameObject, "icon_speaker_high_volume", 0, 0, 72, 72);
+        listen.OnClick(() => Manager()?.ListenAgain());
+        listen.gameObject.SetActive(false);
+        v.Listen = listen;
 
         // Everything of one question round: hidden before the first question and once the battle is decided.
         var round = v.Round = Build.Object("QuestionRound", bg);
@@ -310,7 +321,7 @@ public static class MainScene
             Manager()?.SelectBnIdGet(index);
             num.GoNamedMessage();
         });
-        return new AnswerSlot(o, label.GetComponent<Label>()!, stroke, sign, num);
+        return new AnswerSlot(o, label.GetComponent<Label>()!, stroke, sign, num, button.Face, button.Edge);
     }
 
     // ---------- effects ----------
@@ -368,7 +379,7 @@ public static class MainScene
         return o;
     }
 
-    static SceneObject[] Effects(SceneObject bg)
+    static SceneObject[] Effects(SceneObject bg, bool review)
     {
         var layer = Build.Object("Effects", bg);
         // Numbers rise from the fighters' heads and end below the judgment line.
@@ -380,7 +391,7 @@ public static class MainScene
         [
             Rising("fx_DamageCountL", layer, heroNumber, 54, Rgba.Hex("FF6B6B")),
             Rising("fx_DamageCountR", layer, monsterNumber, 54, Rgba.White),
-            Burst("fx_Clear", layer, quiz, "icon_trophy", 181, Build.Gold, 200, null),
+            Burst("fx_Clear", layer, quiz, "icon_trophy", review ? 242 : 181, Build.Gold, 200, null),
             Burst("fx_GameOver", layer, quiz, "icon_crying_face", 182, Build.Ruby, 200, null),
             Burst("fx_Critical", layer, MonsterAt + new Vector3(0, -30, 0), "icon_collision", 178, Build.Gold, 170, 0.9f),
             Rising("fx_CriDamageCountR", layer, monsterNumber + new Vector3(0, 10, 0), 64, Build.Gold),
@@ -406,13 +417,14 @@ public static class MainScene
         return b;
     }
 
-    static void Results(SceneObject bg, BattleView v)
+    static void Results(SceneObject bg, BattleView v, bool review)
     {
         // A dimmed backdrop keeps the battle behind the results from competing with them.
         v.ResultDim = Build.Object("Panel_ResultDim", bg, 0, 0, 720, 1280);
         v.ResultDim.AddComponent<Image>(i => i.color = new Rgba(5, 8, 20, 170));
         v.ResultDim.SetActive(false);
-        var panel = v.ResultPanel = Build.Panel("Panel_Result", bg, 0, -1500, 640, 900, Build.Slate);
+        // From under the top bar to the banner, with room for the words missed.
+        var panel = v.ResultPanel = Build.Panel("Panel_Result", bg, 0, -1500, 640, 1000, Build.Slate);
         panel.AddComponent<Tween>(t =>
         {
             t.animatePosition = true;
@@ -423,60 +435,107 @@ public static class MainScene
         });
 
         var win = v.Win = Build.Object("fx_Win", panel);
-        Build.Picture("Image_Confetti", win, "icon_party_popper", -240, 380, 100, 100);
-        Build.Picture("Image_Confetti2", win, "icon_confetti_ball", 240, 380, 100, 100);
-        Build.Caption("Label_ResultWinTitle", win, 0, 380, 360, 80, 166, 60, Build.Gold, bold: true).shadow = true;
+        Build.Picture("Image_Confetti", win, "icon_party_popper", -240, 430, 100, 100);
+        Build.Picture("Image_Confetti2", win, "icon_confetti_ball", 240, 430, 100, 100);
+        Build.Caption("Label_ResultWinTitle", win, 0, 430, 360, 80, 166, 60, Build.Gold, bold: true).shadow = true;
+        v.StarSlots = Build.Object("StarSlots", win);
         v.Stars = new SceneObject[3];
         for (int i = 0; i < 3; i++)
         {
-            float x = (i - 1) * 130, y = i == 1 ? 262 : 242;
-            Build.Picture("Image_StarSlot" + i, win, "icon_star", x, y, 110, 110).color = new Rgba(0, 0, 0, 90);
+            float x = (i - 1) * 130, y = i == 1 ? 330 : 310;
+            Build.Picture("Image_StarSlot" + i, v.StarSlots, "icon_star", x, y, 110, 110).color = new Rgba(0, 0, 0, 90);
             v.Stars[i] = Build.Picture("Image_Star" + i, win, "icon_glowing_star", x, y, 124, 124).gameObject;
             v.Stars[i].SetActive(false);
         }
+        v.ReviewDone = Build.Text("Label_ReviewDone", win, 0, 320, 520, 60, "", 36, Build.Gold, bold: true);
 
         var lose = v.Lose = Build.Object("Result_Lose", panel);
         // Shown alone above the figures (the reward block goes), so it fills the space down to them.
-        Build.Picture("Image_Lose", lose, "icon_crying_face", 0, 250, 190, 190);
-        Build.Caption("Label_ResultLoseTitle", lose, 0, 100, 400, 70, 167, 56, Build.Ruby, bold: true);
+        Build.Picture("Image_Lose", lose, "icon_crying_face", 0, 300, 190, 190);
+        Build.Caption("Label_ResultLoseTitle", lose, 0, 150, 400, 70, 167, 56, Build.Ruby, bold: true);
 
         var infinity = v.Infinity = Build.Object("BnGroup_Infinity", panel);
-        Build.Caption("Label_DungeonTitle", infinity, 0, 380, 500, 70, 168, 52, Build.Gold, bold: true);
-        Build.Caption("Label_DungeonScoreCaption", infinity, 0, 300, 300, 40, 170, 28, Build.TextColor.WithAlpha(0.7f));
-        v.QuestionResultInfinity = Build.Text("Label_QuestionResultInfinity", infinity, 0, 240, 300, 80, "", 72, Build.TextColor, bold: true);
-        EnergyCost(PanelButton("Bn_RetryInfinity", infinity, -150, -370, 270, 145, Build.Green.Shade(0.8f), () => Manager()?.GoRetryScene()).gameObject, 270);
-        PanelButton("Bn_LobbyInfinity", infinity, 150, -370, 270, 29, Build.SlateLight, () => Manager()?.GoIntroScene(), "icon_house");
+        Build.Caption("Label_DungeonTitle", infinity, 0, 430, 500, 70, 168, 52, Build.Gold, bold: true);
+        Build.Caption("Label_DungeonScoreCaption", infinity, 0, 350, 300, 40, 170, 28, Build.TextColor.WithAlpha(0.7f));
+        v.QuestionResultInfinity = Build.Text("Label_QuestionResultInfinity", infinity, 0, 290, 300, 80, "", 72, Build.TextColor, bold: true);
+        EnergyCost(PanelButton("Bn_RetryInfinity", infinity, -150, -440, 270, 145, Build.Green.Shade(0.8f), () => Manager()?.GoRetryScene()).gameObject, 270);
+        PanelButton("Bn_LobbyInfinity", infinity, 150, -440, 270, 29, Build.SlateLight, () => Manager()?.GoIntroScene(), "icon_house");
 
-        var record = v.NewRecord = Build.Object("fx_NewRecord", panel, 170, 300, 0, 0);
+        var record = v.NewRecord = Build.Object("fx_NewRecord", panel, 170, 350, 0, 0);
         Build.Picture("Image_NewRecord", record, "icon_trophy", -70, 0, 70, 70);
         Build.Caption("Label_NewRecord", record, 40, 0, 200, 40, 177, 28, Build.Gold, bold: true);
 
         var reward = v.Reward = Build.Object("Result_Win", panel);
         var lines = v.RewardLines = Build.Object("RewardLines", reward);
-        Build.Caption("Label_RewardCaption", lines, 0, 150, 400, 36, 171, 26, Build.TextColor.WithAlpha(0.7f));
-        Build.Picture("Image_Gold", lines, "icon_coin", -70, 95, 64, 64);
-        v.RewardGold = Build.Text("Label_GoldReward", lines, 110, 95, 300, 60, "", 44, Build.Gold, bold: true, align: TextAlign.Left);
-        var ruby = v.RubyReward = Build.Object("RubyReward", lines, 0, 30, 0, 0);
+        Build.Caption("Label_RewardCaption", lines, 0, 214, 400, 36, 171, 26, Build.TextColor.WithAlpha(0.7f));
+        Build.Picture("Image_Gold", lines, "icon_coin", -70, 160, 64, 64);
+        v.RewardGold = Build.Text("Label_GoldReward", lines, 110, 160, 300, 60, "", 44, Build.Gold, bold: true, align: TextAlign.Left);
+        var ruby = v.RubyReward = Build.Object("RubyReward", lines, 0, 100, 0, 0);
         Build.Picture("Image_Ruby", ruby, "icon_ruby", -150, 0, 52, 52);
         v.RubyRewardLabel = Build.Text("Label_RubyReward", ruby, -80, 0, 60, 50, "", 36, Build.Ruby, bold: true, align: TextAlign.Left);
         var bonus = Build.Caption("Label_RubyRewardCaption", ruby, 70, 0, 200, 40, 183, 24, Build.TextColor.WithAlpha(0.8f));
         bonus.align = TextAlign.Left;
-        v.DoubleGold = PanelButton("Bn_SeeAdsGoldDouble", reward, 0, -40, 360, 172, Build.Gold.Shade(0.75f), () => Manager()?.CallSeeAdsAndDoubleGold(), "icon_video_camera").gameObject;
+        v.DoubleGold = PanelButton("Bn_SeeAdsGoldDouble", reward, 0, 30, 360, 172, Build.Gold.Shade(0.75f), () => Manager()?.CallSeeAdsAndDoubleGold(), "icon_video_camera").gameObject;
 
-        var stats = Build.Panel("Panel_Stats", panel, 0, -165, 560, 150, Build.Night.WithAlpha(0.6f), 18);
-        v.QuestionResultTitle = Build.Caption("Label_QuestionResultTitle", stats, -110, 0, 240, 130, 169, 28, Build.TextColor.WithAlpha(0.75f));
+        // The figures in one strip: the hero and its level, then questions, right answers and hit rate.
+        var stats = Build.Panel("Panel_Stats", panel, 0, -62, 560, 100, Build.Night.WithAlpha(0.6f), 18);
+        Build.Picture("Image_ResultHero", stats, "hero_" + Math.Clamp(Profile.GetInt("SelectHero"), 0, 8), -236, 0, 56, 56);
+        v.LvUpInfo = Build.Text("Label_LvUpInfo", stats, -150, 0, 100, 40, "", 26, Build.TextColor, bold: true, align: TextAlign.Left);
+        v.QuestionResultTitle = Build.Caption("Label_QuestionResultTitle", stats, 20, 0, 200, 92, 169, 22, Build.TextColor.WithAlpha(0.75f));
         v.QuestionResultTitle.align = TextAlign.Left;
-        v.QuestionResult = Build.Text("Label_QuestionResult", stats, 150, 0, 160, 130, "", 28, Build.TextColor, bold: true, align: TextAlign.Right);
+        v.QuestionResult = Build.Text("Label_QuestionResult", stats, 190, 0, 140, 92, "", 22, Build.TextColor, bold: true, align: TextAlign.Right);
         v.QuestionResult.wrap = false;
-        Build.Picture("Image_ResultHero", panel, "hero_" + Math.Clamp(Profile.GetInt("SelectHero"), 0, 8), -60, -272, 56, 56);
-        v.LvUpInfo = Build.Text("Label_LvUpInfo", panel, 30, -272, 120, 40, "", 28, Build.TextColor, bold: true, align: TextAlign.Left);
+
+        MissedWords(panel, v);
 
         var buttons = v.WinButtons = Build.Object("BnGroup_Win", panel);
-        v.Retry = PanelButton("Bn_Retry", buttons, -200, -370, 190, 145, Build.SlateLight, () => Manager()?.GoRetryScene()).gameObject;
+        v.Retry = PanelButton("Bn_Retry", buttons, -200, -440, 190, 145, Build.SlateLight, () => Manager()?.GoRetryScene()).gameObject;
         EnergyCost(v.Retry, 190);
-        v.GoIntro = PanelButton("Bn_GoIntro", buttons, 0, -370, 190, 29, Build.SlateLight, () => Manager()?.GoIntroScene()).gameObject;
+        v.GoIntro = PanelButton("Bn_GoIntro", buttons, 0, -440, 190, 29, Build.SlateLight, () => Manager()?.GoIntroScene()).gameObject;
         // The way on exists only after a victory.
-        v.GoNext = PanelButton("Bn_GoNext", win, 200, -370, 190, 161, Build.Green.Shade(0.8f), () => Manager()?.GoNextScene()).gameObject;
+        v.GoNext = PanelButton("Bn_GoNext", win, 200, -440, 190, 161, Build.Green.Shade(0.8f), () => Manager()?.GoNextScene()).gameObject;
+        if (review) v.GoNext.SetActive(false);
+    }
+
+    const float MissedW = 548, MissedRowH = 66, MissedStep = 72;
+
+    /// <summary>
+    /// The words missed in the battle, under the figures: a title, then a row a word in a scroll view,
+    /// each row built when the results ask for it.
+    /// </summary>
+    static void MissedWords(SceneObject panel, BattleView v)
+    {
+        var box = Build.Panel("Panel_Missed", panel, 0, -250, 560, 260, Build.Night.WithAlpha(0.6f), 18);
+        v.MissedTitle = Build.Text("Label_MissedTitle", box, 0, 106, 540, 40, "", 24, Build.Gold, bold: true);
+        var view = Build.Object("Scroll_Missed", box, 0, -22, MissedW, 3 * MissedStep - 6);
+        var content = v.MissedContent = Build.Object("Scroll_Missed_Content", view, 0, 0, MissedW, 0);
+        view.AddComponent<ScrollView>(s => s.content = content);
+        v.AddMissedRow = i => MissedRow(content, i);
+    }
+
+    static MissedRow MissedRow(SceneObject content, int i)
+    {
+        content.size = new Vector2(MissedW, (i + 1) * MissedStep - 6);
+        var row = Build.Button("Bn_MissedWord_" + i, content, 0, -i * MissedStep, MissedW, MissedRowH, "", Build.SlateLight.Shade(0.85f), radius: 16);
+        row.Label.gameObject.SetActive(false);
+        // The content grew: every row keeps its place from the top.
+        for (int k = 0; k < content.children.Count; k++)
+            content.children[k].localPosition = new Vector3(0, content.size.Y / 2 - MissedRowH / 2 - k * MissedStep, 0);
+        var o = row.gameObject;
+        var word = Build.Text("Label_MissedWord_" + i, o, -152, 14, 220, 38, "", 30, bold: true, align: TextAlign.Left);
+        var kana = Build.Text("Label_MissedKana_" + i, o, 0, 14, 200, 32, "", 22, Build.Kana, align: TextAlign.Left);
+        var romaji = Build.Text("Label_MissedRomaji_" + i, o, -152, -17, 220, 30, "", 22, Build.Gold, align: TextAlign.Left);
+        var meaning = Build.Text("Label_MissedMeaning_" + i, o, 0, -17, 300, 30, "", 22, Build.TextColor.WithAlpha(0.9f), align: TextAlign.Left);
+        foreach (var l in new[] { word, kana, romaji, meaning }) l.wrap = false;
+        var mark = Build.Picture("Image_MissedMark_" + i, o, "icon_bookmark", 178, 14, 34, 34);
+        o.AddComponent<AudioSource>();
+        var stats = o.AddComponent<WordStats>(w => w._indexNum = i);
+        var speak = Build.Button("Bn_MissedSpeak_" + i, o, 236, 0, 56, 56, "", Build.SlateLight);
+        Build.Picture("Image_MissedSpeak_" + i, speak.gameObject, "icon_speaker_high_volume", 0, 0, 36, 36);
+        speak.OnClick(stats.SpeakWord);
+        row.OnClick(() => Manager()?.PlayBnSound());
+        row.OnClick(() => Manager()?.AddMissedToReview(i));
+        return new MissedRow(o, stats, word, kana, romaji, meaning, mark);
     }
 
     /// <summary>What a button costs to press: one energy point, in the corner of a button that starts a battle.</summary>
@@ -513,18 +572,22 @@ public static class MainScene
     {
         var root = v.NextStage = Dimmed("Panel_NextStageInfo", bg, -2000);
         var p = Build.Panel("Panel_NextStage_Box", root, 0, 20, 660, 720);
-        Build.Caption("Label_NextStageTitle", p, 0, 300, 500, 70, 161, 48, Build.Gold, bold: true);
+        Build.Caption("Label_NextStageTitle", p, 0, 306, 500, 60, 161, 48, Build.Gold, bold: true);
+        v.NextStageTheme = Build.Text("Label_NextStageTheme", p, 0, 262, 560, 32, "", 22, Build.TextColor.WithAlpha(0.75f));
         // The three lists share one line height: a word takes two lines, its pronunciation and
         // definition sit on the second.
-        const float size = 30, top = 240, lineH = size * 1.3f;
+        const float size = 30, top = 236, lineH = size * 1.3f;
         var jp = v.QuestWordJp = Build.Text("Label_QuestWordJp", p, -150, top - 350, 300, 700, "", size, bold: true, align: TextAlign.Left);
         var pr = v.QuestWordPr = Build.Text("Label_QuestWordPr", p, -150, top - 350, 300, 700, "", size, Build.Gold, align: TextAlign.Left);
         var kr = v.QuestWordKr = Build.Text("Label_QuestWordKr", p, 60, top - 350, 300, 700, "", size, Build.TextColor.WithAlpha(0.9f), align: TextAlign.Left);
         foreach (var l in new[] { jp, kr, pr }) { l.alignTop = true; l.wrap = false; }
         v.QuestWordRows = new WordStats[5];
+        v.QuestWordKana = new Label[5];
         for (int i = 0; i < 5; i++)
         {
             float y = top - (2 * i + 1) * lineH;
+            v.QuestWordKana[i] = Build.Text("Label_QuestWordKana" + i, p, 0, top - (2 * i + 0.5f) * lineH, 200, lineH, "", 22, Build.Kana, align: TextAlign.Left);
+            v.QuestWordKana[i].wrap = false;
             var row = Build.Object("WordStats_" + i, p, 270, y, 70, 70);
             row.AddComponent<AudioSource>();
             var stats = v.QuestWordRows[i] = row.AddComponent<WordStats>(w => w._indexNum = i);

@@ -6,7 +6,7 @@ using Mirelorn.UiKit;
 
 namespace Mirelorn.Scenes;
 
-/// <summary>The options panel: sound, music, romanization, the reminder, the word voice, languages, backup, credits.</summary>
+/// <summary>The options panel: sound, music, romanization, kana, the reminder, the word voice, languages, backup, credits.</summary>
 public static class OptionsPanel
 {
     /// <summary>Builds the panel out of view under <paramref name="root"/>; the result opens it.</summary>
@@ -28,13 +28,14 @@ public static class OptionsPanel
             (105, "icon_speaker_high_volume", "Bn_VolumeChange", "CheckMarkSound", sound.VolumeChange),
             (106, "icon_musical_notes", "Bn_BgmChange", "CheckMarkBgm", sound.BgmChange),
             (119, "icon_open_book", "Bn_RomanizationOnOff", "CheckMarkRomanization", () => romanization.RomanizationOnOff()),
+            (231, "icon_speech_balloon", "Bn_KanaReadingOnOff", "CheckMarkKana", () => romanization.KanaReadingOnOff()),
             (120, "icon_spiral_calendar", "Bn_NotificationChange", "CheckMarkNoti", () => mgr?.NotificationChange()),
         ];
         var marks = new SceneObject[rows.Length];
         for (int k = 0; k < rows.Length; k++)
         {
-            float y = 400 - 86 * k;
-            Row(card, "Row_" + rows[k].button, y);
+            float y = 410 - 80 * k;
+            Row(card, "Row_" + rows[k].button, y, 72);
             Build.Picture(rows[k].button + "_Icon", card, rows[k].icon, -262, y, 46, 46);
             var caption = Build.Caption(rows[k].button + "_Caption", card, -70, y, 320, 60, rows[k].textId, 28, bold: true);
             caption.align = TextAlign.Left;
@@ -42,12 +43,13 @@ public static class OptionsPanel
         }
         sound.view = new SoundView { SoundMark = marks[0], MusicMark = marks[1] };
         romanization._checkMarkRomanization = marks[2];
+        romanization._checkMarkKana = marks[3];
         v.CheckMarkRomanization = marks[2];
-        v.CheckMarkNoti = marks[3];
+        v.CheckMarkNoti = marks[4];
 
         // The word voice: one switch that flips between the two sets, each with its mark.
-        float vy = 400 - 86 * 4 - 10;
-        Row(card, "Row_Voice", vy, 120);
+        float vy = 410 - 80 * 5 - 24;
+        Row(card, "Row_Voice", vy, 104);
         var voiceCaption = Build.Caption("Label_VoiceCaption", card, -150, vy, 220, 60, 107, 28, bold: true);
         voiceCaption.align = TextAlign.Left;
         var voiceButton = PanelKit.Button("Bn_VoiceChange", card, 130, vy, 340, 84, () => mgr?.VoiceChange(), color: Build.Night);
@@ -73,13 +75,13 @@ public static class OptionsPanel
         v.UiLanguageText = Build.Text("Label_UiLanguage", card, 130, ly - 82, 340, 60, "", 28, Build.Gold, bold: true, align: TextAlign.Left);
 
         // The ways out of the panel.
-        float by = ly - 180;
+        float by = ly - 172;
         PanelKit.Button("Bn_GoGameDataSave", card, 0, by, 580, 84, () => mgr?.GoGameDataSave(), textId: 123, color: Build.Green.Shade(0.7f),
             icon: "icon_cloud", iconSize: 50);
-        PanelKit.Button("Bn_CreditsMailto", card, -148, by - 94, 284, 80, () => mgr?.CreditsMailto(), textId: 124, icon: "icon_envelope", iconSize: 42);
-        PanelKit.Button("Bn_GoMoreGame", card, 148, by - 94, 284, 80, () => mgr?.GoMoreGame(), textId: 125, icon: "icon_gift", iconSize: 42);
-        v.BuildVersions = Build.Text("Label_BuildVersions", card, 0, by - 156, 580, 36, "", 22, Build.TextColor.WithAlpha(0.6f));
-        cover.closeButton = PanelKit.Button("Bn_Close_Option", card, 0, -480, 300, 80, () => cover.Close(), textId: 25, color: Build.SlateLight);
+        PanelKit.Button("Bn_CreditsMailto", card, -148, by - 92, 284, 80, () => mgr?.CreditsMailto(), textId: 124, icon: "icon_envelope", iconSize: 42);
+        PanelKit.Button("Bn_GoMoreGame", card, 148, by - 92, 284, 80, () => mgr?.GoMoreGame(), textId: 125, icon: "icon_gift", iconSize: 42);
+        v.BuildVersions = Build.Text("Label_BuildVersions", card, 0, by - 146, 580, 36, "", 22, Build.TextColor.WithAlpha(0.6f));
+        cover.closeButton = PanelKit.Button("Bn_Close_Option", card, 0, -494, 300, 80, () => cover.Close(), textId: 25, color: Build.SlateLight);
 
         v.NotificationMgr = Build.Object("NotificationMgr", root).AddComponent<NotificationMgr>();
         mgr = Build.Object("OptionMgr", root).AddComponent<OptionMgr>(m => m.view = v);

@@ -77,10 +77,10 @@ public static class PostPanel
         var claimed = Build.Object("Image_Claimed", row, 170, -54, 180, 56);
         claimed.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.55f); i.cornerRadius = 28; i.raycastBlock = false; });
         Build.Picture("Image_ClaimedCheck", claimed, "icon_check_mark_button", -56, 0, 40, 40);
-        Build.Caption("Label_Claimed", claimed, 22, 0, 120, 50, 250, 24, Build.Green, bold: true);
+        Build.Caption("Label_Claimed", claimed, 22, 0, 120, 50, 276, 24, Build.Green, bold: true);
         var news = Build.Object("Image_News", row, 170, -54, 180, 56);
         news.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.55f); i.cornerRadius = 28; i.raycastBlock = false; });
-        Build.Caption("Label_News", news, 0, 0, 170, 50, 251, 24, Build.Gold, bold: true);
+        Build.Caption("Label_News", news, 0, 0, 170, 50, 277, 24, Build.Gold, bold: true);
         row.AddComponent<PostItem>(p =>
         {
             p._bnGetReward = claim.gameObject; p._labelItemName = name; p._labelItemInfo = info; p._labelReward = reward; p._rewardIcon = shown;

@@ -227,7 +227,8 @@ public static class StageMapPanel
         var panel = popup.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Tween; p.state = (int)LobbyState.StageInfo; });
         var box = Build.Panel("Box_StageInfo", popup, 0, 40, 664, 820);
 
-        var stageTitle = Build.Caption("Label_StageInfoTitle", box, 0, 350, 560, 64, 48, 40, Build.Gold, bold: true).gameObject;
+        var stageTitle = Build.Caption("Label_StageInfoTitle", box, 0, 356, 560, 60, 48, 40, Build.Gold, bold: true).gameObject;
+        var theme = Build.Text("Label_StageTheme", box, 0, 310, 560, 34, "", 24, Build.TextColor.WithAlpha(0.75f));
         var dungeonTitle = Build.Caption("Label_DungeonInfoTitle", box, 0, 350, 560, 64, 43, 40, Build.Gold, bold: true).gameObject;
         var number = Build.Object("Box_StageInfoNumber", box, -234, 350, 150, 52);
         number.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.7f); i.cornerRadius = 26; i.raycastBlock = false; });
@@ -237,17 +238,25 @@ public static class StageMapPanel
 
         // Word, pronunciation and definition share one line height: a word takes two lines, its
         // pronunciation and definition sit on the second.
-        const float size = 34, top = 290, lineH = size * 1.3f;
+        const float size = 34, top = 276, lineH = size * 1.3f;
         var bands = Build.Object("WordRowBands", box);
         for (int i = 0; i < 5; i += 2)
             Build.Shape("Image_WordRowBand" + i, bands, 0, top - (2 * i + 1) * lineH, 640, 2 * lineH - 6, Build.NightDeep.WithAlpha(0.35f), 16);
         var jp = Build.Text("Label_QuestWordJp", box, -160, top - 300, 280, 600, "", size, bold: true, align: TextAlign.Left);
         var pr = Build.Text("Label_QuestWordPr", box, -160, top - 300, 280, 600, "", size, Build.Gold, align: TextAlign.Left);
-        var kr = Build.Text("Label_QuestWordKr", box, 70, top - 300, 230, 600, "", size, Build.TextColor.WithAlpha(0.9f), align: TextAlign.Left);
+        // The meanings in one column keep their lines for scripts; each row shows its own, smaller and
+        // wrapped, so a long meaning stays clear of the row's buttons.
+        var kr = Build.Text("Label_QuestWordKr", box, 70, top - 300, 230, 600, "", size, Rgba.Clear, align: TextAlign.Left);
         foreach (var l in new[] { jp, kr, pr }) { l.alignTop = true; l.wrap = false; }
         var rows = new WordStats[5];
+        var kana = new Label[5];
+        var meaning = new Label[5];
         for (int i = 0; i < 5; i++)
         {
+            kana[i] = Build.Text("Label_QuestWordKana" + i, box, 0, top - (2 * i + 0.5f) * lineH, 200, lineH, "", 24, Build.Kana, align: TextAlign.Left);
+            kana[i].wrap = false;
+            meaning[i] = Build.Text("Label_QuestWordMeaning" + i, box, 54, top - (2 * i + 1) * lineH, 232, 2 * lineH - 8, "", 24,
+                Build.TextColor.WithAlpha(0.9f), align: TextAlign.Left);
             var row = Build.Object("WordStats_" + i, box, 244, top - (2 * i + 1) * lineH, 140, 70);
             row.AddComponent<AudioSource>();
             var stats = rows[i] = row.AddComponent<WordStats>(w => w._indexNum = i);
@@ -284,6 +293,9 @@ public static class StageMapPanel
             DungeonMonster = monster,
             DungeonMonsters = DungeonMonsters,
             WordRows = rows,
+            RowKana = kana,
+            RowMeaning = meaning,
+            Theme = theme,
         });
     }
 
@@ -299,12 +311,17 @@ public static class StageMapPanel
         var panel = Build.Object("Panel_Bookmark", root, outAt.X, 0, Ui.CanvasWidth, Ui.CanvasHeight);
         panel.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.6f));
         var slide = panel.AddComponent<SlidePanel>(p => { p.parkedAt = outAt; p.state = (int)LobbyState.Bookmark; });
-        var popup = panel.AddComponent<BookmarkPopup>();
-        var box = Build.Panel("Box_Bookmark", panel, 0, 20, 560, 440);
-        Build.Picture("Image_Bookmark", box, "icon_bookmark", 0, 130, 110, 110);
-        Build.Caption("Label_BookmarkTitle", box, 0, 36, 480, 56, 200, 38, Build.Gold, bold: true);
-        Build.Caption("Label_BookmarkText", box, 0, -40, 480, 80, 201, 28);
-        slide.closeButton = IntroScene.Button("Bn_Close_Bookmark", box, 0, -150, 240, 90, "", Build.SlateLight, 30, textId: 25, onClick: popup.Close);
+        var v = new BookmarkView();
+        var popup = panel.AddComponent<BookmarkPopup>(b => b.view = v);
+        var box = Build.Panel("Box_Bookmark", panel, 0, 20, 580, 560);
+        Build.Picture("Image_Bookmark", box, "icon_bookmark", -200, 214, 72, 72);
+        Build.Caption("Label_BookmarkTitle", box, 0, 214, 300, 56, 200, 38, Build.Gold, bold: true);
+        v.Word = Build.Text("Label_BookmarkWord", box, 0, 118, 520, 70, "", 52, bold: true);
+        v.Kana = Build.Text("Label_BookmarkKana", box, 0, 62, 520, 40, "", 28, Build.Kana);
+        v.Meaning = Build.Text("Label_BookmarkMeaning", box, 0, 14, 520, 44, "", 28);
+        v.Status = Build.Text("Label_BookmarkText", box, 0, -62, 520, 80, "", 26);
+        slide.closeButton = IntroScene.Button("Bn_Close_Bookmark", box, -150, -200, 200, 90, "", Build.SlateLight, 30, textId: 25, onClick: popup.Close);
+        v.Toggle = IntroScene.Button("Bn_SetBookmark", box, 110, -200, 280, 90, "", Build.Green.Shade(0.75f), 28, onClick: popup.SetBookmark);
         var show = Build.Object("Bn_ShowPopupSetBookmark", panel, 0, 0, 0, 0).AddComponent<Button>();
         show.OnClick(popup.Open);
         return panel;

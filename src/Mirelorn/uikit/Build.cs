@@ -15,6 +15,8 @@ public static class Build
     public static readonly Rgba Gold = Rgba.Hex("F6C445");
     public static readonly Rgba Ruby = Rgba.Hex("E0475B");
     public static readonly Rgba Green = Rgba.Hex("4CC38A");
+    /// <summary>Kana are drawn in this light blue wherever a word shows them.</summary>
+    public static readonly Rgba Kana = Rgba.Hex("9FD3FF");
 
     public static SceneObject Object(string name, SceneObject? parent = null, float x = 0, float y = 0, float w = 0, float h = 0)
     {
@@ -88,6 +90,21 @@ public static class Build
         return new KitButton { Button = o.AddComponent<Button>(), Label = label, Face = face, Edge = edge };
     }
 
+    /// <summary>
+    /// Moves <paramref name="next"/> to start where the text of <paramref name="lead"/> ends (plus a
+    /// gap): a word's kana after the word. Both labels are left-aligned, one line, under one parent.
+    /// </summary>
+    public static void PlaceAfter(Label lead, Label next, float gap = 12) => PlaceAfter(lead, lead.text, next, gap);
+
+    /// <summary>The same after <paramref name="line"/>, one line of <paramref name="lead"/>'s text, as it starts at the label's left edge.</summary>
+    public static void PlaceAfter(Label lead, string line, Label next, float gap = 12)
+    {
+        float left = lead.gameObject.localPosition.X - lead.gameObject.size.X / 2;
+        float width = line.Length == 0 ? 0 : Ui.Metrics.Measure(line, lead.fontSize, lead.bold) + gap;
+        var at = next.gameObject.localPosition;
+        next.gameObject.localPosition = at with { X = left + width + next.gameObject.size.X / 2 };
+    }
+
     /// <summary>A scene loader, switched off until something switches it on.</summary>
     public static PreLoading Loader(string objectName, string sceneName, float delay)
     {
@@ -101,7 +118,7 @@ public static class Build
         Object("LanguageDataLoad").AddComponent<LanguageDataLoad>(l =>
         {
             l.LanguageData = Assets.ReadText("data/LanguageData.xml");
-            l._lastTextIdNum = 259;
+            l._lastTextIdNum = 285;
         });
         Object("SystemStateMgr").AddComponent<SystemStateMgr>();
     }

@@ -125,8 +125,21 @@ public sealed class WordDataLoad : Behaviour
     /// <summary>The kana of word i ("ともだち" for 友達); empty when the document gives none.</summary>
     public string Reading(int i) => _wordExtras.TryGetValue(i, out var e) ? e.Reading ?? "" : "";
 
+    /// <summary>
+    /// The kana to show beside word i: its reading, or nothing for a word written in kana alone
+    /// (its reading is the word itself) or one the document gives no reading.
+    /// </summary>
+    public string Kana(int i)
+    {
+        var reading = Reading(i);
+        return reading == Word(i) ? "" : reading;
+    }
+
     /// <summary>The theme of the stage that asks word i; empty when the document gives none.</summary>
     public string Theme(int i) => _wordExtras.TryGetValue(i, out var e) ? e.Theme ?? "" : "";
+
+    /// <summary>"Theme: greetings" for the stage that asks word i; empty when the document gives no theme.</summary>
+    public string ThemeCaption(int i) => Theme(i) is { Length: > 0 } t ? string.Format(LanguageDataLoad.Text(256), t) : "";
 
     /// <summary>Whether the romanization of word i would give its answer away (kōhī, "coffee"), so a
     /// question shows the kana instead.</summary>

@@ -6,7 +6,9 @@ namespace Mirelorn.Words;
 public sealed class WordListRow
 {
     public WordStats Word = null!;
-    public Label Number = null!, Text = null!, Pronunciation = null!, Definition = null!;
+    public Label Number = null!, Text = null!, Kana = null!, Pronunciation = null!, Definition = null!;
+    /// <summary>How well the word is known, and when it comes back for review.</summary>
+    public Label Strength = null!, NextReview = null!;
 }
 
 /// <summary>The word list's rows, page buttons and page label.</summary>

@@ -42,6 +42,8 @@ public sealed class WordStats : Behaviour
             Log.Error("Bn_ShowPopupSetBookmark is not shown; the bookmark popup cannot open");
             return;
         }
+        // The popup is about this row's word.
+        popup.parent?.GetComponent<BookmarkPopup>()?.Choose(_wordNum);
         if (popup.GetComponent<Button>() is { } button) button.Press();
         else Log.Error("Bn_ShowPopupSetBookmark is not a button; the bookmark popup cannot open");
     }

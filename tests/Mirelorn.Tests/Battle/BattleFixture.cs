@@ -19,7 +19,7 @@ public sealed class BattleFixture : IDisposable
     /// <summary>Opens "Main" for a stage and hero, from the lobby as a player would arrive.</summary>
     /// <param name="randomWords">The title of a random-word battle the lobby opened (37 Warm-up, 38 All Words), or 0.</param>
     public SystemMgr Start(int stage = 0, int hero = 0, int level = 1, int? min = null, int? max = null, bool dungeon = false,
-        Action<ProfileStore>? profile = null, int randomWords = 0)
+        Action<ProfileStore>? profile = null, int randomWords = 0, bool review = false)
     {
         Host = Game.Start(IntroScene.Name, step: 0.02f);
         var p = Host.Profile;
@@ -38,8 +38,7 @@ public sealed class BattleFixture : IDisposable
         p.SetFloat("BgmVolume", 0.15f);
         profile?.Invoke(p);
         Host.Step();
-        SystemStateMgr._systemStateMgr!._isInfiniteDungeon = dungeon;
-        SystemStateMgr._systemStateMgr._randomWordsTitle = randomWords;
+        SystemStateMgr.NextBattle(dungeon, review, randomWords);
         Host.Engine.LoadScene(MainScene.Name);
         Host.Step();
         Host.Step();

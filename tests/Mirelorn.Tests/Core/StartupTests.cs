@@ -78,7 +78,7 @@ public sealed class StartupTests : IDisposable
     public void The_title_stays_long_enough_to_be_read_unless_a_press_hurries_it_once_ready(string press, float leavesAt)
     {
         // Paced as in the window, so the refused word check answers within the first second.
-        var host = _game.Start(paced: true);
+        var host = _game.Start(settings: TestGame.WithTitleTime(TestGame.NoWeb), paced: true);
         host.Step();
         var install = host.Engine.FindAny("InstallMgr")!.GetComponent<InstallMgr>()!;
         Assert.True(host.StepUntil(() => install._onWebData, 2));

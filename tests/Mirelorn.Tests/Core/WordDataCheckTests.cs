@@ -6,20 +6,19 @@ using Mirelorn.Tests.Support;
 
 namespace Mirelorn.Tests.Core;
 
-/// <summary>The start-up's check for published word data, against a real HTTP server.</summary>
-[Collection(RunsAlone.Name)]
-public sealed class WordDataCheckTests : IDisposable
+/// <summary>The start-up's check for published word data, against a word host on 127.0.0.1 that answers as each test says.</summary>
+public abstract class WordRefreshFixture : IDisposable
 {
-    readonly TestGame _game = new();
-    readonly TestServer _server = new();
+    protected readonly TestGame _game = new();
+    protected readonly TestServer _server = new();
 
-    static string Delivered => Assets.ReadText("data/WordData.xml");
+    protected static string Delivered => Assets.ReadText("data/WordData.xml");
     /// <summary>A complete published document that differs from the delivered one.</summary>
-    static string Published => Delivered.Replace("<rows>", "<rows><!-- published -->");
-    static string VersionFile(string field) => $"<?xml version=\"1.0\"?>_{field}_";
+    protected static string Published => Delivered.Replace("<rows>", "<rows><!-- published -->");
+    protected static string VersionFile(string field) => $"<?xml version=\"1.0\"?>_{field}_";
 
     /// <summary>A profile that has been through its first run, holding word data of version 5.</summary>
-    GameHost InstalledWithVersion(int version)
+    protected GameHost InstalledWithVersion(int version)
     {
         var host = _game.Start(IntroScene.Name);
         host.Step();
@@ -29,10 +28,20 @@ public sealed class WordDataCheckTests : IDisposable
         return StartWithServer();
     }
 
-    GameHost StartWithServer() => _game.Start(settings: TestGame.WebOf(_server), paced: true);
+    protected GameHost StartWithServer() => _game.Start(settings: TestGame.WebOf(_server), paced: true);
 
-    bool ReachesLobby(GameHost host, float seconds = 8) => host.StepUntil(() => host.Engine.activeSceneName == IntroScene.Name, seconds);
+    protected bool ReachesLobby(GameHost host, float seconds = 8) => host.StepUntil(() => host.Engine.activeSceneName == IntroScene.Name, seconds);
 
+    public void Dispose()
+    {
+        _game.Dispose();
+        _server.Dispose();
+    }
+}
+
+/// <summary>Which published versions and replies the start-up takes.</summary>
+public sealed class WordDataCheckTests : WordRefreshFixture
+{
     [Theory]
     [InlineData(6, true)]
     [InlineData(4, true)]  // a lower published version is taken too
@@ -55,7 +64,7 @@ public sealed class WordDataCheckTests : IDisposable
     [Fact]
     public void First_run_without_a_web_host_keeps_the_delivered_words_at_version_0_and_opens_the_story_after_the_title()
     {
-        var host = _game.Start(settings: TestGame.NoWeb, paced: true);
+        var host = _game.Start(settings: TestGame.WithTitleTime(TestGame.NoWeb), paced: true);
         float before = Time.unscaledTime;
         Assert.True(host.StepUntil(() => host.Engine.activeSceneName == StoryScene.Name, 6));
         // No wait for the missing host: the title's own time (2.5 s), the loader's 0.4 s and little more.
@@ -129,6 +138,11 @@ public sealed class WordDataCheckTests : IDisposable
         Assert.Equal(7, host.Profile.GetInt("WordDataVersion"));
     }
 
+}
+
+/// <summary>A published document is stored only whole and readable.</summary>
+public sealed class WordDocumentRefreshTests : WordRefreshFixture
+{
     public static TheoryData<string, string> IncompleteDocuments => new()
     {
         { "not well-formed", Published[..(Published.Length / 2)] },
@@ -173,6 +187,11 @@ public sealed class WordDataCheckTests : IDisposable
     }
 
     /// <summary>The version file takes 1 s of frame time; the document then has what is left of the 3 s.</summary>
+}
+
+/// <summary>How long the start-up waits for the word host.</summary>
+public sealed class WordRefreshTimeTests : WordRefreshFixture
+{
     [Theory]
     [InlineData(2.9f, true)]
     [InlineData(3.1f, false)]
@@ -198,8 +217,8 @@ public sealed class WordDataCheckTests : IDisposable
         // Past the limit the check has already given up; within it the request still waits.
         Assert.Equal(accepted, d._loadLog != LoadDataFromWebB.FailText);
         documentGate.Release();
-        // Give the reply the wall-clock time it needs to arrive before the next frame.
-        Thread.Sleep(300);
+        // The reply arrives in wall-clock time, however busy the machine: no frame passes until it is in.
+        Assert.True(SpinWait.SpinUntil(() => d.Request is { isDone: true }, 10_000));
         Assert.True(host.StepUntil(() => { Thread.Sleep(10); return host.Engine.activeSceneName == IntroScene.Name; }, 8));
         Assert.Equal(accepted ? 6 : 5, host.Profile.GetInt("WordDataVersion"));
     }
@@ -238,9 +257,4 @@ public sealed class WordDataCheckTests : IDisposable
         Assert.Equal(5, host.Profile.GetInt("WordDataVersion"));
     }
 
-    public void Dispose()
-    {
-        _game.Dispose();
-        _server.Dispose();
-    }
 }

@@ -19,8 +19,9 @@ public sealed class OptionsTests : IDisposable
     {
         _f.Start();
         var p = _f.Profile;
-        Assert.Equal(("True", 1, 1), (p.GetString("Notification"), p.GetInt("VoiceSet"), p.GetInt("Romanization")));
-        Assert.True(_f.Obj("CheckMarkNoti").activeSelf && _f.Obj("CheckMarkRomanization").activeSelf && _f.Obj("CheckMarkVoice_1").activeSelf);
+        Assert.Equal(("True", 1, 1, 1), (p.GetString("Notification"), p.GetInt("VoiceSet"), p.GetInt("Romanization"), p.GetInt("KanaReading")));
+        Assert.True(_f.Obj("CheckMarkNoti").activeSelf && _f.Obj("CheckMarkRomanization").activeSelf && _f.Obj("CheckMarkKana").activeSelf
+            && _f.Obj("CheckMarkVoice_1").activeSelf);
         Assert.False(_f.Obj("CheckMarkVoice_0").activeSelf);
         Assert.True(_f.Obj("CheckMarkSound").activeSelf && _f.Obj("CheckMarkBgm").activeSelf);
         Assert.Equal("Build Versions : " + Device.AppVersion, _f.Label("Label_BuildVersions"));
@@ -56,6 +57,11 @@ public sealed class OptionsTests : IDisposable
         Assert.Equal((0, false), (p.GetInt("Romanization"), _f.Obj("CheckMarkRomanization").activeSelf));
         _f.Tap("Bn_RomanizationOnOff");
         Assert.Equal((1, true), (p.GetInt("Romanization"), _f.Obj("CheckMarkRomanization").activeSelf));
+        // The kana have a switch of their own, which leaves the romanization as it is.
+        _f.Tap("Bn_KanaReadingOnOff");
+        Assert.Equal((0, false, 1), (p.GetInt("KanaReading"), _f.Obj("CheckMarkKana").activeSelf, p.GetInt("Romanization")));
+        _f.Tap("Bn_KanaReadingOnOff");
+        Assert.Equal((1, true), (p.GetInt("KanaReading"), _f.Obj("CheckMarkKana").activeSelf));
 
         _f.Tap("Bn_VolumeChange");
         Assert.Equal((0f, false, 0f), (p.GetFloat("SoundVolume"), _f.Obj("CheckMarkSound").activeSelf, Audio.Backend.MasterVolume));
@@ -72,6 +78,7 @@ public sealed class OptionsTests : IDisposable
     [InlineData("VoiceSet", 7, "VoiceSet 7 is not a voice set")]
     [InlineData("VoiceSet", -1, "VoiceSet -1 is not a voice set")]
     [InlineData("Romanization", 5, "Romanization 5 is neither 0 nor 1")]
+    [InlineData("KanaReading", -3, "KanaReading -3 is neither 0 nor 1")]
     public void A_stored_value_outside_its_choices_is_logged_and_the_switch_still_works(string key, int stored, string logged)
     {
         _f.Start(p => p.SetInt(key, stored));
@@ -82,10 +89,11 @@ public sealed class OptionsTests : IDisposable
             Assert.Equal((1, true, false), (p.GetInt("VoiceSet"), _f.Obj("CheckMarkVoice_1").activeSelf, _f.Obj("CheckMarkVoice_0").activeSelf));
             return;
         }
-        Assert.False(_f.Obj("CheckMarkRomanization").activeSelf);
+        var (button, mark) = key == "KanaReading" ? ("Bn_KanaReadingOnOff", "CheckMarkKana") : ("Bn_RomanizationOnOff", "CheckMarkRomanization");
+        Assert.False(_f.Obj(mark).activeSelf);
         _f.Open("Bn_Open_Option");
-        _f.Tap("Bn_RomanizationOnOff");
-        Assert.Equal((1, true), (p.GetInt("Romanization"), _f.Obj("CheckMarkRomanization").activeSelf));
+        _f.Tap(button);
+        Assert.Equal((1, true), (p.GetInt(key), _f.Obj(mark).activeSelf));
     }
 
     [Theory]

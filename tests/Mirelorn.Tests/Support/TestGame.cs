@@ -26,17 +26,30 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Web settings that point nowhere by default (a closed port answers at once).</summary>
+    /// <summary>
+    /// Web settings that point nowhere by default (a closed port answers at once), and a title that
+    /// moves on as soon as the start is ready; the tests of the title's own time ask for it.
+    /// </summary>
     public static Dictionary<string, string?> NoWeb => new()
     {
         ["WordData:VersionUrl"] = "http://127.0.0.1:9/version.txt",
         ["WordData:DocumentUrl"] = "http://127.0.0.1:9/WordData.xml",
+        ["Title:Milliseconds"] = "0",
     };
 
     public static Dictionary<string, string?> WebOf(TestServer server) => new()
     {
         ["WordData:VersionUrl"] = server.Url("/version.txt"),
         ["WordData:DocumentUrl"] = server.Url("/WordData.xml"),
+        ["Title:Milliseconds"] = "0",
     };
+
+    /// <summary>The same settings with the title's real time.</summary>
+    public static Dictionary<string, string?> WithTitleTime(Dictionary<string, string?> settings)
+    {
+        settings["Title:Milliseconds"] = "2500";
+        return settings;
+    }
 
     public GameHost Start(string scene = GameScenes.First, IDictionary<string, string?>? settings = null, Action<Engine>? extraScenes = null,
         float step = 1f / 60f, bool paced = false)
