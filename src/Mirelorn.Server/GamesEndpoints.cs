@@ -65,6 +65,7 @@ static class GamesEndpoints
         bool owner = player != null && player.Owner.Length > 0 && player.Owner == address;
         if (await limits.Take((owner ? "po:" : "p:") + name, owner ? rates.Value.OwnerPerIdPerMinute : rates.Value.SignInPerPlayerPerMinute) is { } wait)
             return ServerApp.TooMany(wait, json: true);
+        bool created = player == null;
         if (player == null)
         {
             await store.AddPlayer(name, passwords.Hash(pw), address);
@@ -73,7 +74,8 @@ static class GamesEndpoints
         if (!Passwords.Verify(pw, player!.Password)) return Error("wrong password", 401);
         var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         await store.AddSession(TokenHash(token), name, TimeSpan.FromDays(games.Value.SessionDays), storage.Value.SessionsPerPlayer);
-        return Results.Json(new { player = name, token });
+        // "created" tells the game that this sign-in made the player, so it can say so.
+        return Results.Json(new { player = name, token, created });
     }
 
     static async Task<IResult> Board(string board, GamesStore store, int? top)

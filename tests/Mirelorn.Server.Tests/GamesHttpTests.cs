@@ -48,6 +48,19 @@ public abstract class GamesHttpTests(Storage storage) : IDisposable
     const string BoardB = "/games/leaderboards/leaderboard_infinitedungeon_b_high_score";
 
     [SkippableFact]
+    public async Task A_sign_in_says_whether_it_made_the_player()
+    {
+        var (_, first) = await Post("/games/signin", ("player", "cid_3"), ("password", "pw_cid"));
+        var (_, again) = await Post("/games/signin", ("player", "cid_3"), ("password", "pw_cid"));
+        Assert.True(first.GetProperty("created").GetBoolean());
+        Assert.False(again.GetProperty("created").GetBoolean());
+        // A refused password makes nothing, and says nothing of it.
+        var (status, wrong) = await Post("/games/signin", ("player", "cid_3"), ("password", "pw_other"));
+        Assert.Equal(HttpStatusCode.Unauthorized, status);
+        Assert.False(wrong.TryGetProperty("created", out _));
+    }
+
+    [SkippableFact]
     public async Task Players_sign_in_keep_their_best_scores_achievements_and_saved_game()
     {
         var a = await SignIn("ann_1", "pw_ann");

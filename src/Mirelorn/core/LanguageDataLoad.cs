@@ -10,7 +10,7 @@ public sealed class LanguageDataLoad : Behaviour
 {
     public string LanguageData = "";
     public string? font;
-    public int _lastTextIdNum = 256;
+    public int _lastTextIdNum = 285;
     public string uiLanguage = "";
     public int uiLanguageId;
     public readonly Dictionary<string, string> _languageDb = new();
@@ -35,6 +35,21 @@ public sealed class LanguageDataLoad : Behaviour
         if (_languageDataLoad != null && _languageDataLoad._languageDb.TryGetValue(key, out var t)) return t;
         Log.Error($"Localized text {key} is missing");
         return key;
+    }
+
+    /// <summary>Text n with its {0}, {1} ... filled in; a text that lacks them (another language's) keeps what it has.</summary>
+    public static string Format(int n, params object[] args)
+    {
+        var text = Text(n);
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, args);
+        }
+        catch (FormatException)
+        {
+            Log.Error($"Localized text TRANS_{n} \"{text}\" does not take {args.Length} values");
+            return text;
+        }
     }
 
     protected internal override void Awake()

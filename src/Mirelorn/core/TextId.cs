@@ -5,7 +5,7 @@ namespace Mirelorn.Core;
 public static class TextId
 {
     /// <summary>A digest of the keys and texts this list was made from.</summary>
-    public const string Source = "7de487e15466da1140035cbf44e362d41a0c2c4d31020cbbe05183b21ebce48f";
+    public const string Source = "48447c6c2a435afc3146e0c7a4f1c008f9f3a477e666ecdae7a5d95dbcb36091";
 
     /// <summary>Fencer</summary>
     public const int Fencer = 0;
@@ -521,4 +521,62 @@ public static class TextId
     public const int HowWellYouKnowEach = 255;
     /// <summary>Theme: {0}</summary>
     public const int Theme0 = 256;
+    /// <summary>{0} gold</summary>
+    public const int N0Gold = 257;
+    /// <summary>1 ruby</summary>
+    public const int N1Ruby = 258;
+    /// <summary>{0} rubies</summary>
+    public const int N0Rubies = 259;
+    /// <summary>{0} energy</summary>
+    public const int N0Energy = 260;
+    /// <summary>You got {0}!</summary>
+    public const int YouGot0 = 261;
+    /// <summary>You bought {0}!</summary>
+    public const int YouBought0 = 262;
+    /// <summary>You need {0}; you have {1}.</summary>
+    public const int YouNeed0YouHave = 263;
+    /// <summary>Spend {0} for {1}?</summary>
+    public const int Spend0For1 = 264;
+    /// <summary>Spend {0} to unlock {1}?</summary>
+    public const int Spend0ToUnlock1 = 265;
+    /// <summary>Out of Energy</summary>
+    public const int OutOfEnergy = 266;
+    /// <summary>A battle takes 1 energy. The next one comes in {0}.</summary>
+    public const int ABattleTakes1Energy = 267;
+    /// <summary>Clear stage {0} first.</summary>
+    public const int ClearStage0First = 268;
+    /// <summary>Win {0} stage battles today: {1} so far.</summary>
+    public const int Win0StageBattlesToday = 269;
+    /// <summary>Win {0} stages with 3 stars today: {1} so far.</summary>
+    public const int Win0StagesWith3 = 270;
+    /// <summary>Level up a hero {0} times today: {1} so far.</summary>
+    public const int LevelUpAHero0 = 271;
+    /// <summary>Land {0} critical hits today: {1} so far.</summary>
+    public const int Land0CriticalHitsToday = 272;
+    /// <summary>Complete all {0} quests above today: {1} so far.</summary>
+    public const int CompleteAll0QuestsAbove = 273;
+    /// <summary>New quests in {0}</summary>
+    public const int NewQuestsIn0 = 274;
+    /// <summary>Selected</summary>
+    public const int Selected = 275;
+    /// <summary>Claimed</summary>
+    public const int Claimed = 276;
+    /// <summary>News</summary>
+    public const int News = 277;
+    /// <summary>Sign in to see the leaderboards.</summary>
+    public const int SignInToSeeThe = 278;
+    /// <summary>Sign in to see your achievements.</summary>
+    public const int SignInToSeeYour = 279;
+    /// <summary>Sign in to use saved games.</summary>
+    public const int SignInToUseSaved = 280;
+    /// <summary>New names (up to 16 letters) make a new account.</summary>
+    public const int NewNamesUpTo16 = 281;
+    /// <summary>Welcome, {0}! Your new account is ready.</summary>
+    public const int Welcome0YourNewAccount = 282;
+    /// <summary>Signed in as {0}.</summary>
+    public const int SignedInAs0 = 283;
+    /// <summary>Saved Games</summary>
+    public const int SavedGames = 284;
+    /// <summary>Stage {0}</summary>
+    public const int Stage0 = 285;
 }

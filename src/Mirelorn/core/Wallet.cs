@@ -18,6 +18,7 @@ public static class Wallet
     sealed class Listeners
     {
         public Action<Purse>? Changed;
+        public Action<Purse, int>? Moved;
     }
 
     /// <summary>Told after a balance changed, in the running game.</summary>
@@ -25,6 +26,13 @@ public static class Wallet
     {
         add => PerHost<Listeners>.Get(() => new()).Changed += value;
         remove => PerHost<Listeners>.Get(() => new()).Changed -= value;
+    }
+
+    /// <summary>Told with <see cref="Changed"/>, with what the balance changed by (positive paid in, negative spent).</summary>
+    public static event Action<Purse, int>? Moved
+    {
+        add => PerHost<Listeners>.Get(() => new()).Moved += value;
+        remove => PerHost<Listeners>.Get(() => new()).Moved -= value;
     }
 
     static string KeyOf(Purse p) => p switch { Purse.Gold => GoldKey, Purse.Rubies => RubyKey, _ => EnergyKey };
@@ -52,8 +60,10 @@ public static class Wallet
             Log.Warn($"A payment of {amount} into {KeyOf(p)} is refused");
             return;
         }
-        Profile.SetInt(KeyOf(p), (int)Math.Min((long)Balance(p) + amount, int.MaxValue));
-        Tell(p);
+        int before = Balance(p);
+        int after = (int)Math.Min((long)before + amount, int.MaxValue);
+        Profile.SetInt(KeyOf(p), after);
+        Tell(p, after - before);
     }
 
     /// <summary>Takes <paramref name="amount"/> out when the balance holds it; false (and nothing taken) when it does not.</summary>
@@ -61,7 +71,7 @@ public static class Wallet
     {
         if (amount < 0 || Balance(p) < amount) return false;
         Profile.SetInt(KeyOf(p), Balance(p) - amount);
-        Tell(p);
+        Tell(p, -amount);
         return true;
     }
 
@@ -72,5 +82,10 @@ public static class Wallet
     public static bool SpendRubies(int v) => Spend(Purse.Rubies, v);
     public static bool SpendEnergy(int v = 1) => Spend(Purse.Energy, v);
 
-    static void Tell(Purse p) => PerHost<Listeners>.Value?.Changed?.Invoke(p);
+    static void Tell(Purse p, int by)
+    {
+        var listeners = PerHost<Listeners>.Value;
+        listeners?.Changed?.Invoke(p);
+        listeners?.Moved?.Invoke(p, by);
+    }
 }

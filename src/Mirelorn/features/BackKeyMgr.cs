@@ -12,6 +12,8 @@ public enum LobbyState
     StageInfo = 20, Post = 21, HeroInfo = 22, GetHero = 23, Bookmark = 24, Letter = 25, GamesServices = 26, Question = 27,
     // Over any scene: quitting with changes that could not be saved.
     QuitUnsaved = 28,
+    // The lobby's question without energy, the mini game's result.
+    NoEnergy = 29, MiniGameResult = 30,
 }
 
 /// <summary>The lobby's objects the back key needs beyond its panels: the button that asks to quit.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Mirelorn.Behaviours;
+using Mirelorn.Core;
 using Mirelorn.Platform;
 
 namespace Mirelorn.Features;
@@ -169,7 +170,7 @@ public sealed class CalendarController : Behaviour
         int value = Record(_yearNumText.text + "_" + _monthNumText.text + "_" + day);
         if (value > 0)
         {
-            txRecordTime.text = value.ToString(CultureInfo.InvariantCulture);
+            txRecordTime.text = Amounts.Number(value);
             txRecordTime.gameObject.SetActive(true);
         }
         else txRecordTime.gameObject.SetActive(false);

@@ -60,8 +60,9 @@ public sealed class MiniGame : Behaviour
     public void GameReset()
     {
         _highScore = Profile.GetInt("MiniGame_0");
-        if (_labelBestScore != null) _labelBestScore.text = "High Score\n" + _highScore.ToString(CultureInfo.InvariantCulture);
+        if (_labelBestScore != null) _labelBestScore.text = "High Score\n" + Amounts.Number(_highScore);
         _fxHighScore?.SetActive(false);
+        if (view.Result is { IsOpen: true } result) result.Close();
         _rewardGroup?.gameObject.parent?.SetActive(false);
         _bnClose?.SetActive(true);
         _bnStart?.SetActive(true);
@@ -110,7 +111,7 @@ public sealed class MiniGame : Behaviour
     {
         if (!_onGame) return;
         _monDeathCount += 1;
-        if (_labelMonDeathCount != null) _labelMonDeathCount.text = _monDeathCount.ToString(CultureInfo.InvariantCulture);
+        if (_labelMonDeathCount != null) _labelMonDeathCount.text = Amounts.Number(_monDeathCount);
         _heroAni?.Play(AttackState);
         if (_fxHitLabel != null && _fxPosition != null)
         {
@@ -158,26 +159,29 @@ public sealed class MiniGame : Behaviour
         foreach (var m in gameObject.Engine.FindAllWithTag(MonsterTag).ToList()) m.Destroy();
         yield return Wait.Seconds(1f);
         ShowReward();
-        yield return Wait.Seconds(2f);
+        // The result stays until the player has read it and closes it (its button or the back key).
+        if (view.Result != null) yield return Wait.Until(() => !view.Result.IsOpen);
+        else yield return Wait.Seconds(2f);
         _ending = false;
         if (view.Panel != null) view.Panel.state = (int)LobbyState.MiniGame;
         GameReset();
     }
 
+    /// <summary>The run's result: monsters defeated, the gold they paid (one a kill) and the best score, a new one marked.</summary>
     void ShowReward()
     {
-        if (_monDeathCount <= 0) return;
-        Wallet.AddGold(_monDeathCount);
-        if (_rewardGroup != null)
+        bool record = _monDeathCount > _highScore;
+        if (_monDeathCount > 0)
         {
-            _rewardGroup.text = _monDeathCount.ToString("###,###", CultureInfo.InvariantCulture);
-            _rewardGroup.gameObject.parent?.SetActive(true);
+            Wallet.AddGold(_monDeathCount);
+            if (record) Profile.SetInt("MiniGame_0", _monDeathCount);
+            Notices.Sound(SoundId.Reward);
         }
-        if (_monDeathCount > _highScore)
-        {
-            Profile.SetInt("MiniGame_0", _monDeathCount);
-            _fxHighScore?.SetActive(true);
-        }
-        Notices.Sound(SoundId.Reward);
+        if (_rewardGroup != null) _rewardGroup.text = (_monDeathCount > 0 ? "+" : "") + Amounts.Number(_monDeathCount);
+        if (view.ResultDefeated != null) view.ResultDefeated.text = Amounts.Number(_monDeathCount);
+        if (view.ResultBest != null) view.ResultBest.text = Amounts.Number(Math.Max(_highScore, _monDeathCount));
+        _fxHighScore?.SetActive(record);
+        if (view.Result != null) view.Result.Open();
+        else _rewardGroup?.gameObject.parent?.SetActive(true);
     }
 }

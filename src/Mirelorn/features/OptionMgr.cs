@@ -107,6 +107,18 @@ public sealed class OptionMgr : Behaviour
         dropdownUiLang.ClearOptions();
         dropdownUiLang.AddOptions(GameSetting.UiLanguage);
         dropdownUiLang.SetValueWithoutNotify(Profile.GetInt("UiLanguage"));
+        ShowChoice(dropdownDLang, view.DefinitionLanguageText);
+        ShowChoice(dropdownUiLang, view.UiLanguageText);
+    }
+
+    /// <summary>A list of one is no choice: its entry shows as plain text and the drop-down is hidden.</summary>
+    static void ShowChoice(Dropdown dropdown, Label? plain)
+    {
+        if (plain == null) return;
+        bool choice = dropdown.options.Count > 1;
+        dropdown.gameObject.SetActive(choice);
+        plain.gameObject.SetActive(!choice);
+        plain.text = dropdown.options.Count > 0 ? dropdown.options[Math.Clamp(dropdown.value, 0, dropdown.options.Count - 1)] : "";
     }
 
     /// <summary>The credits mail's address with its subject and empty body escaped.</summary>

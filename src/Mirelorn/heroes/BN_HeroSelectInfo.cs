@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Mirelorn.Features;
 using Mirelorn.Lobby;
@@ -23,6 +22,11 @@ public sealed class BN_HeroSelectInfo : Behaviour
     public Image _popupHeroPic = null!;
     /// <summary>The hero's name on the button itself.</summary>
     public Label _labelName = null!;
+    /// <summary>The frame and tag of the selected hero.</summary>
+    public SceneObject? _selectedMark;
+    /// <summary>The buy popup's skill in plain words and its three stat numbers.</summary>
+    public Label? _labelHeroSkillWords;
+    public Label[] _labelStats = [];
     public Image[] _tinted = [];
     public int _heroId;
     public int _heroLv;
@@ -64,9 +68,13 @@ public sealed class BN_HeroSelectInfo : Behaviour
         _labelHeroLv.text = owned ? "LV." + _heroLv : "";
         _imgLock.SetActive(!owned);
         _labelHeroBuyCost.gameObject.parent?.SetActive(!owned);
-        _labelHeroBuyCost.text = _heroBuyCost.ToString(CultureInfo.InvariantCulture);
+        _labelHeroBuyCost.text = Amounts.Number(_heroBuyCost);
         for (int i = 0; i < _tinted.Length; i++) _tinted[i].color = DailyAchieveMgr.Multiply(_baseColor[i], owned ? Rgba.White : Grey);
+        ShowSelected();
     }
+
+    /// <summary>Marks the button when its hero is the one that fights.</summary>
+    public void ShowSelected() => _selectedMark?.SetActive(_heroLv > 0 && Profile.GetInt("SelectHero") == _heroId);
 
     public void OnClick()
     {
@@ -76,6 +84,7 @@ public sealed class BN_HeroSelectInfo : Behaviour
         {
             Profile.SetInt("SelectHero", _heroId);
             IntroMgr._introMgr?.CallHeroObject();
+            roster.ShowSelected();
             return;
         }
         ShowBuyHeroState();
@@ -84,9 +93,17 @@ public sealed class BN_HeroSelectInfo : Behaviour
 
     public void ShowBuyHeroState()
     {
-        _labelBnHeroBuyCost.text = _heroBuyCost.ToString(CultureInfo.InvariantCulture);
+        _labelBnHeroBuyCost.text = Amounts.Number(_heroBuyCost);
         _labelHeroName.text = _heroName;
         _labelHeroSkill.text = _heroSkill;
+        if (_labelHeroSkillWords != null) _labelHeroSkillWords.text = SkillWords.Lines(_heroSkill);
+        // What the hero brings at level 1, its price's level.
+        if (HeroStateMgr._heroStateMgr is { } stats && _labelStats.Length == 3)
+        {
+            _labelStats[0].text = Amounts.Number(stats.HeroHp(_heroId, 1));
+            _labelStats[1].text = Amounts.Number(stats.HeroPa(_heroId, 1));
+            _labelStats[2].text = Amounts.Number(stats.HeroPd(_heroId, 1));
+        }
         _popupHeroPic.sprite = HeroListMgr._heroListMgr?.Portrait(_heroId);
         var ratings = HeroStateMgr._heroStateMgr?.HeroGaugeState(_heroId) ?? [0, 0, 0];
         SizeGauge(_gaugeHp, ratings[0]);

@@ -26,7 +26,6 @@ public sealed class HeroListMgr : Behaviour
     public SceneObject[] _fxLvUpLabel => view.Effects;
     public int _selectHeroId;
     public SceneObject?[] _bnHeroSelectAll = new SceneObject?[9];
-    public string _lessAssetWarningMessage = "";
     /// <summary>The portraits, entry h = hero h.</summary>
     public SpriteLink _heroPicLink => view.Portraits;
     /// <summary>The buy popup, hidden after a purchase.</summary>
@@ -43,7 +42,6 @@ public sealed class HeroListMgr : Behaviour
 
     protected internal override void Start()
     {
-        _lessAssetWarningMessage = LanguageDataLoad.Text(142);
         _selectHeroId = Profile.GetInt("SelectHero");
         _bnHeroSelectAll = new SceneObject?[9];
         CallHeroInfo();
@@ -64,6 +62,12 @@ public sealed class HeroListMgr : Behaviour
         }
     }
 
+    /// <summary>Moves the selected hero's mark to the hero now selected.</summary>
+    public void ShowSelected()
+    {
+        foreach (var b in _bnHeroSelectAll) b?.GetComponent<BN_HeroSelectInfo>()?.ShowSelected();
+    }
+
     public string Portrait(int h) => h >= 0 && h < _heroPicLink.sprites.Length ? _heroPicLink.sprites[h] : "";
 
     public void BuyHero()
@@ -75,13 +79,15 @@ public sealed class HeroListMgr : Behaviour
         int cost = stats.HeroBuyCost(h);
         if (!Wallet.SpendGold(cost))
         {
-            Notices.Warn(_lessAssetWarningMessage);
+            // Said with the price and the balance, rather than the shared "not enough" text.
+            Notices.Warn(Amounts.Short(Purse.Gold, cost));
             return;
         }
         Profile.SetInt("Hero_" + h, 1);
         Profile.SetInt("SelectHero", h);
         _bnHeroSelectAll[h]?.GetComponent<BN_HeroSelectInfo>()?.RefreshLook();
         lobby.CallHeroObject();
+        ShowSelected();
         _popupHeroBuy.GetComponent<SlidePanel>()?.Close();
         ShowNewHeroEvent();
     }
@@ -107,7 +113,7 @@ public sealed class HeroListMgr : Behaviour
         long cost = (long)level * (h + 1) * 100;
         if (cost > int.MaxValue || !Wallet.SpendGold((int)cost))
         {
-            Notices.Warn(_lessAssetWarningMessage);
+            Notices.Warn(Amounts.Short(Purse.Gold, cost));
             return;
         }
         Profile.SetInt("Hero_" + h, level + 1);

@@ -38,7 +38,7 @@ public sealed class BN_InfiniteDungeonInfo : Behaviour
         _warningMessageB = LanguageDataLoad.Text(148);
         _warningMessageC = LanguageDataLoad.Text(149);
         _warningMessageD = LanguageDataLoad.Text(150);
-        if (_labelBestScore != null) _labelBestScore.text = _stageScore.ToString();
+        if (_labelBestScore != null) _labelBestScore.text = Amounts.Number(_stageScore);
         // Anything below 0 that a restore may have written is as locked as -1.
         bool locked = _stageClear < 0;
         _imgLock?.SetActive(locked);
@@ -54,6 +54,7 @@ public sealed class BN_InfiniteDungeonInfo : Behaviour
             Profile.SetInt("SelectStageNum", _stageNum);
             Profile.SetInt("MinWordNum", _minWordNum);
             Profile.SetInt("MaxWordNum", _maxWordNum);
+            PopupInfo_Stage._popupInfoStage?.ShowStageNumber(-1);
             PopupInfo_Stage._popupInfoStage?.ShowInfiniteDungeonInfo(_stageNum);
             SystemStateMgr.NextBattle(dungeon: true, review: false);
             PopupInfo_Stage.SlideIn(uiStageInfo);

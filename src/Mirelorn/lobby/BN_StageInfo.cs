@@ -47,10 +47,16 @@ public sealed class BN_StageInfo : Behaviour
 
     public void OnClick()
     {
-        if (_stageClear < 0) return;
+        if (_stageClear < 0)
+        {
+            // The stage before it opens it; its button shows that stage's number, which is this one's.
+            Notices.Warn(LanguageDataLoad.Format(268, _stageNum));
+            return;
+        }
         Profile.SetInt("SelectStageNum", _stageNum);
         Profile.SetInt("MinWordNum", _minWordNum);
         Profile.SetInt("MaxWordNum", _maxWordNum);
+        PopupInfo_Stage._popupInfoStage?.ShowStageNumber(_stageNum);
         PopupInfo_Stage._popupInfoStage?.ShowStageInfo(_minWordNum, _maxWordNum);
         SystemStateMgr.NextBattle(dungeon: false, review: false);
         PopupInfo_Stage.SlideIn(uiStageInfo);

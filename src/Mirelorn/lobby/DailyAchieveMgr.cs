@@ -118,18 +118,47 @@ public sealed class DailyAchieveMgr : Behaviour
         }
     }
 
-    /// <summary>Pays a reached goal 0..4 once; anything else does nothing.</summary>
+    /// <summary>
+    /// Pays a reached goal 0..4 once; a goal not reached yet says what it takes. A collected one says
+    /// nothing (a quick second tap must not cover the payment's message); the panel tells when new quests come.
+    /// </summary>
     public void GetAchieveReward(int i)
     {
-        if (!_isAchieveComplete[i]) return;
+        if (i is < 0 or > 4) return;
+        if (!_isAchieveComplete[i])
+        {
+            if (Profile.GetInt("DailyAchieve" + i) == Collected) return;
+            int count = i < 4 ? _nowCount[i] : _nowCount[4];
+            Notices.Warn(LanguageDataLoad.Format(269 + i, _achieveCompleteCount[i], Math.Min(count, _achieveCompleteCount[i])));
+            return;
+        }
         _isAchieveComplete[i] = false;
         Wallet.AddRubies(_rewardRuby[i]);
         Profile.SetInt("DailyAchieve" + i, Collected);
         Tint(i, Done);
         SetLabel(i, LanguageDataLoad.Text(140));
         HideBackground(i);
-        Notices.Info("You earned " + _rewardRuby[i] + " rubies");
+        Notices.Info(Amounts.Got(Purse.Rubies, _rewardRuby[i]));
         Notices.Sound(SoundId.Reward);
+    }
+
+    /// <summary>The time left until the quests start again at midnight: "5 h 12 min", "12 min".</summary>
+    public static string UntilReset(DateTime now)
+    {
+        var left = now.Date.AddDays(1) - now;
+        int minutes = Math.Max(1, (int)Math.Ceiling(left.TotalMinutes));
+        int h = minutes / 60, m = minutes % 60;
+        return h > 0 ? $"{h} h {m} min" : $"{m} min";
+    }
+
+    float _resetShownAt = float.NegativeInfinity;
+
+    protected internal override void Update()
+    {
+        // The lobby's quests panel tells when the quests start again; a minute is its finest step.
+        if (view.Reset is not { } label || Time.unscaledTime - _resetShownAt < 1f) return;
+        _resetShownAt = Time.unscaledTime;
+        label.text = LanguageDataLoad.Format(274, UntilReset(Device.Now()));
     }
 
     void SetLabel(int i, string text)

@@ -9,4 +9,6 @@ public sealed class DailyAchieveView
     public Label?[] Counts = new Label?[5];
     /// <summary>Each goal's reward badge, which goes once the reward is collected.</summary>
     public SceneObject?[] Backgrounds = new SceneObject?[5];
+    /// <summary>When the quests start again: the time left until midnight.</summary>
+    public Label? Reset;
 }

@@ -33,7 +33,7 @@ public sealed class DailyGoldMgr : Behaviour
         dailyGoldReward = Amount();
         Log.Info("dailyGoldReward: " + dailyGoldReward);
         iconDailyGold.SetActive(true);
-        txGold.text = dailyGoldReward.ToString(CultureInfo.InvariantCulture);
+        txGold.text = Amounts.Number(dailyGoldReward);
     }
 
     /// <summary>10, and 50 more for each stage cleared in a row from stage 0 after the first.</summary>
@@ -52,7 +52,7 @@ public sealed class DailyGoldMgr : Behaviour
         _newDay = false;
         Wallet.AddGold(dailyGoldReward);
         DayRecord.Record("RecDateDailyGold", today);
-        Notices.Info("Charged " + dailyGoldReward.ToString("###,###", CultureInfo.InvariantCulture) + " Gold.");
+        Notices.Info(Amounts.Got(Purse.Gold, dailyGoldReward));
         Notices.Sound(SoundId.Reward);
         iconDailyGold.SetActive(false);
     }

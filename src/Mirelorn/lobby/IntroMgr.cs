@@ -6,6 +6,7 @@ using Mirelorn.Core;
 using Mirelorn.Features;
 using Mirelorn.Heroes;
 using Mirelorn.Platform;
+using Mirelorn.UiKit;
 using Mirelorn.Words;
 
 namespace Mirelorn.Lobby;
@@ -34,7 +35,6 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
     AudioSource? _audio;
     AudioSource? _bnSound;
 
-    public const string NoEnergyText = "You can't enter due to the lack of energy.";
     static readonly Vector3 BoxIn = new(0, 270, 0), BoxOut = new(1500, 270, 0);
     static readonly Vector3 LvUpBoxIn = new(0, 220, 0), LvUpBoxOut = new(1500, 220, 0);
 
@@ -58,7 +58,7 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
     protected internal override void Start()
     {
         _soundDataAssetLink = SoundDataAssetLink._soundDataAssetLink;
-        Wallet.Changed += OnWalletChanged;
+        Wallet.Moved += OnWalletChanged;
         UpdateMyAsset();
         CallHeroObject();
         DailyAchieveMgr._dailyAchieveMgr?.DailyAchieveMgrStart();
@@ -70,26 +70,46 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
 
     protected internal override void OnDestroy()
     {
-        Wallet.Changed -= OnWalletChanged;
+        Wallet.Moved -= OnWalletChanged;
         Notices.Leave(this);
         Instance<IntroMgr>.Clear(this);
     }
 
-    void OnWalletChanged(Purse p)
+    void OnWalletChanged(Purse p, int by)
     {
-        if (p == Purse.Gold) ShowGold();
-        else if (p == Purse.Rubies) ShowRuby();
+        switch (p)
+        {
+            case Purse.Gold:
+                CountTo(view.GoldCount, view.GoldRise, _myGold, by, Build.Gold);
+                break;
+            case Purse.Rubies:
+                CountTo(view.RubyCount, view.RubyRise, _myRuby, by, Build.Ruby.Shade(1.2f));
+                break;
+            default:
+                if (by > 0) view.EnergyRise.Show("+" + Amounts.Number(by), Build.Green);
+                // Energy came in while the player was asked about it: the question has its answer.
+                if (Wallet.Energy > 0 && view.NoEnergy.IsOpen) view.NoEnergy.Close();
+                break;
+        }
+    }
+
+    /// <summary>The balance counts to its new figure; what came in rises under it as "+N", what went out as "−N".</summary>
+    static void CountTo(CountingLabel count, Rise rise, int balance, int by, Rgba gain)
+    {
+        count.CountTo(balance);
+        if (by > 0) rise.Show("+" + Amounts.Number(by), gain);
+        else if (by < 0) rise.Show("\u2212" + Amounts.Number(-(long)by), Build.TextColor.WithAlpha(0.85f));
     }
 
     // ---------- the wallet ----------
 
-    /// <summary>Balances in the group format, which writes nothing for 0; a zero balance reads "0".</summary>
-    public static string Balance(int v) => v == 0 ? "0" : v.ToString("####,###", CultureInfo.InvariantCulture);
+    /// <summary>A balance as the top bar shows it, thousands separated: "0", "1,000", "1,234,567".</summary>
+    public static string Balance(int v) => Amounts.Number(v);
 
     public void UpdateMyAsset()
     {
-        ShowGold();
-        ShowRuby();
+        view.GoldCount.Set(_myGold);
+        view.RubyCount.Set(_myRuby);
     }
 
     // The design's wallet calls, kept for the lobby's panels: they pay and charge through the wallet.
@@ -98,8 +118,6 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
     public void SubmitEventRuby(int v) => Wallet.AddRubies(v);
     public void SpendRuby(int v) => Wallet.SpendRubies(v);
 
-    void ShowGold() => view.MyGold.text = Balance(_myGold);
-    void ShowRuby() => view.MyRuby.text = Balance(_myRuby);
 
     // ---------- message boxes ----------
 
@@ -144,6 +162,8 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
 
     public void CallHeroObject()
     {
+        int shownHero = _heroId, shownLevel = _heroLv;
+        int[] shownStats = [_heroHp, _heroPa, _heroPd];
         _heroId = Profile.GetInt("SelectHero");
         if (_heroId is < 0 or > 8)
         {
@@ -167,9 +187,18 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
             _heroSkill = stats.HeroSkillInfo(_heroId);
         }
         view.HeroSkill.text = _heroSkill;
+        view.HeroSkillWords.text = SkillWords.Lines(_heroSkill);
         view.HeroLv.text = "LV." + _heroLv;
         view.HeroName.text = _heroName;
-        view.HeroBuyCost.text = ((long)_heroLv * (_heroId + 1) * 100).ToString("###,###", CultureInfo.InvariantCulture);
+        view.HeroBuyCost.text = Amounts.Number((long)_heroLv * (_heroId + 1) * 100);
+        int[] now = [_heroHp, _heroPa, _heroPd];
+        for (int i = 0; i < 3; i++)
+        {
+            view.StatNumbers[i].text = Amounts.Number(now[i]);
+            // The same hero a level up: each stat shows what the level added.
+            if (_heroId == shownHero && _heroLv > shownLevel && shownLevel > 0 && now[i] > shownStats[i])
+                view.StatUps[i].Show("+" + Amounts.Number(now[i] - shownStats[i]));
+        }
 
         var ratings = stats?.HeroGaugeState(_heroId) ?? [0, 0, 0];
         var gauges = Gauges;
@@ -231,8 +260,32 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
         }
         else
         {
-            ShowWarningMessage(NoEnergyText);
+            OpenNoEnergy();
         }
+    }
+
+    // ---------- out of energy ----------
+
+    /// <summary>Asks what to do without energy: when the next point comes, the free video and the ruby offer.</summary>
+    public void OpenNoEnergy()
+    {
+        // Counted afresh, so the countdown shown is the one of what the profile holds now.
+        ApMgr._apMgr?.CountSystemTimeDelay();
+        ShowNoEnergy();
+        view.NoEnergy.Open();
+    }
+
+    void ShowNoEnergy()
+    {
+        var next = ApMgr._apMgr is { _isApCharge: true } ap ? ap._apChargeTime : "10:00";
+        view.NoEnergyText.text = LanguageDataLoad.Format(267, next);
+        view.NoEnergyFreeAp.interactable = Online.AdsGetGold._adsGetGold?.IsReady == true;
+    }
+
+    protected internal override void Update()
+    {
+        // The countdown goes on while the question is open.
+        if (view.NoEnergy.IsOpen) ShowNoEnergy();
     }
 
     /// <summary>A battle entry has spent its point and the loader runs.</summary>

@@ -122,6 +122,15 @@ public sealed class PopupInfo_Stage : Behaviour
         }
     }
 
+    /// <summary>The stage's number as its button shows it (stage s reads s + 1); a dungeon (s &lt; 0) shows none.</summary>
+    public void ShowStageNumber(int s)
+    {
+        if (view.StageNumber is not { } badge) return;
+        badge.SetActive(s >= 0);
+        if (s >= 0 && badge.GetComponentInChildren<Label>(includeInactive: true) is { } label)
+            label.text = LanguageDataLoad.Format(285, s + 1);
+    }
+
     public void ShowSpeakerIcon(bool on)
     {
         foreach (var row in _wordStatsAll) row?.gameObject.SetActive(on);

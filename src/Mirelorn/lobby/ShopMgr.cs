@@ -13,6 +13,9 @@ public sealed class ShopMgr : Behaviour
 {
     public static ShopMgr? _shopMgr => Instance<ShopMgr>.Current;
 
+    /// <summary>The question asked before rubies are spent, handed over by the scene.</summary>
+    public ShopView view = null!;
+
     protected internal override void Awake() => Instance<ShopMgr>.Set(this);
 
     protected internal override void OnDestroy()
@@ -22,33 +25,42 @@ public sealed class ShopMgr : Behaviour
 
     static IntroMgr? Lobby => IntroMgr._introMgr;
 
-    public void CallBuyApByRuby()
-    {
-        if (Charge(10)) BuyApByRuby();
-    }
+    public void CallBuyApByRuby() => Offer(10, Purse.Energy, 10, BuyApByRuby);
 
-    public void CallBuyGoldA()
-    {
-        if (Charge(30)) BuyGoldA();
-    }
+    public void CallBuyGoldA() => Offer(30, Purse.Gold, 10000, BuyGoldA);
 
-    public void CallBuyGoldB()
+    public void CallBuyGoldB() => Offer(300, Purse.Gold, 150000, BuyGoldB);
+
+    /// <summary>
+    /// A ruby offer: too few rubies are told with the price and the balance; otherwise the player is
+    /// asked first, and the rubies go only on yes.
+    /// </summary>
+    void Offer(int price, Purse goods, int amount, Action grant)
     {
-        if (Charge(300)) BuyGoldB();
+        if (Wallet.Rubies < price)
+        {
+            Notices.Warn(Amounts.Short(Purse.Rubies, price));
+            return;
+        }
+        var question = LanguageDataLoad.Format(264, Amounts.Of(Purse.Rubies, price), Amounts.Of(goods, amount));
+        view.Question.Ask(question, LanguageDataLoad.Text(28), () =>
+        {
+            if (Charge(price)) grant();
+        });
     }
 
     /// <summary>Charges the price in rubies, or warns and charges nothing.</summary>
     static bool Charge(int price)
     {
         if (Wallet.SpendRubies(price)) return true;
-        Notices.Warn(LanguageDataLoad.Text(142));
+        Notices.Warn(Amounts.Short(Purse.Rubies, price));
         return false;
     }
 
     public void BuyApByRuby()
     {
         Wallet.AddEnergy(10);
-        Granted("Charged 10 Energies.");
+        Granted(Amounts.Bought(Purse.Energy, 10));
     }
 
     public void BuyGoldA()
@@ -92,7 +104,7 @@ public sealed class ShopMgr : Behaviour
     public void GetFreeAp()
     {
         Wallet.AddEnergy(1);
-        Granted("Charged 1 Energy.");
+        Granted(Amounts.Got(Purse.Energy, 1));
     }
 
     static void Granted(string text)

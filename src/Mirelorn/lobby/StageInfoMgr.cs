@@ -127,6 +127,9 @@ public sealed class StageInfoMgr : Behaviour
         OpenDungeons();
         ShowClearRates();
         ShowGroupLocks();
+        // Until the first stage is won, the lobby points the way to it.
+        bool firstRun = Profile.GetInt("Stage_0") <= 0;
+        foreach (var hint in view.FirstStageHints) hint?.SetActive(firstRun);
     }
 
     /// <summary>A stage state as the buttons use it: a restore may have written anything, so it is kept to -1..3.</summary>
@@ -196,8 +199,21 @@ public sealed class StageInfoMgr : Behaviour
         if (g + 1 < _labelStageClearRate.Length) _labelStageClearRate[g + 1].gameObject.parent?.SetActive(open);
     }
 
-    /// <summary>Buys group g (0 = B, 1 = C, 2 = D) open for 30 rubies.</summary>
+    /// <summary>Asks before buying group g (0 = B, 1 = C, 2 = D) open for 30 rubies; too few rubies are told at once.</summary>
     public void UnLockStage(int g)
+    {
+        if (g is < 0 or > 2 || Profile.GetInt("StageGroupLock_" + g) > 0) return;
+        if (Wallet.Rubies < GroupPrice)
+        {
+            Notices.Warn(LanguageDataLoad.Text(109));
+            return;
+        }
+        var question = LanguageDataLoad.Format(265, Amounts.Of(Purse.Rubies, GroupPrice), LanguageDataLoad.Text(40 + g));
+        view.Question.Ask(question, LanguageDataLoad.Text(45), () => BuyGroup(g));
+    }
+
+    /// <summary>Buys group g open: the answer yes to the question of <see cref="UnLockStage"/>.</summary>
+    public void BuyGroup(int g)
     {
         if (g is < 0 or > 2) return;
         // A second tap (or a scripted press) on a group already bought must not charge again.

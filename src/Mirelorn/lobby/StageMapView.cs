@@ -21,4 +21,8 @@ public sealed class StageMapView
     public Label[] ClearRates = [];
     /// <summary>Each page's arrows to the page before and after it (none before A, none after the dungeons).</summary>
     public Button?[] PrevButtons = [], NextButtons = [];
+    /// <summary>The first-run hints toward stage 1: on the lobby's page button, and over the stage on its page.</summary>
+    public SceneObject?[] FirstStageHints = [];
+    /// <summary>The question asked before a group is bought open with rubies.</summary>
+    public UiKit.QuestionPanel Question = null!;
 }

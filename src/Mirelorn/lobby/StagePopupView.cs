@@ -9,6 +9,8 @@ public sealed class StagePopupView
     public Label WordJp = null!, WordKr = null!, WordPr = null!, Infinite = null!;
     public SceneObject InfiniteRule = null!;
     public SceneObject StageTitle = null!, DungeonTitle = null!, WordBands = null!;
+    /// <summary>The badge with the stage's number beside the title.</summary>
+    public SceneObject? StageNumber;
     public Image DungeonMonster = null!;
     public string[] DungeonMonsters = [];
     /// <summary>The five word rows, each with its speaker and bookmark buttons.</summary>

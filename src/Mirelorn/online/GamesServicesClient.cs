@@ -18,6 +18,8 @@ public sealed class GamesServicesClient(string baseUrl)
     /// <summary>The token of the last successful sign-in; null while signed out.</summary>
     public string? Token { get; private set; }
     public bool IsSignedIn => Token != null;
+    /// <summary>The last successful sign-in made a new player (a host that does not say so counts as an existing one).</summary>
+    public bool Created { get; private set; }
 
     public WebRequest SignIn(string player, string password) =>
         WebRequest.PostForm(_base + "signin", [new("player", player), new("password", password)]);
@@ -26,11 +28,13 @@ public sealed class GamesServicesClient(string baseUrl)
     public bool TakeSignIn(WebRequest done)
     {
         Token = null;
+        Created = false;
         if (done.error != null || done.responseCode != 200) return false;
         try
         {
             using var json = JsonDocument.Parse(done.text);
             Token = json.RootElement.TryGetProperty("token", out var t) ? t.GetString() : null;
+            Created = json.RootElement.TryGetProperty("created", out var c) && c.ValueKind == JsonValueKind.True;
         }
         catch (JsonException)
         {

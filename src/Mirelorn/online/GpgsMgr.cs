@@ -44,17 +44,21 @@ public sealed class GpgsMgr : Behaviour
         for (int k = 0; k < 4; k++) _lbRankName[k] = GamesServicesClient._lbRankName[k];
         _client ??= GamesServicesClient.FromSettings();
         Log.Info("Games services ready: saved games on, debug log on");
-        if (view.SignInPlayer.text.Length == 0) view.SignInPlayer.text = Profile.GetString("UserId");
+        // The name field starts empty: a name written in it beforehand would have the player's typing added to it.
         ShowSignInState();
     }
 
     public bool IsSignedIn => _client?.IsSignedIn == true;
 
-    /// <summary>True when signed in; otherwise the sign-in opens and the caller stops (the player taps again afterwards).</summary>
-    bool NeedsSignIn()
+    /// <summary>
+    /// True when signed in; otherwise the sign-in opens, saying why (localized text <paramref name="why"/>),
+    /// and the caller stops (the player taps again afterwards).
+    /// </summary>
+    bool NeedsSignIn(int why = 280)
     {
         if (IsSignedIn) return true;
         SignIn();
+        view.SignInStatus.text = Core.LanguageDataLoad.Text(why);
         return false;
     }
 
@@ -85,6 +89,8 @@ public sealed class GpgsMgr : Behaviour
             view.SignInStatus.text = Core.LanguageDataLoad.Text(102);
             return;
         }
+        // The reason the form opened has been read: what comes now is the answer.
+        view.SignInStatus.text = "";
         StartCoroutine(SigningIn(player, pw));
     }
 
@@ -94,9 +100,10 @@ public sealed class GpgsMgr : Behaviour
         yield return Wait.Until(() => request.isDone);
         if (_client.TakeSignIn(request))
         {
-            Log.Info("Games services: signed in as " + player);
+            Log.Info("Games services: signed in as " + player + (_client.Created ? " (a new player)" : ""));
             view.SignInPassword.text = "";
             CloseSignIn();
+            Core.Notices.Info(Core.LanguageDataLoad.Format(_client.Created ? 282 : 283, player));
         }
         else
         {
@@ -112,8 +119,11 @@ public sealed class GpgsMgr : Behaviour
         ShowSignInState();
     }
 
-    void ShowSignInState(string? player = null) =>
+    void ShowSignInState(string? player = null)
+    {
         view.SignInButton.text = IsSignedIn ? SignedInText + (player ?? "") : SignInText;
+        if (view.SignInTooltip != null) view.SignInTooltip.textId = IsSignedIn ? 208 : 207;
+    }
 
     /// <summary>The lobby's sign-in button: signs in, or out when signed in already.</summary>
     public void SignInOrOut()
@@ -126,7 +136,7 @@ public sealed class GpgsMgr : Behaviour
 
     public void ShowLeaderboardUI()
     {
-        if (!NeedsSignIn()) return;
+        if (!NeedsSignIn(278)) return;
         var sent = submitHighScore();
         Show(view.LeaderboardPanel, true);
         StartCoroutine(LoadBoards(sent));
@@ -138,7 +148,7 @@ public sealed class GpgsMgr : Behaviour
 
     public void ReportScore(string board, int score)
     {
-        if (!NeedsSignIn()) return;
+        if (!NeedsSignIn(278)) return;
         _client!.ReportScore(board, score);
     }
 
@@ -178,7 +188,7 @@ public sealed class GpgsMgr : Behaviour
 
     public void ShowAchievementUI()
     {
-        if (!NeedsSignIn()) return;
+        if (!NeedsSignIn(279)) return;
         Show(view.AchievementPanel, true);
         StartCoroutine(LoadAchievements());
     }
@@ -210,9 +220,9 @@ public sealed class GpgsMgr : Behaviour
         }
     }
 
-    public void UnlockAchievementA() => NeedsSignIn();
-    public void UnlockAchievementB() => NeedsSignIn();
-    public void IncrementAchievement(int steps) => NeedsSignIn();
+    public void UnlockAchievementA() => NeedsSignIn(279);
+    public void UnlockAchievementB() => NeedsSignIn(279);
+    public void IncrementAchievement(int steps) => NeedsSignIn(279);
     public void ReportTime(int time) { }
 
     // ---------- the cloud saved game ----------

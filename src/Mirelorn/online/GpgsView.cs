@@ -8,6 +8,8 @@ public sealed class GpgsView
     public SceneObject SignInPanel = null!, LeaderboardPanel = null!, AchievementPanel = null!, SavedGamePanel = null!;
     public InputField SignInPlayer = null!, SignInPassword = null!;
     public Label SignInStatus = null!, SignInButton = null!, SavedGameStatus = null!;
+    /// <summary>The sign-in button's tooltip, which names what a tap does now: sign in or out.</summary>
+    public UiKit.Tooltip? SignInTooltip;
     /// <summary>Per dungeon A to D: the five rank lines of its board.</summary>
     public Label[][] BoardLines = null!;
     public Label[] AchievementLines = null!, AchievementSteps = null!;

@@ -18,10 +18,12 @@ public sealed class PostItem : Behaviour
     public string _postUserId = "";
     public SceneObject[] _rewardIcon = [];
     public bool _confirmed;
+    /// <summary>Shown in place of the claim button once the gift is claimed, and on a post with no gift.</summary>
+    public SceneObject? _claimedMark, _newsMark;
 
     public static string ClaimKey(int id) => "Post_" + id.ToString(CultureInfo.InvariantCulture);
 
-    public static string Amount(int v) => v.ToString("###,###", CultureInfo.InvariantCulture);
+    public static string Amount(int v) => Amounts.Number(v);
 
     protected internal override void Awake()
     {
@@ -39,6 +41,37 @@ public sealed class PostItem : Behaviour
         _labelItemInfo.text = _postInfo;
         if (_postReward > 0) _labelReward.text = Amount(_postReward);
         for (int i = 0; i < _rewardIcon.Length; i++) _rewardIcon[i].SetActive(_postKind == i || _postKind == i + 10);
+        // A post with nothing to claim is news: no claim button; it counts as read once the panel shows it.
+        bool gift = PaysSomething;
+        _bnGetReward.SetActive(gift);
+        _newsMark?.SetActive(!gift);
+        _claimedMark?.SetActive(false);
+    }
+
+    /// <summary>A gift of gold, rubies or energy above 0, for every player or for this one.</summary>
+    public bool PaysSomething => Gift() != null;
+
+    /// <summary>What the post pays into: none for news, an unknown kind, another player's post or an amount of 0 or less.</summary>
+    Purse? Gift()
+    {
+        int kind = _postKind;
+        if (PostMgr.IsPersonal(kind))
+        {
+            var mine = Profile.GetString("UserId");
+            if (mine.Length == 0 || mine != _postUserId) return null;
+            kind -= 10;
+        }
+        if (_postReward <= 0) return null;
+        return kind switch { 1 => Purse.Gold, 2 => Purse.Rubies, 3 => Purse.Energy, _ => null };
+    }
+
+    /// <summary>News seen in the open panel: remembered as a claim is, so it leaves the list from the next visit.</summary>
+    public void MarkRead()
+    {
+        if (_confirmed || PaysSomething) return;
+        _confirmed = true;
+        Profile.SetInt(ClaimKey(_postId), 1);
+        PostMgr._postMgr?.ConfirmPost();
     }
 
     public void OnClick()
@@ -49,39 +82,17 @@ public sealed class PostItem : Behaviour
         if (!Profile.HasStoredRow(ClaimKey(_postId))) GetPostReward();
         Profile.SetInt(ClaimKey(_postId), 1);
         _bnGetReward.SetActive(false);
+        _newsMark?.SetActive(false);
+        _claimedMark?.SetActive(true);
         PostMgr._postMgr?.ConfirmPost();
     }
 
-    /// <summary>Pays the gift of its kind; a notice, an unknown kind, another player's post or an amount of 0 or less pays nothing.</summary>
+    /// <summary>Pays the gift of its kind; a post that pays nothing (see <see cref="Gift"/>) shows nothing.</summary>
     public void GetPostReward()
     {
-        int kind = _postKind;
-        if (PostMgr.IsPersonal(kind))
-        {
-            var mine = Profile.GetString("UserId");
-            if (mine.Length == 0 || mine != _postUserId) return;
-            kind -= 10;
-        }
-        if (_postReward <= 0) return;
-        string plain = _postReward.ToString(CultureInfo.InvariantCulture);
-        string? message = null;
-        switch (kind)
-        {
-            case 1:
-                Wallet.AddGold(_postReward);
-                message = "Charged " + Amount(_postReward) + " Gold.";
-                break;
-            case 2:
-                Wallet.AddRubies(_postReward);
-                message = "Charged " + plain + " Rubies.";
-                break;
-            case 3:
-                Wallet.AddEnergy(_postReward);
-                message = "Charged " + plain + " Energies.";
-                break;
-        }
-        if (message == null) return;
-        Notices.Info(message);
+        if (Gift() is not { } p) return;
+        Wallet.Pay(p, _postReward);
+        Notices.Info(Amounts.Got(p, _postReward));
         Notices.Sound(SoundId.Reward);
     }
 }

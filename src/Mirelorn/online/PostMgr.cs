@@ -147,6 +147,15 @@ public sealed class PostMgr : Behaviour
             Notices.Info(LanguageDataLoad.Text(62));
     }
 
+    /// <summary>The panel is open: the news on it has been seen.</summary>
+    public void MarkNewsRead()
+    {
+        var content = _postSlotObj.parent;
+        if (content == null) return;
+        foreach (var row in content.children.ToArray())
+            if (row.activeSelf && row != _postSlotObj) row.GetComponent<PostItem>()?.MarkRead();
+    }
+
     public void ConfirmPost()
     {
         _dataCount--;

@@ -93,6 +93,30 @@ public static class Ads
 public sealed class HouseAds : IAdsClient
 {
     internal readonly SceneObject Root;
+    readonly SceneObject _host;
+    SceneObject? _overlay;
+
+    /// <summary>
+    /// Where full-screen adverts are drawn: a root of its own kept above everything, banners included.
+    /// It lives as long as its host: across scenes with a surviving one, else with the scene.
+    /// </summary>
+    internal SceneObject Overlay
+    {
+        get
+        {
+            if (_overlay is { IsDestroyed: false }) return _overlay;
+            _overlay = SceneObject.Create("HouseAds_FullScreen");
+            _host.Engine.KeepOnTop(_overlay);
+            if (_host.IsSurviving) Behaviour.DontDestroyOnLoad(_overlay);
+            return _overlay;
+        }
+    }
+
+    internal void DropOverlay()
+    {
+        if (_overlay is { IsDestroyed: false }) _overlay.Destroy();
+        _overlay = null;
+    }
     internal readonly List<HouseAd> Live = new();
     internal readonly IHouseAdCards Cards;
     readonly HouseRewardedVideo _video;
@@ -110,6 +134,7 @@ public sealed class HouseAds : IAdsClient
         Cards = cards;
         Root = SceneObject.Create("HouseAds", host);
         Root.AddComponent<HouseAdsDriver>(d => d.Ads = this);
+        _host = host;
         _video = new HouseRewardedVideo(this);
     }
 
@@ -279,7 +304,7 @@ sealed class HouseInterstitial(HouseAds ads, string adUnitId) : HouseAd(ads, adU
     public void Show()
     {
         if (!IsLoaded()) return;
-        _view = Ads.Cards.Interstitial(Ads.Root, Close);
+        _view = Ads.Cards.Interstitial(Ads.Overlay, Close);
         Ads.BeginFullScreen(Close);
     }
 
@@ -328,7 +353,7 @@ sealed class HouseRewardedVideo(HouseAds ads) : HouseAd(ads, ""), IRewardBasedVi
         if (!IsLoaded()) return;
         _played = 0;
         _paid = false;
-        _view = Ads.Cards.Rewarded(Ads.Root, Close);
+        _view = Ads.Cards.Rewarded(Ads.Overlay, Close);
         _view.Show(0, Ads.VideoSeconds, false);
         Ads.BeginFullScreen(Close);
     }
@@ -364,6 +389,8 @@ sealed class HouseAdsDriver : Behaviour
 {
     public HouseAds? Ads;
     bool _backPressedOnAdvert;
+
+    protected internal override void OnDestroy() => Ads?.DropOverlay();
 
     protected internal override void Update()
     {

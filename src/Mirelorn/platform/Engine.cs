@@ -78,6 +78,7 @@ public sealed class Engine
     {
         _sceneRoots.Remove(o);
         _survivingRoots.Remove(o);
+        _onTop.Remove(o);
     }
 
     internal void MarkSurviving(SceneObject obj)
@@ -90,7 +91,28 @@ public sealed class Engine
         _survivingRoots.Add(root);
     }
 
-    public IEnumerable<SceneObject> Roots => _sceneRoots.Concat(_survivingRoots);
+    /// <summary>
+    /// The roots in drawing order: the scene's, then the surviving ones, then those kept on top (the
+    /// full-screen adverts), which are drawn, seen and tapped above everything else.
+    /// </summary>
+    public IEnumerable<SceneObject> Roots => _onTop.Count == 0 ? _sceneRoots.Concat(_survivingRoots) : Layered();
+
+    IEnumerable<SceneObject> Layered()
+    {
+        foreach (var r in _sceneRoots) if (!_onTop.Contains(r)) yield return r;
+        foreach (var r in _survivingRoots) if (!_onTop.Contains(r)) yield return r;
+        foreach (var r in _sceneRoots) if (_onTop.Contains(r)) yield return r;
+        foreach (var r in _survivingRoots) if (_onTop.Contains(r)) yield return r;
+    }
+
+    readonly HashSet<SceneObject> _onTop = new();
+
+    /// <summary>Keeps a root object above every other, whatever is made after it.</summary>
+    public void KeepOnTop(SceneObject root)
+    {
+        if (root.parent != null) throw new ArgumentException($"{root.name} is not a root object", nameof(root));
+        _onTop.Add(root);
+    }
 
     public List<SceneObject> AllObjects()
     {

@@ -23,6 +23,8 @@ public sealed class NoticeStrip : Behaviour
     {
         var root = engine.CreateObject(ObjectName, null);
         engine.MarkSurviving(root);
+        // Over everything, full-screen adverts included: the player must read it whatever is shown.
+        engine.KeepOnTop(root);
         var line = engine.CreateObject(LineName, root);
         line.localPosition = new Vector3(0, Ui.CanvasHeight / 2 - Height / 2, 0);
         line.size = new Vector2(Ui.CanvasWidth, Height);
@@ -62,6 +64,7 @@ public sealed class NoticeStrip : Behaviour
         {
             engine.RemoveRoot(gameObject);
             engine.AddRoot(gameObject);
+            engine.KeepOnTop(gameObject);
         }
     }
 }

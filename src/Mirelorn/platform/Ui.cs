@@ -131,6 +131,9 @@ public sealed class Button : Behaviour
     internal override void OnCloned() => _onClick = new List<Action>(_onClick);
     internal bool Hovered, Pressed;
 
+    /// <summary>The pointer rests on the button (a mouse over it, no press needed).</summary>
+    public bool IsHovered => Hovered;
+
     public void OnClick(Action handler) => _onClick.Add(handler);
     public void RemoveAllListeners() => _onClick.Clear();
 

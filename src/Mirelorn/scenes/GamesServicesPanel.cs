@@ -32,6 +32,11 @@ public static class GamesServicesPanel
             var button = IntroScene.Button(b.name, root, b.x, b.y, 96, 96, "", Build.SlateLight, icon: b.icon, iconSize: 60);
             return button;
         }).ToArray();
+        // Icons alone do not say what they open: the mouse resting on one names it.
+        // Above the upper icons and below the lower ones, so a name never covers another icon.
+        int[] names = [205, 206, 207, 284];
+        var tips = bn.Select((b, i) => Tooltip.Add(b.gameObject, names[i], new System.Numerics.Vector2(0, i < 2 ? 66 : -66))).ToArray();
+        v.SignInTooltip = tips[2];
         v.SignInButton = Build.Text("Label_GpgsSignIn", root, 282, 356, 150, 26, "", 18, Build.Green, bold: true);
 
         var board = Screen(root, "Panel_Leaderboard", "icon_trophy", "Leaderboards", "Bn_Close_Leaderboard", out var boardCard, out var closeBoard);
@@ -99,8 +104,9 @@ public static class GamesServicesPanel
         v.SignInPlayer = Build.Field("Input_GpgsPlayer", signCard, 0, 200, 560, 72, "");
         Build.Caption("Label_GpgsPassword", signCard, -140, 120, 280, 36, 190, 24, Muted).align = TextAlign.Left;
         v.SignInPassword = Build.Field("Input_GpgsPassword", signCard, 0, 70, 560, 72, "", masked: true);
-        Build.Caption("Label_GpgsRule", signCard, 0, -20, 560, 60, 194, 22, Muted);
-        v.SignInStatus = Build.Text("Label_GpgsStatus", signCard, 0, -100, 560, 60, "", 26, Build.Gold, bold: true);
+        Build.Caption("Label_GpgsRule", signCard, 0, -10, 560, 40, 194, 22, Muted);
+        Build.Caption("Label_GpgsNewAccount", signCard, 0, -54, 560, 56, 281, 22, Muted);
+        v.SignInStatus = Build.Text("Label_GpgsStatus", signCard, 0, -124, 560, 60, "", 26, Build.Gold, bold: true);
         var submit = Build.Button("Bn_GpgsSignInOk", signCard, 0, -220, 360, 88, "Sign in", Build.Green, 32);
 
         var m = Build.Object("GpgsMgr", root).AddComponent<GpgsMgr>(g => g.view = v);

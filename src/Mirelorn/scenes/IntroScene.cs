@@ -40,7 +40,7 @@ public static class IntroScene
         // menu, the page buttons and the top bar: an open page takes the taps meant for it.
         Action<int> openStageMap = _ => { };
         StageButtons(bg, k => openStageMap(k));
-        openStageMap = StageMapPanel.Create(bg);
+        openStageMap = StageMapPanel.Create(bg, out var stageMap);
         var roster = HeroListPanel(bg);
         panels.Heroes = roster.Panel.GetComponent<SlidePanel>()!;
         panels.Shop = ShopPanel(bg);
@@ -50,12 +50,16 @@ public static class IntroScene
         LevelUpEffects(bg, roster);
         Tools(bg, dock);
         panels.Quit = QuitPopup(bg);
+        NoEnergyPanel(bg, v);
+        // The ruby question comes last of the panels: it is asked over whichever one is open, the out-of-energy one too.
+        var question = QuestionPanel.Create("Panel_Question", bg, (int)LobbyState.Question, "icon_ruby");
+        stageMap.Question = question;
         MessageBoxes(bg, v);
         v.Loader = Build.Loader("PreLoading", MainScene.Name, 0.2f);
 
         Build.Object("BackKeyMgr").AddComponent<BackKeyMgr>(m => m.view = new BackKeyView { Exit = panels.Exit });
         Build.Object("ApMgr").AddComponent<ApMgr>(m => m.view = new ApView { Count = apCount, ChargeTime = chargeTime });
-        Build.Object("ShopMgr").AddComponent<ShopMgr>();
+        Build.Object("ShopMgr").AddComponent<ShopMgr>(m => m.view = new ShopView { Question = question });
         Build.Object("DailyGoldMgr").AddComponent<DailyGoldMgr>(m => m.view = new DailyGoldView { Ui = daily.ui, Icon = daily.icon, Amount = daily.amount });
         Build.Object("HeroListMgr").AddComponent<HeroListMgr>(m => m.view = roster);
         Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>(m => m.view = achieve.view);
@@ -102,12 +106,18 @@ public static class IntroScene
     {
         var top = Build.Panel("Panel_Top", bg, 0, 580, 704, 100, Build.Slate.WithAlpha(0.95f));
         Build.Picture("Image_Gold", top, "icon_coin", -314, 0, 52, 52);
-        v.MyGold = Build.Text("Label_MyGold", top, -196, 0, 176, 48, IntroMgr.Balance(Profile.GetInt("MyGold")), 30, Build.Gold, bold: true, align: TextAlign.Left);
+        v.MyGold = Build.Text("Label_MyGold", top, -196, 0, 176, 48, Amounts.Number(Wallet.Gold), 30, Build.Gold, bold: true, align: TextAlign.Left);
         Build.Picture("Image_Ruby", top, "icon_ruby", -70, 0, 52, 52);
-        v.MyRuby = Build.Text("Label_MyRuby", top, 30, 0, 140, 48, IntroMgr.Balance(Profile.GetInt("MyRuby")), 30, Build.Ruby, bold: true, align: TextAlign.Left);
+        v.MyRuby = Build.Text("Label_MyRuby", top, 30, 0, 140, 48, Amounts.Number(Wallet.Rubies), 30, Build.Ruby, bold: true, align: TextAlign.Left);
         Build.Picture("Image_Ap", top, "icon_high_voltage", 150, 0, 52, 52);
         apCount = Build.Text("Label_ApCount", top, 250, 11, 140, 40, Profile.GetInt("UserAp") + "/" + Profile.GetInt("UserApMax"), 30, Build.Green, bold: true, align: TextAlign.Left);
         chargeTime = Build.Text("Label_ChargeTime", top, 250, -25, 140, 28, "", 22, Build.TextColor.WithAlpha(0.8f), align: TextAlign.Left);
+        // Balances count to a new figure, and what came in or went out rises under it (energy beside its count).
+        v.GoldCount = v.MyGold.gameObject.AddComponent<CountingLabel>(c => c.label = v.MyGold);
+        v.RubyCount = v.MyRuby.gameObject.AddComponent<CountingLabel>(c => c.label = v.MyRuby);
+        v.GoldRise = Rise.Make("Label_MyGoldChange", top, -196, -36, 176, 26, 20, Build.Gold, distance: 10);
+        v.RubyRise = Rise.Make("Label_MyRubyChange", top, 30, -36, 140, 26, 20, Build.Ruby, distance: 10);
+        v.EnergyRise = Rise.Make("Label_ApChange", top, 300, 8, 100, 32, 24, Build.Green, distance: 12);
     }
 
     /// <summary>The row under the top bar: the player id, the quality switch and the way out.</summary>
@@ -145,17 +155,28 @@ public static class IntroScene
         var figures = Build.Object("HeroFigures");
         figures.SetActive(false);
         var list = Enumerable.Range(0, 9).Select(h => Build.Picture("HeroFigure_" + h, figures, "hero_" + h, 0, 0, 260, 260).gameObject).ToArray();
+        // Drawn from the chest up, as in battle: the cloud they ride hides the cut.
+        foreach (var h in MainScene.BustHeroes) MainScene.Cloud(list[h].name + "_Cloud", list[h], -102, 228, 112);
         v.HeroObjLink = Build.Object("HeroObjLink").AddComponent<ObjectLink>(l => l._object = list);
 
         var card = Build.Panel("Panel_HeroInfo", bg, 0, 42, 690, 228);
         v.HeroLv = Build.Text("Label_HeroLv", card, -262, 82, 120, 44, "LV.1", 28, Build.Gold, bold: true, align: TextAlign.Left);
         v.HeroName = Build.Text("Label_HeroName", card, -70, 82, 270, 44, "", 32, bold: true, align: TextAlign.Left);
         Build.Caption("Label_SkillCaption", card, 196, 88, 260, 30, 36, 22, Build.TextColor.WithAlpha(0.7f));
-        v.HeroSkill = Build.Text("Label_HeroSkill", card, 196, 40, 260, 64, "", 24, Build.Gold, bold: true);
+        // The skill's code stays in its label for scripts; the player reads it in words.
+        v.HeroSkill = Build.Text("Label_HeroSkill", card, 196, 40, 260, 64, "", 24, Rgba.Clear, bold: true);
+        v.HeroSkillWords = Build.Text("Label_HeroSkillWords", card, 196, 40, 270, 70, "", 24, Build.Gold, bold: true);
         (string name, int textId, Rgba color)[] gauges = [("Gauge_Hp", 33, Build.Green), ("Gauge_ATK", 34, Build.Ruby), ("Gauge_DEF", 35, Rgba.Hex("5DA9E9"))];
         var made = new SceneObject[3];
         for (int i = 0; i < 3; i++) made[i] = StatGauge(card, gauges[i].name, gauges[i].textId, gauges[i].color, -190, 28 - 48 * i);
         (v.GaugeHp, v.GaugeAtk, v.GaugeDef) = (made[0], made[1], made[2]);
+        string[] stats = ["Hp", "Atk", "Def"];
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 28 - 48 * i;
+            v.StatNumbers[i] = Build.Text("Label_Hero" + stats[i], card, -24, y, 64, 36, "", 24, Build.TextColor, bold: true, align: TextAlign.Left);
+            v.StatUps[i] = Rise.Make("Label_Hero" + stats[i] + "Up", card, 36, y, 56, 36, 24, Build.Green, distance: 10);
+        }
 
         var up = Button("Bn_HeroLevelUp", card, 196, -60, 270, 88, "", Build.Gold.Shade(0.72f), 26, onClick: () => HeroListMgr._heroListMgr?.HeroLevelUp());
         Build.Caption("Label_HeroLevelUpCaption", up.gameObject, 0, 18, 250, 32, 23, 24, bold: true);
@@ -336,10 +357,17 @@ public static class IntroScene
         price.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.7f); i.cornerRadius = 22; i.raycastBlock = false; });
         Build.Picture("BnHeroSelect_PriceCoin", price, "icon_coin", -62, 0, 32, 32);
         var priceLabel = Build.Text("BnHeroSelect_PriceLabel", price, 16, 0, 130, 40, "", 26, Build.Gold, bold: true);
+        // The hero who fights: a gold frame round the button and a tag on it.
+        var selected = Build.Object("BnHeroSelect_Selected", t, 0, 0, 204, 292);
+        selected.AddComponent<Image>(i => { i.color = Rgba.Clear; i.cornerRadius = 22; i.outline = 5; i.outlineColor = Build.Gold; i.raycastBlock = false; });
+        var tag = Build.Object("BnHeroSelect_SelectedTag", selected, 0, 128, 150, 36);
+        tag.AddComponent<Image>(i => { i.color = Build.Gold; i.cornerRadius = 18; i.raycastBlock = false; });
+        Build.Caption("BnHeroSelect_SelectedLabel", tag, 0, 0, 144, 32, 275, 22, Build.NightDeep, bold: true);
         t.SetActive(false);
         r.Template = t;
 
-        var popup = BuyPopup(bg, out var popupBox, out var popupPic, out var popupName, out var popupSkill, out var popupPrice, out var gauges);
+        var popup = BuyPopup(bg, out var popupBox, out var popupPic, out var popupName, out var popupSkill, out var popupPrice, out var gauges,
+            out var popupSkillWords, out var popupStats);
         r.BuyPopup = popup;
         t.AddComponent<BN_HeroSelectInfo>(b =>
         {
@@ -348,19 +376,23 @@ public static class IntroScene
             b._labelHeroLv = lv;
             b._labelHeroBuyCost = priceLabel;
             b._labelName = name;
+            b._selectedMark = selected;
             b._tinted = [face, pic.GetComponent<Image>()!, frameImage];
             b._popupHeroBuy = popup;
             b._popupBox = popupBox;
             b._popupHeroPic = popupPic;
             b._labelHeroName = popupName;
             b._labelHeroSkill = popupSkill;
+            b._labelHeroSkillWords = popupSkillWords;
+            b._labelStats = popupStats;
             b._labelBnHeroBuyCost = popupPrice;
             (b._gaugeHp, b._gaugeAtk, b._gaugeDef) = (gauges[0], gauges[1], gauges[2]);
         });
         return r;
     }
 
-    static SceneObject BuyPopup(SceneObject bg, out SceneObject box, out Image pic, out Label name, out Label skill, out Label price, out SceneObject[] gauges)
+    static SceneObject BuyPopup(SceneObject bg, out SceneObject box, out Image pic, out Label name, out Label skill, out Label price, out SceneObject[] gauges,
+        out Label skillWords, out Label[] stats)
     {
         var popup = Build.Object("PopupHeroBuy", bg, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
         popup.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.7f));
@@ -370,11 +402,17 @@ public static class IntroScene
         Build.Shape("PopupHeroBuy_Frame", box, 0, 172, 210, 210, Build.Night, 105);
         pic = Build.Picture("PopupHeroBuy_Pic", box, "hero_0", 0, 176, 190, 190);
         name = Build.Text("Label_PopupHeroName", box, 0, 36, 540, 48, "", 34, bold: true);
-        Build.Caption("PopupHeroBuy_SkillCaption", box, 150, -22, 220, 30, 36, 22, Build.TextColor.WithAlpha(0.7f));
-        skill = Build.Text("Label_PopupHeroSkill", box, 150, -76, 220, 80, "", 24, Build.Gold, bold: true);
+        Build.Caption("PopupHeroBuy_SkillCaption", box, 170, -22, 200, 30, 36, 22, Build.TextColor.WithAlpha(0.7f));
+        skill = Build.Text("Label_PopupHeroSkill", box, 170, -76, 200, 80, "", 24, Rgba.Clear, bold: true);
+        skillWords = Build.Text("Label_PopupHeroSkillWords", box, 170, -76, 210, 90, "", 24, Build.Gold, bold: true);
         (string n, int id, Rgba c)[] g = [("Gauge_PopupHp", 33, Build.Green), ("Gauge_PopupATK", 34, Build.Ruby), ("Gauge_PopupDEF", 35, Rgba.Hex("5DA9E9"))];
         gauges = new SceneObject[3];
-        for (int i = 0; i < 3; i++) gauges[i] = StatGauge(box, g[i].n, g[i].id, g[i].c, -130, -22 - 46 * i);
+        stats = new Label[3];
+        for (int i = 0; i < 3; i++)
+        {
+            gauges[i] = StatGauge(box, g[i].n, g[i].id, g[i].c, -130, -22 - 46 * i);
+            stats[i] = Build.Text(g[i].n + "_Value", box, 30, -22 - 46 * i, 56, 36, "", 24, Build.TextColor, bold: true, align: TextAlign.Left);
+        }
         var buy = Button("Bn_BuyHero", box, 130, -270, 280, 96, "", Build.Gold.Shade(0.72f), 26, onClick: () => HeroListMgr._heroListMgr?.BuyHero());
         Build.Caption("Bn_BuyHero_Caption", buy.gameObject, 0, 20, 260, 34, 28, 26, bold: true);
         Build.Picture("Bn_BuyHero_Coin", buy.gameObject, "icon_coin", -62, -20, 32, 32);
@@ -405,8 +443,8 @@ public static class IntroScene
     {
         (string name, string? sprite, float x, float y, float size)[] pieces =
         [
-            ("fx_LvUp_0", "icon_sparkles", -130, 380, 110), ("fx_LvUp_1", "icon_sparkles", 130, 380, 110),
-            ("fx_LvUp_2", "icon_glowing_star", 0, 450, 120), ("fx_LvUp_3", null, 0, 180, 0),
+            ("fx_LvUp_0", "icon_sparkles", -150, 400, 100), ("fx_LvUp_1", "icon_sparkles", 150, 400, 100),
+            ("fx_LvUp_2", "icon_glowing_star", 0, 418, 80), ("fx_LvUp_3", null, 0, 340, 0),
         ];
         r.Effects = pieces.Select(p =>
         {
@@ -432,13 +470,13 @@ public static class IntroScene
     static SlidePanel ShopPanel(SceneObject bg)
     {
         var panel = Panel(bg, "Panel_Shop", 16, "Bn_Close_Shop", "icon_shopping_bags", LobbyState.Shop);
-        (string button, string icon, int title, string price, bool video, Action buy)[] offers =
+        (string button, string icon, int title, int price, bool video, Action buy)[] offers =
         [
-            ("Bn_BuyApByRuby", "icon_high_voltage", 52, "10", false, () => ShopMgr._shopMgr?.CallBuyApByRuby()),
-            ("Bn_BuyGoldA", "icon_coin", 53, "30", false, () => ShopMgr._shopMgr?.CallBuyGoldA()),
-            ("Bn_BuyGoldB", "icon_money_bag", 54, "300", false, () => ShopMgr._shopMgr?.CallBuyGoldB()),
-            ("Bn_GetFreeRuby", "icon_ruby", 55, "", true, () => ShopMgr._shopMgr?.CallGetFreeRuby()),
-            ("Bn_GetFreeAp", "icon_high_voltage", 56, "", true, () => ShopMgr._shopMgr?.CallGetFreeAp()),
+            ("Bn_BuyApByRuby", "icon_high_voltage", 52, 10, false, () => ShopMgr._shopMgr?.CallBuyApByRuby()),
+            ("Bn_BuyGoldA", "icon_coin", 53, 30, false, () => ShopMgr._shopMgr?.CallBuyGoldA()),
+            ("Bn_BuyGoldB", "icon_money_bag", 54, 300, false, () => ShopMgr._shopMgr?.CallBuyGoldB()),
+            ("Bn_GetFreeRuby", "icon_ruby", 55, 0, true, () => ShopMgr._shopMgr?.CallGetFreeRuby()),
+            ("Bn_GetFreeAp", "icon_high_voltage", 56, 0, true, () => ShopMgr._shopMgr?.CallGetFreeAp()),
         ];
         for (int i = 0; i < offers.Length; i++)
         {
@@ -457,7 +495,7 @@ public static class IntroScene
             }
             Build.Caption(o.button + "_Caption", b.gameObject, 0, 22, 190, 36, 28, 26, bold: true);
             Build.Picture(o.button + "_Ruby", b.gameObject, "icon_ruby", -34, -22, 32, 32);
-            Build.Text(o.button + "_Price", b.gameObject, 20, -22, 90, 34, o.price, 26, Rgba.White, bold: true, align: TextAlign.Left);
+            Build.Text(o.button + "_Price", b.gameObject, 20, -22, 90, 34, Amounts.Number(o.price), 26, Rgba.White, bold: true, align: TextAlign.Left);
         }
         return panel.GetComponent<SlidePanel>()!;
     }
@@ -485,6 +523,8 @@ public static class IntroScene
             Build.Caption("Bn_Achieve_Bg_" + i + "_Label", reward, 0, -30, 150, 34, 65, 22, Build.Ruby.Shade(1.3f), bold: true);
             v.Buttons[i] = row;
         }
+        Build.Picture("Image_AchieveReset", panel, "icon_stopwatch", -150, -486, 36, 36);
+        v.Reset = Build.Text("Label_AchieveReset", panel, 24, -486, 320, 40, "", 24, Build.TextColor.WithAlpha(0.8f), bold: true);
         return (panel.GetComponent<SlidePanel>()!, v);
     }
 
@@ -502,6 +542,34 @@ public static class IntroScene
         panel.closeButton = Button("Bn_Close_Pause", box, -130, -120, 220, 90, "", Build.SlateLight, 30, textId: 27, onClick: () => panel.Close());
         Button("Bn_GameQuit", box, 130, -120, 220, 90, "", Build.Ruby.Shade(0.85f), 30, textId: 74, onClick: () => Manager()?.GameQuit());
         return panel;
+    }
+
+    // ---------- out of energy ----------
+
+    /// <summary>
+    /// What a battle start without energy opens: when the next point comes, and the shop's two ways to
+    /// energy now (a video for one point, rubies for ten, which asks first).
+    /// </summary>
+    static void NoEnergyPanel(SceneObject bg, IntroView v)
+    {
+        var root = Build.Object("Panel_NoEnergy", bg, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
+        root.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.75f));
+        var panel = root.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Show; p.state = (int)LobbyState.NoEnergy; });
+        var card = Build.Panel("Box_NoEnergy", root, 0, -10, 600, 660);
+        Build.Picture("Image_NoEnergy", card, "icon_high_voltage", 0, 240, 100, 100);
+        Build.Caption("Label_NoEnergyTitle", card, 0, 160, 540, 56, 266, 38, Build.Gold, bold: true);
+        v.NoEnergyText = Build.Text("Label_NoEnergy", card, 0, 76, 540, 100, "", 28);
+        var free = Button("Bn_NoEnergyFreeAp", card, 0, -50, 520, 100, "", Rgba.Hex("5B3A8C"), 28, textId: 56,
+            onClick: () => ShopMgr._shopMgr?.CallGetFreeAp(), icon: "icon_clapper_board", iconSize: 56);
+        v.NoEnergyFreeAp = free;
+        var buy = Button("Bn_NoEnergyBuyAp", card, 0, -166, 520, 100, "", Build.Ruby.Shade(0.8f), 28, textId: 52,
+            onClick: () => ShopMgr._shopMgr?.CallBuyApByRuby(), icon: "icon_high_voltage", iconSize: 56);
+        buy.Label.gameObject.localPosition = new Vector3(-20, 0, 0);
+        Build.Picture("Bn_NoEnergyBuyAp_Ruby", buy.gameObject, "icon_ruby", 170, 0, 40, 40);
+        Build.Text("Bn_NoEnergyBuyAp_Price", buy.gameObject, 218, 0, 60, 40, "10", 28, Rgba.White, bold: true, align: TextAlign.Left);
+        panel.closeButton = Button("Bn_Close_NoEnergy", card, 0, -270, 260, 80, "", Build.SlateLight, 28, textId: 25, onClick: () => panel.Close());
+        root.SetActive(false);
+        v.NoEnergy = panel;
     }
 
     // ---------- message boxes ----------

@@ -80,12 +80,23 @@ public static class MiniGamePanel
         death.SetActive(false);
         v.FxHeroDeth = death;
 
-        // What a run paid, and a new record, over the field.
-        var reward = Build.Panel("Panel_MiniGameReward", field, 0, 60, 420, 220, Build.Slate.WithAlpha(0.95f));
-        Build.Caption("Label_MiniGameRewardCaption", reward, 0, 60, 380, 44, 198, 28, Build.TextColor, bold: true);
-        Build.Picture("Image_MiniGameRewardCoin", reward, "icon_coin", -70, -30, 70, 70);
-        v.RewardGroup = Build.Text("Label_MiniGameReward", reward, 62, -30, 150, 70, "", 48, Build.Gold, bold: true, align: TextAlign.Left);
-        var record = Build.Object("fx_MiniGameHighScore", field, 0, 220, 420, 70);
+        // The run's result over the field: monsters defeated, the gold they paid, the best score; a new record on top.
+        var reward = Build.Panel("Panel_MiniGameReward", field, 0, 10, 460, 400, Build.Slate.WithAlpha(0.97f));
+        var result = reward.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Show; p.state = (int)LobbyState.MiniGameResult; });
+        Build.Caption("Label_MiniGameResultTitle", reward, 0, 140, 420, 50, 182, 34, Build.Gold, bold: true);
+        (int caption, float y)[] lines = [(199, 74), (198, 16), (47, -42)];
+        foreach (var (caption, y) in lines)
+        {
+            Build.Shape("Image_MiniGameResultRow" + caption, reward, 0, y, 420, 50, Build.NightDeep.WithAlpha(0.45f), 16);
+            Build.Caption("Label_MiniGameResultCaption" + caption, reward, -90, y, 220, 44, caption, 26, Build.TextColor.WithAlpha(0.85f)).align = TextAlign.Left;
+        }
+        v.ResultDefeated = Build.Text("Label_MiniGameResultDefeated", reward, 130, 74, 140, 44, "", 30, Build.TextColor, bold: true, align: TextAlign.Right);
+        Build.Picture("Image_MiniGameRewardCoin", reward, "icon_coin", 48, 16, 36, 36);
+        v.RewardGroup = Build.Text("Label_MiniGameReward", reward, 130, 16, 140, 44, "", 30, Build.Gold, bold: true, align: TextAlign.Right);
+        v.ResultBest = Build.Text("Label_MiniGameResultBest", reward, 130, -42, 140, 44, "", 30, Build.Gold, bold: true, align: TextAlign.Right);
+        result.closeButton = PanelKit.Button("Bn_MiniGameResultOk", reward, 0, -136, 220, 76, () => result.Close(), textId: 26, color: Build.Green.Shade(0.75f));
+        v.Result = result;
+        var record = Build.Object("fx_MiniGameHighScore", field, 0, 218, 420, 70);
         record.AddComponent<Image>(i => { i.color = Build.Ruby; i.cornerRadius = 35; i.raycastBlock = false; });
         Build.Picture("fx_MiniGameHighScore_Star", record, "icon_glowing_star", -170, 0, 56, 56);
         Build.Caption("fx_MiniGameHighScore_Label", record, 20, 0, 320, 60, 177, 30, Rgba.White, bold: true);

@@ -71,6 +71,8 @@ public static class OptionsPanel
         v.DefinitionLanguage = Build.Choice("Dropdown_DefinitionLanguage", card, 130, ly, 340, 70);
         Build.Caption("Label_UiLangCaption", card, -150, ly - 82, 220, 56, 122, 26, Build.TextColor.WithAlpha(0.85f)).align = TextAlign.Left;
         v.UiLanguage = Build.Choice("Dropdown_UiLanguage", card, 130, ly - 82, 340, 70);
+        v.DefinitionLanguageText = Build.Text("Label_DefinitionLanguage", card, 130, ly, 340, 60, "", 28, Build.Gold, bold: true, align: TextAlign.Left);
+        v.UiLanguageText = Build.Text("Label_UiLanguage", card, 130, ly - 82, 340, 60, "", 28, Build.Gold, bold: true, align: TextAlign.Left);
 
         // The ways out of the panel.
         float by = ly - 172;

@@ -49,10 +49,16 @@ public static class PostPanel
             m.view = new PostView { Panel = panel, SlotTemplate = template, Badge = badge, EmptyText = empty });
         Build.Object("LoadDataFromWeb", root).AddComponent<LoadDataFromWeb>();
 
-        open.OnClick(() => slide.Open());
+        open.OnClick(() => Open(slide));
         close.OnClick(Notices.Click);
         close.OnClick(() => slide.Close());
-        return () => slide.Open();
+        return () => Open(slide);
+    }
+
+    static void Open(SlidePanel slide)
+    {
+        slide.Open();
+        PostMgr._postMgr?.MarkNewsRead();
     }
 
     /// <summary>The row template: gift icon, title, body, amount and the claim button; hidden, copied once per post.</summary>
@@ -68,9 +74,17 @@ public static class PostPanel
         var name = Build.Text("Label_ItemName", row, 50, 54, 420, 44, "", 28, Build.Gold, bold: true, align: TextAlign.Left);
         var info = Build.Text("Label_ItemInfo", row, 50, 4, 420, 60, "", 22, align: TextAlign.Left);
         var claim = Build.Button("Bn_GetReward", row, 170, -54, 180, 56, "", Build.Green, 26, 66);
+        var claimed = Build.Object("Image_Claimed", row, 170, -54, 180, 56);
+        claimed.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.55f); i.cornerRadius = 28; i.raycastBlock = false; });
+        Build.Picture("Image_ClaimedCheck", claimed, "icon_check_mark_button", -56, 0, 40, 40);
+        Build.Caption("Label_Claimed", claimed, 22, 0, 120, 50, 276, 24, Build.Green, bold: true);
+        var news = Build.Object("Image_News", row, 170, -54, 180, 56);
+        news.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.55f); i.cornerRadius = 28; i.raycastBlock = false; });
+        Build.Caption("Label_News", news, 0, 0, 170, 50, 277, 24, Build.Gold, bold: true);
         row.AddComponent<PostItem>(p =>
         {
             p._bnGetReward = claim.gameObject; p._labelItemName = name; p._labelItemInfo = info; p._labelReward = reward; p._rewardIcon = shown;
+            p._claimedMark = claimed; p._newsMark = news;
         });
         row.SetActive(false);
         return row;

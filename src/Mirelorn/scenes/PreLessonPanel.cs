@@ -15,7 +15,7 @@ public static class PreLessonPanel
 {
     /// <summary>Where the letter grid's origin sits in its scroll content, so the whole grid and its title fit.</summary>
     public const float GridOffsetY = 500, GridContentHeight = 1740;
-    const float ViewW = 650, ViewH = 800;
+    const float ViewW = 650, ViewH = 740;
 
     static readonly (string name, string caption)[] Tabs =
         [("Bn_PreLesson_Hiragana", "ひらがな"), ("Bn_PreLesson_Katakana", "カタカナ"), ("Bn_PreLesson_Hangul", "한글")];
@@ -26,11 +26,12 @@ public static class PreLessonPanel
         var panel = Build.Object("Panel_PreLesson", root, IntroScene.PanelOut.X, IntroScene.PanelOut.Y, Ui.CanvasWidth, Ui.CanvasHeight);
         panel.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.7f));
         var slide = panel.AddComponent<SlidePanel>(p => p.state = (int)LobbyState.PreLesson);
-        var box = Build.Panel("Box_PreLesson", panel, 0, 20, 690, 1110);
-        Build.Picture("Image_PreLessonTitle", box, "icon_open_book", -200, 500, 60, 60);
-        Build.Caption("Label_PreLessonTitle", box, 20, 500, 360, 64, 22, 40, Build.Gold, bold: true);
+        // Under the top bar, as the other panels are: the balances stay in sight.
+        var box = Build.Panel("Box_PreLesson", panel, 0, -4, 690, 1044);
+        Build.Picture("Image_PreLessonTitle", box, "icon_open_book", -150, 462, 60, 60);
+        Build.Caption("Label_PreLessonTitle", box, 20, 462, 260, 64, 22, 40, Build.Gold, bold: true);
 
-        var frame = Build.Shape("Image_PreLessonFrame", box, 0, -20, ViewW + 10, ViewH + 10, Build.NightDeep.WithAlpha(0.55f), 18).gameObject;
+        var frame = Build.Shape("Image_PreLessonFrame", box, 0, -36, ViewW + 10, ViewH + 10, Build.NightDeep.WithAlpha(0.55f), 18).gameObject;
         var template = Template(panel);
         view.ItemBlock = template;
         view.SectionTitle = SectionTitle(panel);
@@ -66,7 +67,7 @@ public static class PreLessonPanel
         for (int t = 0; t < Tabs.Length; t++)
         {
             int tab = t;
-            tabButtons[t] = IntroScene.Button(Tabs[t].name, box, -212 + 212 * t, 432, 200, 72, Tabs[t].caption, Build.SlateLight, 30, onClick: () => Select(tab));
+            tabButtons[t] = IntroScene.Button(Tabs[t].name, box, -212 + 212 * t, 384, 200, 72, Tabs[t].caption, Build.SlateLight, 30, onClick: () => Select(tab));
         }
         Select(0);
 
@@ -75,7 +76,7 @@ public static class PreLessonPanel
         view.Voice = manager.AddComponent<AudioSource>();
         manager.AddComponent<PreLessonMgr>(m => m.view = view);
 
-        slide.closeButton = IntroScene.Button("Bn_Close_PreLesson", box, 0, -485, 300, 80, "", Build.SlateLight, 30, textId: 25, onClick: () => slide.Close());
+        slide.closeButton = IntroScene.Button("Bn_Close_PreLesson", box, 0, -470, 300, 76, "", Build.SlateLight, 30, textId: 25, onClick: () => slide.Close());
         return () =>
         {
             PreLessonMgr._preLessonMgr?.IShowPreLesson();
@@ -112,19 +113,11 @@ public static class PreLessonPanel
         return title;
     }
 
-    /// <summary>The hint arrow above the lobby's pre-lesson button, bobbing gently.</summary>
+    /// <summary>The hint on the lobby's pre-lesson button: on the button itself, clear of the Shop above it.</summary>
     static SceneObject Arrow(SceneObject root)
     {
         var button = Engine.Current.FindAny("Bn_Open_PreLesson");
-        if (button == null) Log.Warn("The lobby has no pre-lesson button yet; the hint arrow waits at the centre");
-        var at = new Vector3(0, (button?.size.Y ?? 0) / 2 + 46, 0);
-        var arrow = Build.Picture("Image_PreLessonArrow", button ?? root, "icon_right_arrow", at.X, at.Y, 64, 64).gameObject;
-        arrow.localRotation = -90;
-        arrow.AddComponent<Tween>(t =>
-        {
-            t.Move(at + new Vector3(0, 12, 0), at);
-            t.duration = 0.6f; t.style = TweenStyle.PingPong; t.ease = Ease.InOutQuad; t.ignoreTimeScale = true; t.playOnStart = true;
-        });
-        return arrow;
+        if (button == null) Log.Warn("The lobby has no pre-lesson button yet; the hint waits at the centre");
+        return Hint.OnButton("Image_PreLessonArrow", button ?? root, 30);
     }
 }

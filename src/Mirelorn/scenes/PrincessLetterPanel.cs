@@ -11,7 +11,8 @@ namespace Mirelorn.Scenes;
 public static class PrincessLetterPanel
 {
     /// <summary>Where the letter icon sits on the lobby's main screen.</summary>
-    public static readonly Vector2 IconAt = new(296, 404);
+    /// <summary>Where the letter icon sits on the lobby's main screen: under the way out, above the games services.</summary>
+    public static readonly Vector2 IconAt = new(264, 402);
 
     public static Action Create(SceneObject root)
     {
@@ -21,14 +22,15 @@ public static class PrincessLetterPanel
         var icon = IntroScene.Button("Bn_PrincessPost", root, IconAt.X, IconAt.Y, 92, 92, "", Build.Ruby.Shade(0.85f),
             onClick: () => Mgr()?.ShowMessage(), icon: "icon_love_letter", iconSize: 80);
         icon.Icon!.gameObject.localPosition = new Vector3(0, 8, 0);
-        var badge = Build.Object("Box_PrincessPostCaption", icon.gameObject, 0, -70, 140, 34);
-        badge.AddComponent<Image>(i => { i.color = Build.Gold; i.cornerRadius = 17; i.raycastBlock = false; });
-        Build.Caption("Label_PrincessPostCaption", badge, 0, 0, 134, 30, 69, 20, Build.NightDeep, bold: true);
+        // The caption lies across the icon's foot, clear of the games services' "Sign in" below and of the screen's edge.
+        var badge = Build.Object("Box_PrincessPostCaption", icon.gameObject, 0, -38, 132, 32);
+        badge.AddComponent<Image>(i => { i.color = Build.Gold; i.cornerRadius = 16; i.raycastBlock = false; });
+        Build.Caption("Label_PrincessPostCaption", badge, 0, 0, 128, 30, 69, 19, Build.NightDeep, bold: true);
         // Bobs gently, so a new letter is noticed.
         var at = new Vector3(IconAt.X, IconAt.Y, 0);
         icon.gameObject.AddComponent<Tween>(t =>
         {
-            t.Move(at, at + new Vector3(0, 10, 0));
+            t.Move(at, at + new Vector3(0, 8, 0));
             t.duration = 0.8f; t.style = TweenStyle.PingPong; t.ease = Ease.InOutQuad; t.ignoreTimeScale = true; t.playOnStart = true;
         });
         icon.gameObject.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mirelorn.Behaviours;
+using Mirelorn.Core;
 using Mirelorn.Lobby;
 using Mirelorn.Platform;
 using Mirelorn.UiKit;
@@ -38,7 +39,7 @@ public static class StageMapPanel
     static readonly string[] DungeonMonsters = ["monster_2", "monster_3", "monster_4", "monster_5"];
 
     /// <summary>Builds them; the result opens page k (0..3 = groups A..D, 4 = the dungeons).</summary>
-    public static Action<int> Create(SceneObject root)
+    public static Action<int> Create(SceneObject root, out StageMapView view)
     {
         var v = new StageMapView
         {
@@ -58,6 +59,7 @@ public static class StageMapPanel
         MenuLocks(v);
 
         Build.Object("StageInfoMgr").AddComponent<StageInfoMgr>(m => m.view = v);
+        view = v;
         return k => StageInfoMgr._stageInfoMgr?.OpenPage(k);
     }
 
@@ -94,6 +96,8 @@ public static class StageMapPanel
 
             var grid = Build.Object("Grid_Dungeon" + letter, page, 0, 386, 0, 0);
             v.StageTemplates[k] = StageTemplate(grid, "Bn_StageInfo" + letter, theme.tile, popup);
+            // Over the first stage's button, in the free space left of the clear rate.
+            if (k == 0) v.FirstStageHints = [Hint.Arrow("Image_StageHint", page, new Vector3(StageInfoMgr.FirstX, 386 + StageInfoMgr.FirstY + 92, 0), 56, -90, new Vector3(0, -12, 0)), null];
             if (k > 0) v.LockBoxes[k - 1] = LockBox(page, letter, k - 1);
         }
         else
@@ -159,6 +163,8 @@ public static class StageMapPanel
     {
         var box = Build.Object("Box_StageLock" + letter, page, 0, -20, 680, 860);
         box.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.84f); i.cornerRadius = 32; });
+        // A tap on the cover says what opens the area; its unlock button asks first.
+        box.AddComponent<Button>().OnClick(() => Notices.Warn(LanguageDataLoad.Text(46)));
         Build.Picture("Image_StageLock" + letter, box, "icon_locked", 0, 170, 170, 170);
         Build.Caption("Label_StageLock" + letter, box, 0, 20, 560, 100, 46, 32, bold: true);
         var b = IntroScene.Button("Bn_UnLockStage" + letter, box, 0, -130, 340, 110, "", Build.Ruby.Shade(0.85f), 32,
@@ -203,6 +209,9 @@ public static class StageMapPanel
             if (k == 4) y = 0;
             v.LockIcons[k - 1] = Build.Picture("Icon_LockStage" + Letters[k], bn, "icon_locked", x, y, 40, 40).gameObject;
         }
+        // Where a first lobby points: group A's page button, in the corner the others keep for their lock.
+        if (Engine.Current.FindAny("Bn_Open_DungeonA") is { } first && v.FirstStageHints.Length > 1)
+            v.FirstStageHints[1] = Hint.OnButton("Image_StageHintLobby", first, 40);
     }
 
     // ---------- the stage popup ----------
@@ -221,6 +230,10 @@ public static class StageMapPanel
         var stageTitle = Build.Caption("Label_StageInfoTitle", box, 0, 356, 560, 60, 48, 40, Build.Gold, bold: true).gameObject;
         var theme = Build.Text("Label_StageTheme", box, 0, 310, 560, 34, "", 24, Build.TextColor.WithAlpha(0.75f));
         var dungeonTitle = Build.Caption("Label_DungeonInfoTitle", box, 0, 350, 560, 64, 43, 40, Build.Gold, bold: true).gameObject;
+        var number = Build.Object("Box_StageInfoNumber", box, -234, 350, 150, 52);
+        number.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.7f); i.cornerRadius = 26; i.raycastBlock = false; });
+        Build.Text("Label_StageInfoNumber", number, 0, 0, 144, 48, "", 28, Build.TextColor, bold: true);
+        number.SetActive(false);
         dungeonTitle.SetActive(false);
 
         // Word, pronunciation and definition share one line height: a word takes two lines, its
@@ -276,6 +289,7 @@ public static class StageMapPanel
             StageTitle = stageTitle,
             WordBands = bands,
             DungeonTitle = dungeonTitle,
+            StageNumber = number,
             DungeonMonster = monster,
             DungeonMonsters = DungeonMonsters,
             WordRows = rows,

@@ -99,7 +99,7 @@ public sealed class PrincessPost : Behaviour
         Wallet.AddGold(gold);
         Profile.SetInt("GetClearReward_" + messageId, 1);
         _pending = false;
-        Notices.Info("Charged " + gold.ToString(CultureInfo.InvariantCulture) + " Golds");
+        Notices.Info(Amounts.Got(Purse.Gold, gold));
         Notices.Sound(SoundId.Reward);
     }
 }

@@ -118,7 +118,7 @@ public static class Build
         Object("LanguageDataLoad").AddComponent<LanguageDataLoad>(l =>
         {
             l.LanguageData = Assets.ReadText("data/LanguageData.xml");
-            l._lastTextIdNum = 256;
+            l._lastTextIdNum = 285;
         });
         Object("SystemStateMgr").AddComponent<SystemStateMgr>();
     }

@@ -127,7 +127,7 @@ public sealed class LanguageTests : IDisposable
         host.Step();
         var db = LanguageDataLoad._languageDataLoad!._languageDb;
         Assert.Equal("Checking for new words...", db["TRANS_126"]);
-        Assert.Equal(257, db.Count);
+        Assert.Equal(286, db.Count);
         Assert.Equal("TRANS_9999", LanguageDataLoad.Text(9999));
         Assert.True(Log.Contains("TRANS_9999 is missing"));
     }

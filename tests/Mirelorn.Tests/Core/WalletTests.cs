@@ -25,8 +25,16 @@ public sealed class WalletTests : IDisposable
     public void A_payment_adds_to_the_stored_balance_and_stops_at_the_largest(int stored, int paid, int after)
     {
         var host = Open(p => p.SetInt("MyGold", stored));
+        var moved = new List<(Purse, int)>();
+        Action<Purse, int> hear = (p, by) => moved.Add((p, by));
+        Wallet.Moved += hear;
         Wallet.AddGold(paid);
         Assert.Equal(after, host.Profile.GetInt("MyGold"));
+        // Listeners hear what the balance really moved by: a sum cut at the largest balance moves it less.
+        Assert.Equal([(Purse.Gold, after - Math.Max(0, stored))], moved);
+        Wallet.SpendGold(after);
+        Assert.Equal((Purse.Gold, -after), moved[^1]);
+        Wallet.Moved -= hear;
     }
 
     [Theory]

@@ -91,10 +91,16 @@ public sealed class MiniGameTests : IDisposable
         Assert.Empty(Monsters);
         Assert.Contains("sound_3_wrong", Played);
         _f.Host.StepFor(1f);
-        Assert.Equal((gold + 1, "1", true), (_f.Profile.GetInt("MyGold"), _f.Label("Label_MiniGameReward"), _f.Shown("Panel_MiniGameReward")));
+        // The run ends with its result: monsters defeated, the gold they paid, the best score.
+        Assert.Equal((gold + 1, "+1", true), (_f.Profile.GetInt("MyGold"), _f.Label("Label_MiniGameReward"), _f.Shown("Panel_MiniGameReward")));
+        Assert.Equal(("1", "1"), (_f.Label("Label_MiniGameResultDefeated"), _f.Label("Label_MiniGameResultBest")));
         Assert.Equal((1, true), (_f.Profile.GetInt("MiniGame_0"), _f.Shown("fx_MiniGameHighScore")));
         Assert.Contains("sound_6_reward", Played);
-        _f.Host.StepFor(2f);
+        // It stays, with the run's count, until the player closes it.
+        _f.Host.StepFor(3f);
+        Assert.True(_f.Shown("Panel_MiniGameReward"));
+        Assert.Equal("1", _f.Label("Label_MonDeathCount"));
+        Assert.True(_f.Tap("Bn_MiniGameResultOk"));
         Assert.Equal(LobbyState.MiniGame, _f.Back.State);
         Assert.True(_f.Shown("Bn_MiniGameStart") && _f.Shown("Bn_CloseMiniGame") && _f.Shown("HeroBox"));
         Assert.False(_f.Shown("Panel_MiniGameReward") || _f.Shown("fx_MiniGameHighScore"));
@@ -143,20 +149,25 @@ public sealed class MiniGameTests : IDisposable
     }
 
     [Fact]
-    public void A_run_without_a_kill_pays_and_shows_nothing_and_is_idle_again_after_3_1_s()
+    public void A_run_without_a_kill_pays_nothing_and_its_result_says_so_until_the_back_key_closes_it()
     {
-        var g = StartRun();
+        var g = StartRun(p => p.SetInt("MiniGame_0", 12));
         int gold = _f.Profile.GetInt("MyGold");
         g.HeroDeath();
         g.HeroDeath();
         Played.Clear();
         _f.Host.StepFor(1.15f);
-        Assert.False(_f.Shown("Panel_MiniGameReward"));
-        _f.Host.StepFor(1.9f);
+        Assert.True(_f.Shown("Panel_MiniGameReward"));
+        Assert.Equal(("0", "0", "12"), (_f.Label("Label_MiniGameResultDefeated"), _f.Label("Label_MiniGameReward"), _f.Label("Label_MiniGameResultBest")));
+        Assert.False(_f.Shown("fx_MiniGameHighScore"));
         Assert.False(_f.Shown("Bn_MiniGameStart"));
-        _f.Host.StepFor(0.1f);
+        // The back key answers the result first; the panel stays open.
+        _f.PressKey(Key.Escape);
+        _f.Host.Step();
         Assert.True(_f.Shown("Bn_MiniGameStart"));
-        Assert.Equal((gold, 0), (_f.Profile.GetInt("MyGold"), _f.Profile.GetInt("MiniGame_0")));
+        Assert.False(_f.Shown("Panel_MiniGameReward"));
+        Assert.Equal(LobbyState.MiniGame, _f.Back.State);
+        Assert.Equal((gold, 12), (_f.Profile.GetInt("MyGold"), _f.Profile.GetInt("MiniGame_0")));
         Assert.DoesNotContain("sound_6_reward", Played);
     }
 
@@ -173,7 +184,8 @@ public sealed class MiniGameTests : IDisposable
         g.MonsterDeath(); // too late: the run is over
         _f.Host.StepFor(1.2f);
         Assert.Equal((record, stored, gold + kills), (_f.Shown("fx_MiniGameHighScore"), _f.Profile.GetInt("MiniGame_0"), _f.Profile.GetInt("MyGold")));
-        Assert.Equal(kills.ToString(), _f.Label("Label_MiniGameReward"));
+        Assert.Equal("+" + kills, _f.Label("Label_MiniGameReward"));
+        Assert.Equal(stored.ToString(), _f.Label("Label_MiniGameResultBest"));
     }
 
     [Fact]

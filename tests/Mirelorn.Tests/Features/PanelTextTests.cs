@@ -30,7 +30,7 @@ public sealed class PanelTextTests : IDisposable
         game.MonsterDeath();
         game.HeroDeath();
         found.AddRange(DrawCheck.Watch(_f.Host, 2f));
-        Assert.Equal("100,000", _f.Label("Label_MiniGameReward"));
+        Assert.Equal("+100,000", _f.Label("Label_MiniGameReward"));
         Assert.True(_f.Shown("Panel_MiniGameReward") && _f.Shown("fx_MiniGameHighScore"));
         Assert.True(found.Count == 0, string.Join("\n", found));
     }

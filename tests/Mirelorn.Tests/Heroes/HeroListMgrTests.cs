@@ -26,6 +26,7 @@ public sealed class HeroListMgrTests : IDisposable
     BN_HeroSelectInfo Button(int h) => _lobby.Host.Engine.FindAny("BnHeroSelect_" + h)!.GetComponent<BN_HeroSelectInfo>()!;
     bool LockShown(int h) => _lobby.Host.Engine.FindAny("BnHeroSelect_" + h)!.FindChild("BnHeroSelect_Lock")!.activeSelf;
     bool PopupShown(string name) => _lobby.Shown(name);
+    bool Marked(int h) => Button(h)._selectedMark!.activeInHierarchy;
     SilentAudio Sound => (SilentAudio)Audio.Backend;
 
     [Fact]
@@ -40,7 +41,8 @@ public sealed class HeroListMgrTests : IDisposable
         {
             Assert.True(LockShown(h));
             Assert.Equal("", Button(h)._labelHeroLv.text);
-            Assert.Equal(prices[h - 1].ToString(), Button(h)._labelHeroBuyCost.text);
+            // Thousands separated, as the shop writes its prices.
+            Assert.Equal(prices[h - 1].ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), Button(h)._labelHeroBuyCost.text);
             // Greyed: darker than the owned hero's button.
             Assert.True(Button(h)._tinted[0].color.R < Button(0)._tinted[0].color.R);
         }
@@ -55,12 +57,17 @@ public sealed class HeroListMgrTests : IDisposable
         Assert.True(_lobby.Tap("BnHeroSelect_4"));
         Assert.True(PopupShown("PopupHeroBuy"));
         Assert.True(BackKeyMgr._backKeyMgr!._isHeroInfo);
-        Assert.Equal(("Superhero", "15000", "Shield_x2"), (_lobby.Label("Label_PopupHeroName"), _lobby.Label("Label_PopupHeroBuyCost"), _lobby.Label("Label_PopupHeroSkill")));
+        Assert.Equal(("Superhero", "15,000", "Shield_x2"), (_lobby.Label("Label_PopupHeroName"), _lobby.Label("Label_PopupHeroBuyCost"), _lobby.Label("Label_PopupHeroSkill")));
+        // The skill's code stays in its label for scripts; the player reads words and the hero's level-1 stats.
+        Assert.Equal("Blocks 2 hits", _lobby.Label("Label_PopupHeroSkillWords"));
+        Assert.True(_lobby.Shown("Label_PopupHeroSkillWords"));
+        Assert.False(_lobby.Shown("Label_PopupHeroSkill"));
+        Assert.Equal(("101", "25", "5"), (_lobby.Label("Gauge_PopupHp_Value"), _lobby.Label("Gauge_PopupATK_Value"), _lobby.Label("Gauge_PopupDEF_Value")));
         Assert.Equal(0, host.Profile.GetInt("SelectHero"));
         Sound.Played.Clear();
 
         Assert.True(_lobby.Tap("Bn_BuyHero"));
-        Assert.Equal((left, shown), (host.Profile.GetInt("MyGold"), _lobby.Label("Label_MyGold")));
+        Assert.Equal(left, host.Profile.GetInt("MyGold"));
         Assert.Equal((1, 4), (host.Profile.GetInt("Hero_4"), host.Profile.GetInt("SelectHero")));
         Assert.Equal("LV.1", Button(4)._labelHeroLv.text);
         Assert.Equal("Superhero", _lobby.Label("Label_HeroName"));
@@ -68,6 +75,8 @@ public sealed class HeroListMgrTests : IDisposable
         Assert.True(PopupShown("PopupNewHeroGet"));
         Assert.Contains("sound_8_unlock", Sound.Played);
         Assert.True(BackKeyMgr._backKeyMgr!._isGetHero);
+        host.StepFor(0.8f);
+        Assert.Equal(shown, _lobby.Label("Label_MyGold"));
 
         // The buy button's handler run again (a double tap that reaches it after the popup closed)
         // charges nothing more and does not warn either.
@@ -104,7 +113,7 @@ public sealed class HeroListMgrTests : IDisposable
         var host = OpenRoster(14999);
         _lobby.Tap("BnHeroSelect_4");
         _lobby.Tap("Bn_BuyHero");
-        Assert.Equal("Not enough gold or rubies.", _lobby.Label("LabelWarningMessage"));
+        Assert.Equal("You need 15,000 gold; you have 14,999.", _lobby.Label("LabelWarningMessage"));
         Assert.Equal((14999, 0, 0), (host.Profile.GetInt("MyGold"), host.Profile.GetInt("Hero_4"), host.Profile.GetInt("SelectHero")));
         Assert.True(_lobby.Tap("Bn_Close_PopupHeroBuy"));
         Assert.False(PopupShown("PopupHeroBuy"));
@@ -132,6 +141,10 @@ public sealed class HeroListMgrTests : IDisposable
         Assert.Equal((100, 4), (host.Profile.GetInt("MyGold"), host.Profile.GetInt("Hero_2")));
         Assert.Equal("Castle Guard  Lv.3 -> Lv.4", _lobby.Label("LabelInfoLvUpMessage"));
         Assert.Equal(("LV.4", "1,200"), (_lobby.Label("Label_HeroLv"), _lobby.Label("Label_HeroBuyCost")));
+        // A level adds one to each stat: the numbers show it, each with its "+1".
+        Assert.Equal(("104", "28", "6"), (_lobby.Label("Label_HeroHp"), _lobby.Label("Label_HeroAtk"), _lobby.Label("Label_HeroDef")));
+        Assert.All(new[] { "Label_HeroHpUp", "Label_HeroAtkUp", "Label_HeroDefUp" }, n => Assert.Equal("+1", _lobby.Label(n)));
+        Assert.True(_lobby.Shown("Label_HeroHpUp"));
         Assert.Equal("LV.4", Button(2)._labelHeroLv.text);
         Assert.Equal(1, host.Profile.GetInt("DailyAchieve2"));
         Assert.Equal("1/2", _lobby.Label("Label_Achieve_2"));
@@ -141,18 +154,30 @@ public sealed class HeroListMgrTests : IDisposable
         Assert.False(_lobby.Shown("fx_LvUp_1"));
         host.StepFor(1.55f);
         Assert.True(_lobby.Shown("fx_LvUp_3"));
+        // The "Level Up" caption lies clear of the level-up box shown at the same time.
+        Assert.True(_lobby.Shown("InfoMessageLvUp"));
+        Assert.False(Rect("fx_LvUp_3_Label").Overlaps(Rect("InfoMessageLvUp")));
 
         // 100 gold is not enough for the next level (1,200).
         Assert.True(_lobby.Tap("Bn_HeroLevelUp"));
         Assert.Equal((100, 4), (host.Profile.GetInt("MyGold"), host.Profile.GetInt("Hero_2")));
-        Assert.Equal("Not enough gold or rubies.", _lobby.Label("LabelWarningMessage"));
+        Assert.Equal("You need 1,200 gold; you have 100.", _lobby.Label("LabelWarningMessage"));
+    }
+
+    CanvasRect Rect(string name)
+    {
+        var (c, size) = _lobby.Host.Engine.FindAny(name)!.WorldRect();
+        return CanvasRect.Around(c, size);
     }
 
     [Fact]
     public void Tapping_an_owned_hero_selects_it_without_a_message()
     {
         var host = OpenRoster(0, p => p.SetInt("Hero_7", 2));
+        // The hero that fights is marked in the roster, and the mark follows the selection.
+        Assert.True(_lobby.Shown("BnHeroSelect_0") && Marked(0) && !Marked(7));
         Assert.True(_lobby.Tap("BnHeroSelect_7"));
+        Assert.True(Marked(7) && !Marked(0));
         Assert.Equal(7, host.Profile.GetInt("SelectHero"));
         Assert.Equal(("Fairy", "LV.2"), (_lobby.Label("Label_HeroName"), _lobby.Label("Label_HeroLv")));
         Assert.Equal("hero_7", host.Engine.FindAny("HeroSlot")!.children.Single().GetComponent<Image>()!.sprite);

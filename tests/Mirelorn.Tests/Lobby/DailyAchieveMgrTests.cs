@@ -106,15 +106,18 @@ public sealed class DailyAchieveMgrTests : IDisposable
         var sounds = (SilentAudio)Audio.Backend;
         sounds.Played.Clear();
         Assert.True(host.Tap("Bn_Achieve_2"));
+        // A goal not reached yet says what it takes.
+        Assert.Equal("Level up a hero 2 times today: 1 so far.", host.Engine.FindAny("LabelWarningMessage")!.GetComponent<Label>()!.text);
         Mgr.GetAchieveReward(4);
+        Assert.Equal("Complete all 4 quests above today: 3 so far.", host.Engine.FindAny("LabelWarningMessage")!.GetComponent<Label>()!.text);
         Assert.Equal(0, Rubies());
 
         Assert.True(host.Tap("Bn_Achieve_0"));
         Assert.True(host.Tap("Bn_Achieve_0"));
         Assert.Equal(2, Rubies());
+        host.StepFor(0.7f); // the message box slides in, the balance counts up
         Assert.Equal("2", host.LabelText("Label_MyRuby"));
-        host.StepFor(0.3f); // the message box slides in
-        Assert.Equal("You earned 2 rubies", host.LabelText("LabelInfoMessage"));
+        Assert.Equal("You got 2 rubies!", host.LabelText("LabelInfoMessage"));
         Assert.Equal(["sound_0_click", "sound_0_click", "sound_6_reward", "sound_0_click"], sounds.Played);
         Assert.Equal(99, host.Profile.GetInt("DailyAchieve0"));
         Assert.Equal("Collected", Labels()[0]);

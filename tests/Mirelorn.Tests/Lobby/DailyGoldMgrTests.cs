@@ -20,10 +20,10 @@ public sealed class DailyGoldMgrTests : IDisposable
             p.SetInt("Stage_" + (cleared + 1), 3);
         });
         Assert.True(_lobby.Shown("iconDailyGold"));
-        Assert.Equal(amount.ToString(), _lobby.Label("txGold"));
+        Assert.Equal(shown, _lobby.Label("txGold"));
         Assert.True(_lobby.Tap("iconDailyGold"));
         Assert.Equal(amount, host.Profile.GetInt("MyGold"));
-        Assert.Equal("Charged " + shown + " Gold.", _lobby.Label("LabelInfoMessage"));
+        Assert.Equal("You got " + shown + " gold!", _lobby.Label("LabelInfoMessage"));
         Assert.Equal("12/23", host.Profile.GetString("RecDateDailyGold"));
         Assert.False(_lobby.Shown("iconDailyGold"));
         // However fast the icon is pressed again, it pays once.

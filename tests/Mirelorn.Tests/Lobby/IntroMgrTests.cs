@@ -35,6 +35,7 @@ public sealed class IntroMgrTests : IDisposable
         var host = Open(p => p.SetInt("MyRuby", rubies));
         _lobby.Intro.SpendRuby(charge);
         _lobby.Intro.SpendGold(charge);
+        host.StepFor(0.8f);
         Assert.Equal((left, shown), (host.Profile.GetInt("MyRuby"), _lobby.Label("Label_MyRuby")));
         Assert.Equal(0, host.Profile.GetInt("MyGold"));
         Assert.DoesNotContain(Log.Recent, l => l.Contains("ShowWarningMessage"));
@@ -50,6 +51,7 @@ public sealed class IntroMgrTests : IDisposable
         Assert.Equal(5050, host.Profile.GetInt("MyGold"));
         _lobby.Intro.SubmitGold(int.MaxValue);
         Assert.Equal(int.MaxValue, host.Profile.GetInt("MyGold"));
+        host.StepFor(0.8f);
         Assert.Equal("2,147,483,647", _lobby.Label("Label_MyGold"));
     }
 
@@ -98,7 +100,8 @@ public sealed class IntroMgrTests : IDisposable
         bool left = host.StepUntil(() => host.Engine.activeSceneName == MainScene.Name, 2);
         Assert.Equal(enters, left);
         Assert.Equal(0, host.Profile.GetInt("UserAp"));
-        if (!enters) Assert.Equal("You can't enter due to the lack of energy.", _lobby.Label("LabelWarningMessage"));
+        // Without energy the lobby asks what to do, and says when the next point comes.
+        if (!enters) Assert.Matches(@"^A battle takes 1 energy\. The next one comes in 9:5\d\.$", _lobby.Label("Label_NoEnergy"));
     }
 
     [Theory]

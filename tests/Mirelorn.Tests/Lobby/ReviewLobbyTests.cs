@@ -102,7 +102,8 @@ public sealed class ReviewLobbyTests : IDisposable
     {
         StartWithWordDue(energy: 0);
         Host.Press("Bn_ReviewStart");
-        Assert.Equal(IntroMgr.NoEnergyText, _lobby.Label("LabelWarningMessage"));
+        // The lobby asks what to do without energy, as a stage's start does.
+        Assert.True(_lobby.Shown("Panel_NoEnergy"));
         var state = SystemStateMgr._systemStateMgr!;
         Assert.Equal((true, false), (state._isInfiniteDungeon, state._isReview));
         Host.StepFor(1);

@@ -135,13 +135,15 @@ public sealed class StageMapTests : IDisposable
     }
 
     [Fact]
-    public void An_open_stage_writes_the_battle_entry_and_shows_its_words_and_a_locked_one_does_nothing()
+    public void An_open_stage_writes_the_battle_entry_and_shows_its_words_and_a_locked_one_says_what_opens_it()
     {
         _lobby.Start(p => { p.SetInt("Stage_5", 0); p.SetInt("Stage_4", 1); });
         SystemStateMgr._systemStateMgr!._isInfiniteDungeon = true;
         OpenPage("A");
 
+        // Stage 7 on its button opens once stage 6 (Bn_Stage_5) is cleared.
         Assert.True(_lobby.Tap("Bn_Stage_6"));
+        Assert.Equal("Clear stage 6 first.", _lobby.Label("LabelWarningMessage"));
         Assert.Equal(0, Profile.GetInt("SelectStageNum"));
         Assert.False(Popup.IsOpen);
         Assert.False(BackKeyMgr._backKeyMgr!._isStageInfo);
@@ -152,6 +154,9 @@ public sealed class StageMapTests : IDisposable
         Assert.True(BackKeyMgr._backKeyMgr._isStageInfo);
         Host.StepFor(0.4f);
         Assert.Equal(Vector3.Zero, Host.Engine.FindAny("Panel_StageInfo")!.localPosition);
+        // The popup names the stage as its button does.
+        Assert.Equal("Stage 6", _lobby.Label("Label_StageInfoNumber"));
+        Assert.True(Shown("Label_StageInfoNumber"));
 
         var db = WordDataLoad._wordDataLoad!;
         var w = Enumerable.Range(25, 5).ToArray();
@@ -180,7 +185,7 @@ public sealed class StageMapTests : IDisposable
         Assert.Equal(0, Profile.GetInt("Stage_100002"));
         Assert.False(Shown("Icon_LockStageE"));
         Assert.Equal("0", _lobby.Label("Label_BestScoreA"));
-        Assert.Equal("1234", _lobby.Label("Label_BestScoreC"));
+        Assert.Equal("1,234", _lobby.Label("Label_BestScoreC"));
         Assert.False(Shown("Image_LockA"));
         Assert.True(Shown("Image_LockB"));
 
@@ -210,12 +215,23 @@ public sealed class StageMapTests : IDisposable
         _lobby.Start(p => p.SetInt("MyRuby", rubies));
         string letter = "BCD"[g].ToString();
         OpenPage(letter);
-        // Two presses in one frame, as a double tap would give.
         Assert.True(Host.Tap("Bn_UnLockStage" + letter));
-        Host.Tap("Bn_UnLockStage" + letter);
         Host.Step();
-        // A press that reaches the manager after the cover is gone (a script, a queued message) charges nothing either.
-        if (opens) StageInfoMgr._stageInfoMgr!.UnLockStage(g);
+        if (opens)
+        {
+            // Asked first: nothing is spent until the player says yes.
+            Assert.Equal("Spend 30 rubies to unlock " + LanguageDataLoad.Text(40 + g) + "?", _lobby.Label("Panel_Question_Text"));
+            Assert.Equal(rubies, Profile.GetInt("MyRuby"));
+            // Two presses in one frame, as a double tap would give.
+            Assert.True(Host.Tap("Panel_Question_Yes"));
+            Host.Tap("Panel_Question_Yes");
+            Host.Step();
+            // A press that reaches the manager after the cover is gone (a script, a queued message) charges nothing either.
+            StageInfoMgr._stageInfoMgr!.BuyGroup(g);
+            StageInfoMgr._stageInfoMgr!.UnLockStage(g);
+            Assert.False(Shown("Panel_Question"));
+        }
+        else Assert.False(Shown("Panel_Question"));
 
         Assert.Equal(opens ? rubies - 30 : rubies, Profile.GetInt("MyRuby"));
         Assert.Equal(opens ? rubies - 30 : rubies, _lobby.Intro._myRuby);

@@ -43,8 +43,9 @@ public sealed class GpgsTests : IDisposable
         _host.StepFor(0.4f);
     }
 
-    void SignIn(string pw = "pw_1")
+    void SignIn(string pw = "pw_1", string player = "hero_1")
     {
+        _host.Engine.FindAny("Input_GpgsPlayer")!.GetComponent<InputField>()!.text = player;
         _host.Engine.FindAny("Input_GpgsPassword")!.GetComponent<InputField>()!.text = pw;
         Tap("Bn_GpgsSignInOk");
         _host.StepUntil(() => Mgr.IsSignedIn || Label("Label_GpgsStatus").Length > 0, 20);
@@ -65,10 +66,13 @@ public sealed class GpgsTests : IDisposable
         Tap("Bn_ShowLeaderboard");
         Assert.True(Open("Panel_GpgsSignIn"));
         Assert.False(Open("Panel_Leaderboard"));
-        Assert.Equal("hero_1", _host.Engine.FindAny("Input_GpgsPlayer")!.GetComponent<InputField>()!.text);
+        // The form says why it opened, and its name field is empty: typing is the whole name.
+        Assert.Equal("Sign in to see the leaderboards.", Label("Label_GpgsStatus"));
+        Assert.Equal("", _host.Engine.FindAny("Input_GpgsPlayer")!.GetComponent<InputField>()!.text);
 
         SignIn("wrong_pw_but_new_player_is_made");
         Assert.True(Mgr.IsSignedIn);
+        Assert.Equal("Welcome, hero_1! Your new account is ready.", Label("LabelInfoMessage"));
         Tap("Bn_GpgsSignIn");
         Assert.False(Mgr.IsSignedIn);
         Tap("Bn_GpgsSignIn");
@@ -79,6 +83,7 @@ public sealed class GpgsTests : IDisposable
 
         SignIn("wrong_pw_but_new_player_is_made");
         Assert.False(Open("Panel_GpgsSignIn"));
+        Assert.Equal("Signed in as hero_1.", Label("LabelInfoMessage"));
         Tap("Bn_ShowLeaderboard");
         Assert.True(Open("Panel_Leaderboard"));
         Assert.True(_host.StepUntil(() => Label("Label_Board_3_0").Length > 0, 20));

@@ -54,9 +54,12 @@ public sealed class PostLobby : IDisposable
     public bool IconShown => Host.Engine.Find("Image_PostIcon") != null;
     public string Info => Host.Engine.FindAny("LabelInfoMessage")!.GetComponent<Label>()!.text;
 
+    /// <summary>Taps a row's claim button, which a player sees only on a post with a gift.</summary>
     public void Claim(int number)
     {
-        Row(number).FindChild("Bn_GetReward")!.GetComponent<Button>()!.Press();
+        var button = Row(number).FindChild("Bn_GetReward")!;
+        Assert.True(button.activeSelf, $"post {number} has no claim button");
+        button.GetComponent<Button>()!.Press();
         Host.Step();
     }
 
@@ -91,6 +94,10 @@ public sealed class PostTests
         Assert.Equal(["PostItem_0", "PostItem_1", "PostItem_2", "PostItem_3", "PostItem_4"], lobby.Rows.Select(r => r.name));
         Assert.Equal(5, lobby.Mgr._dataCount);
         Assert.True(lobby.IconShown);
+        // News has no claim button; a gift has one.
+        Assert.False(lobby.Row(0).FindChild("Bn_GetReward")!.activeSelf);
+        Assert.True(lobby.Row(0).FindChild("Image_News")!.activeSelf);
+        Assert.True(lobby.Row(1).FindChild("Bn_GetReward")!.activeSelf);
         Assert.Equal("[Welcome]", lobby.Label(lobby.Row(0), "Label_ItemName"));
         Assert.Equal("1,500", lobby.Label(lobby.Row(1), "Label_Reward"));
         Assert.Equal("", lobby.Label(lobby.Row(0), "Label_Reward"));
@@ -101,26 +108,28 @@ public sealed class PostTests
         lobby.Open();
         lobby.Host.StepFor(0.4f);
         Assert.True(BackKeyMgr._backKeyMgr!._isPost);
+        // The open panel has shown the news: it is read, as a claim is remembered.
+        Assert.Equal(1, lobby.Profile.GetInt("Post_100"));
+        Assert.Equal(4, lobby.Mgr._dataCount);
 
         lobby.Claim(1);
         Assert.Equal(2500, lobby.Profile.GetInt("MyGold"));
-        Assert.Equal("Charged 1,500 Gold.", lobby.Info);
+        Assert.Equal("You got 1,500 gold!", lobby.Info);
         Assert.Equal(1, lobby.Profile.GetInt("Post_101"));
         Assert.False(lobby.Row(1).FindChild("Bn_GetReward")!.activeSelf);
+        Assert.True(lobby.Host.Engine.FindAny("PostItem_1")!.FindChild("Image_Claimed")!.activeInHierarchy);
         lobby.Row(1).GetComponent<PostItem>()!.OnClick();
         Assert.Equal(2500, lobby.Profile.GetInt("MyGold"));
 
         lobby.Claim(2);
         Assert.Equal(5, lobby.Profile.GetInt("MyRuby"));
-        Assert.Equal("Charged 3 Rubies.", lobby.Info);
+        Assert.Equal("You got 3 rubies!", lobby.Info);
         lobby.Claim(3);
         Assert.Equal(6, lobby.Profile.GetInt("UserAp"));
-        Assert.Equal("Charged 5 Energies.", lobby.Info);
+        Assert.Equal("You got 5 energy!", lobby.Info);
+        Assert.True(lobby.IconShown);
         lobby.Claim(4);
         Assert.Equal(2750, lobby.Profile.GetInt("MyGold"));
-        Assert.True(lobby.IconShown);
-        lobby.Claim(0);
-        Assert.Equal(1, lobby.Profile.GetInt("Post_100"));
         Assert.False(lobby.IconShown);
         Assert.Equal(5, lobby.Rows.Count);
 
@@ -179,8 +188,11 @@ public sealed class PostTests
         // Rewards over the host's cap of 1,000,000 and titles or bodies past their length are not listed.
         Assert.Equal(["PostItem_0", "PostItem_1", "PostItem_2", "PostItem_9"], lobby.Rows.Select(r => r.name));
         Assert.All(Enumerable.Range(0, 4), k => Assert.False(lobby.Row(1).FindChild("Image_Reward_" + k)!.activeSelf));
-        lobby.Claim(0);
-        lobby.Claim(1);
+        // A negative amount and an unknown kind pay nothing: news, with no claim button, read once the panel shows them.
+        Assert.All(new[] { 0, 1 }, n => Assert.False(lobby.Row(n).FindChild("Bn_GetReward")!.activeSelf));
+        lobby.Open();
+        lobby.Host.StepFor(0.4f);
+        Assert.Equal((1, 1), (lobby.Profile.GetInt("Post_1"), lobby.Profile.GetInt("Post_2")));
         Assert.Equal(300, lobby.Profile.GetInt("MyGold"));
         lobby.Claim(2);
         Assert.Equal(340, lobby.Profile.GetInt("MyGold"));

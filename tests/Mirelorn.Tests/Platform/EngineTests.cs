@@ -37,6 +37,32 @@ public sealed class EngineTests : IDisposable
     }
 
     [Fact]
+    public void A_root_kept_on_top_is_drawn_and_tapped_above_roots_made_after_it_until_it_goes()
+    {
+        SceneObject top = null!, later = null!;
+        var host = StartWith(() =>
+        {
+            top = SceneObject.Create("OnTop");
+            top.size = new Vector2(200, 200);
+            top.AddComponent<Button>();
+            Engine.Current.KeepOnTop(top);
+        });
+        later = SceneObject.Create("Later");
+        later.size = new Vector2(200, 200);
+        later.AddComponent<Button>();
+        Behaviour.DontDestroyOnLoad(later);
+        var roots = host.Engine.Roots.ToList();
+        Assert.True(roots.IndexOf(top) > roots.IndexOf(later));
+        Assert.Same(top.GetComponent<Button>(), Ui.HitTest(host.Engine, Vector2.Zero));
+        Assert.Equal("under OnTop", Sight.WhyNotReachable(later.GetComponent<Button>()!));
+        // Only a root can be kept on top, and one destroyed leaves the order as it was.
+        Assert.Throws<ArgumentException>(() => host.Engine.KeepOnTop(SceneObject.Create("Child", later)));
+        top.Destroy();
+        host.Step();
+        Assert.Same(later.GetComponent<Button>(), Ui.HitTest(host.Engine, Vector2.Zero));
+    }
+
+    [Fact]
     public void Call_points_come_in_their_documented_order()
     {
         var host = StartWith(() => SceneObject.Create("A").AddComponent<Recorder>(r => r.Tag = "a"));

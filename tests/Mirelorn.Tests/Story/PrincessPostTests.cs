@@ -35,7 +35,7 @@ public sealed class PrincessPostTests : IDisposable
         Assert.True(_lobby.Tap("Bn_Close_PrincessMessage"));
         Assert.Equal(500 + gold, host.Profile.GetInt("MyGold"));
         Assert.Equal(1, host.Profile.GetInt("GetClearReward_" + letter));
-        Assert.Equal("Charged " + gold + " Golds", host.LabelText("LabelInfoMessage"));
+        Assert.Equal("You got " + gold.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture) + " gold!", host.LabelText("LabelInfoMessage"));
         Assert.Equal(PrincessPost.MessageOut, host.Engine.FindAny("Panel_PrincessMessage")!.localPosition);
 
         // A second close (a double tap, a script) pays nothing more.

@@ -1,0 +1,31 @@
+using System.Globalization;
+
+namespace Mirelorn.Core;
+
+/// <summary>
+/// Numbers and amounts as every message and label shows them: thousands separated by commas, one
+/// word for each purse with its plural, and one voice for what the player gets or buys.
+/// </summary>
+public static class Amounts
+{
+    /// <summary>A number with its thousands separated: 0, 999, 1,000, 1,234,567.</summary>
+    public static string Number(long v) => v.ToString("#,0", CultureInfo.InvariantCulture);
+
+    /// <summary>"3,600 gold", "1 ruby", "2 rubies", "10 energy".</summary>
+    public static string Of(Purse p, long n) => p switch
+    {
+        Purse.Gold => LanguageDataLoad.Format(257, Number(n)),
+        Purse.Rubies when n == 1 => LanguageDataLoad.Text(258),
+        Purse.Rubies => LanguageDataLoad.Format(259, Number(n)),
+        _ => LanguageDataLoad.Format(260, Number(n)),
+    };
+
+    /// <summary>"You got 3,600 gold!"</summary>
+    public static string Got(Purse p, long n) => LanguageDataLoad.Format(261, Of(p, n));
+
+    /// <summary>"You bought 10 energy!"</summary>
+    public static string Bought(Purse p, long n) => LanguageDataLoad.Format(262, Of(p, n));
+
+    /// <summary>Why a price cannot be paid: "You need 30 rubies; you have 12."</summary>
+    public static string Short(Purse p, long price) => LanguageDataLoad.Format(263, Of(p, price), Number(Wallet.Balance(p)));
+}
