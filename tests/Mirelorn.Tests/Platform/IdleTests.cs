@@ -139,7 +139,9 @@ public sealed class IdleTests : IDisposable
         _lobby.Now = noon;
         var host = _lobby.Start(p =>
         {
+            // A played lobby: the first run's hints bob until stage 1 is won.
             p.SetString("ShowPreLesson", "1");
+            p.SetInt("Stage_0", 3);
             p.SetInt("UserAp", 2);
             p.SetString("LastPlayTime", ApMgr.FormatTime(noon));
             p.SetString("LastChargeTime", "0");
