@@ -238,10 +238,13 @@ public sealed class WordRefreshTimeTests : WordRefreshFixture
         while (d._waitedTime < 2f) host.Step();
         gate.Release();
         // The version's reply arrives in wall-clock time: no frame passes until it is in.
-        Assert.True(SpinWait.SpinUntil(() => d.Request is { isDone: true }, 10_000));
+        var version = d.Request;
+        Assert.True(SpinWait.SpinUntil(() => version is { isDone: true }, 10_000));
+        // The next frame asks for the document; it reaches the host in wall-clock time.
+        host.Step();
+        Assert.NotSame(version, d.Request);
+        Assert.True(SpinWait.SpinUntil(() => _server.Count("/WordData.xml") == 1, 10_000));
         Assert.True(host.StepUntil(() => { Thread.Sleep(5); return host.Engine.activeSceneName == IntroScene.Name; }, 10));
-        // Asked for before the lobby opened; a busy machine may count its arrival a little later.
-        Assert.True(SpinWait.SpinUntil(() => _server.Count("/WordData.xml") == 1, 5000));
         // 0.2 s of start-up waits, a little over 3 s for both downloads, the loader's 0.4 s: not 2 s + 3 s.
         Assert.InRange(Time.time, 3.6f, 3.9f);
         Assert.Equal(5, host.Profile.GetInt("WordDataVersion"));
