@@ -58,7 +58,7 @@ public sealed partial class SystemMgr
         _hpMonster -= d;
         yield return Blow(_heroBoxAni, _monsterBoxAni, _heroAni, !_isCriAttack);
         // A critical blow rings out louder than a plain hit.
-        if (_isCriAttack) EffectSoundPlay(SoundDataAssetLink.Critical);
+        if (_isCriAttack) EffectSoundPlay(SoundId.Critical);
         if (_isCriAttack)
         {
             Pop(FxCriDamageCountR, d);
@@ -79,7 +79,7 @@ public sealed partial class SystemMgr
             _princessAni?.Play("Princess_DashAttack");
             _monsterBoxAni?.Play("HeroAni_Hit");
             yield return Wait.Seconds(0.2f);
-            EffectSoundPlay(9);
+            EffectSoundPlay(SoundId.Hit);
             yield return Wait.Seconds(0.3f);
             Pop(FxDamageCountR, p);
             if (_hpMonster < 1)
@@ -99,7 +99,7 @@ public sealed partial class SystemMgr
         targetBox?.Play("HeroAni_Hit");
         yield return Wait.Seconds(0.2f);
         striker?.Play("Attack");
-        if (sound) EffectSoundPlay(9);
+        if (sound) EffectSoundPlay(SoundId.Hit);
         yield return Wait.Seconds(0.3f);
     }
 
@@ -111,7 +111,7 @@ public sealed partial class SystemMgr
         _abilityOfRebirth -= 1;
         StandUp();
         Pop(FxRebirth);
-        if (sound) EffectSoundPlay(7);
+        if (sound) EffectSoundPlay(SoundId.LevelUp);
         _hpHero = BattleRules.RevivedHp(_hpHeroMax);
         ShowAbilityInfo();
     }
@@ -120,7 +120,7 @@ public sealed partial class SystemMgr
     void FallDown()
     {
         _heroAni?.Play("Fallen");
-        EffectSoundPlay(SoundDataAssetLink.HeroDown);
+        EffectSoundPlay(SoundId.HeroDown);
     }
 
     void StandUp()
@@ -301,7 +301,7 @@ public sealed partial class SystemMgr
         yield return Wait.Seconds(0.2f);
         StandUp();
         Pop(FxRebirth);
-        EffectSoundPlay(7);
+        EffectSoundPlay(SoundId.LevelUp);
         _hpHero = BattleRules.RevivedHp(_hpHeroMax);
         HpGaugeUpdate();
         _gameState = GameState.Battle;

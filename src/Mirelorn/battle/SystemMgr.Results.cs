@@ -40,7 +40,7 @@ public sealed partial class SystemMgr
             view.QuestionResultInfinity.text = F(_myScore);
             view.WinButtons.SetActive(false);
             view.Lose.SetActive(false);
-            EffectSoundPlay(4);
+            EffectSoundPlay(SoundId.Victory);
             HideMusic();
         }
         else
@@ -49,7 +49,7 @@ public sealed partial class SystemMgr
             {
                 view.Win.SetActive(true);
                 HideMusic();
-                EffectSoundPlay(4);
+                EffectSoundPlay(SoundId.Victory);
                 // Paid when the monster fell; the panel shows what was paid.
                 view.RewardGold.text = Group(_stageRewardGold);
                 if (_newThreeStar)
@@ -75,7 +75,7 @@ public sealed partial class SystemMgr
             }
             else
             {
-                EffectSoundPlay(5);
+                EffectSoundPlay(SoundId.Defeat);
                 HideMusic();
                 view.LvUpInfo.text = "Lv." + _heroLv;
                 view.Reward.SetActive(false);
@@ -212,7 +212,7 @@ public sealed partial class SystemMgr
     {
         yield return Wait.Seconds(1f);
         view.RewardGold.text += " (+" + Group(_stageRewardGold) + ")";
-        EffectSoundPlay(6);
+        EffectSoundPlay(SoundId.Reward);
     }
 
     /// <summary>Marks the start of a way out; false when one has started already.</summary>

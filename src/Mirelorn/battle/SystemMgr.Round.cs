@@ -231,7 +231,7 @@ public sealed partial class SystemMgr
         if (right) CorrectJudgment(); else InCorrectJudgment();
     }
 
-    void Judge(Rgba colour, int textId, int sound)
+    void Judge(Rgba colour, int textId, SoundId sound)
     {
         view.Judgment.color = colour;
         view.Judgment.text = LanguageDataLoad.Text(textId);
@@ -240,21 +240,21 @@ public sealed partial class SystemMgr
 
     public void CorrectJudgment()
     {
-        Judge(new Rgba(0, 255, 0), 116, 2);
+        Judge(new Rgba(0, 255, 0), 116, SoundId.Correct);
         _myScore += 1;
         AttackAction(true);
     }
 
     public void InCorrectJudgment()
     {
-        Judge(new Rgba(255, 0, 0), 117, 3);
+        Judge(new Rgba(255, 0, 0), 117, SoundId.Wrong);
         AttackAction(false);
     }
 
     /// <summary>The answer timer's ticks in its last second, only while an answer is awaited.</summary>
     public void TimeLowTick()
     {
-        if (_isWait) EffectSoundPlay(SoundDataAssetLink.TimerTick);
+        if (_isWait) EffectSoundPlay(SoundId.TimerTick);
     }
 
     public void TimeOver()
@@ -266,7 +266,7 @@ public sealed partial class SystemMgr
         Remember(AnswerOutcome.TimeOut);
         MarkAnswers(-1);
         RevealWord(missed: true);
-        Judge(new Rgba(255, 0, 0), 118, 3);
+        Judge(new Rgba(255, 0, 0), 118, SoundId.Wrong);
         AttackAction(false);
     }
 

@@ -317,16 +317,16 @@ public sealed partial class SystemMgr : Behaviour
     public void BgmCall()
     {
         var bgm = _bgm = SceneObject.Create("BGM");
-        var src = bgm.AddComponent<AudioSource>(a => { a.loop = true; a.clip = SoundClip(10); });
+        var src = bgm.AddComponent<AudioSource>(a => { a.loop = true; a.clip = SoundClip(SoundId.BattleMusic); });
         src.volume = Profile.GetFloat("BgmVolume");
         src.Play();
     }
 
-    public void EffectSoundPlay(int n)
+    public void EffectSoundPlay(SoundId sound)
     {
         if (_audio == null) return;
         _audio.Stop();
-        _audio.clip = SoundClip(n);
+        _audio.clip = SoundClip(sound);
         _audio.Play();
     }
 
@@ -458,7 +458,7 @@ public sealed partial class SystemMgr : Behaviour
         return (first, first + 4);
     }
 
-    AudioClip? SoundClip(int n) => (_soundDataAssetLink ?? SoundDataAssetLink._soundDataAssetLink)?.Clip(n);
+    AudioClip? SoundClip(SoundId sound) => (_soundDataAssetLink ?? SoundDataAssetLink._soundDataAssetLink)?.Clip(sound);
 
     static void DailyCount(int counter) => DailyAchieveMgr._dailyAchieveMgr?.DailyAchieveAddCount(counter);
 }

@@ -1,3 +1,4 @@
+using Mirelorn.Core;
 using Mirelorn.Platform;
 
 namespace Mirelorn.Features;
@@ -14,9 +15,6 @@ public sealed class SoundDataAssetLink : Behaviour
         "sound_6_reward", "sound_7_level_up", "sound_8_unlock", "sound_9_hit", "sound_10_battle_music",
         "sound_11_hero_down", "sound_12_critical", "sound_13_timer_tick", "sound_14_title_music", "sound_15_story_music",
     ];
-
-    /// <summary>Entries after the first ten: the hero falling, a critical hit, the last-second tick, title and story music.</summary>
-    public const int HeroDown = 11, Critical = 12, TimerTick = 13, TitleMusic = 14, StoryMusic = 15;
 
     /// <summary>Entry n is clip n; the scene may set its own, otherwise the game's table is loaded.</summary>
     public AudioClip?[] _soundDataAsset = [];
@@ -39,6 +37,9 @@ public sealed class SoundDataAssetLink : Behaviour
     }
 
     /// <summary>Entry n, or null (with a log line) outside the table.</summary>
+    public AudioClip? Clip(SoundId id) => Clip((int)id);
+
+    /// <summary>Entry n, as a button configured with a sound number asks for it.</summary>
     public AudioClip? Clip(int n)
     {
         if (n >= 0 && n < _soundDataAsset.Length) return _soundDataAsset[n];

@@ -98,7 +98,7 @@ public sealed class TitleMusic : Behaviour
         var source = gameObject.AddComponent<AudioSource>(a =>
         {
             a.loop = true;
-            a.clip = SoundDataAssetLink._soundDataAssetLink?.Clip(SoundDataAssetLink.TitleMusic) ?? Assets.LoadClip(SoundDataAssetLink.SoundFiles[SoundDataAssetLink.TitleMusic]);
+            a.clip = SoundDataAssetLink._soundDataAssetLink?.Clip(SoundId.TitleMusic) ?? Assets.LoadClip(SoundDataAssetLink.SoundFiles[(int)SoundId.TitleMusic]);
         });
         source.volume = stored && Profile.HasKey("BgmVolume") ? Profile.GetFloat("BgmVolume") : DefaultVolume;
         source.Play();
