@@ -347,7 +347,7 @@ public sealed partial class SystemMgr
         _newThreeStar = won.Stars == 3 && stored < 3 && !Profile.IsUnreadable(key);
         Profile.SetInt(key, BattleRules.KeptStars(stored, won.Stars));
         if (won.Stars == 3) DailyCount(1);
-        if (_maxWordNum != _lastWordNum && Profile.GetInt("Stage_" + (_stageNum + 1)) == -1) Profile.SetInt("Stage_" + (_stageNum + 1), 0);
+        if (_maxWordNum != _lastWordNum && Keys.Stage(_stageNum + 1).Get() == -1) Keys.Stage(_stageNum + 1).Set(0);
         Wallet.AddGold(_stageRewardGold);
         if (_newThreeStar) Wallet.AddRubies(1);
     }

@@ -20,7 +20,7 @@ public sealed partial class SystemMgr
     /// A profile made by this version starts with "BattleGuide" = 0 and sets it to 1 once the guide
     /// has shown; a profile from before has no key and has played already.
     /// </summary>
-    static bool GuidePending => Profile.HasKey("BattleGuide") && Profile.GetInt("BattleGuide") == 0;
+    static bool GuidePending => Keys.BattleGuide.Exists && Keys.BattleGuide.Get() == 0;
 
     /// <summary>What a step tells (a text), its icon, and what its frame goes round.</summary>
     readonly record struct GuideStep(int Text, string Icon, bool Answers);
@@ -51,7 +51,7 @@ public sealed partial class SystemMgr
         }
         _guideStep = -1;
         view.Guide.SetActive(false);
-        Profile.SetInt("BattleGuide", 1);
+        Keys.BattleGuide.Set(1);
     }
 
     void ShowGuideStep(int step)

@@ -178,9 +178,8 @@ public sealed partial class SystemMgr
 
     public void SaveDailyRecord()
     {
-        var now = Device.Now();
-        var key = now.Year + "_" + now.Month + "_" + now.Day;
-        Profile.SetInt(key, Profile.GetInt(key) + (int)_questionCount);
+        var key = Keys.StudyRecord(Device.Now());
+        key.Set(key.Get() + (int)_questionCount);
     }
 
     /// <summary>
@@ -293,9 +292,9 @@ public sealed partial class SystemMgr
         // The stage after this one is a stage of the map, even after a random-word battle.
         if (SystemStateMgr._systemStateMgr is { } state) state._randomWordsTitle = 0;
         var (min, max) = StageRange(_stageNum + 1);
-        Profile.SetInt("SelectStageNum", _stageNum + 1);
-        Profile.SetInt("MinWordNum", min);
-        Profile.SetInt("MaxWordNum", max);
+        Keys.SelectStageNum.Set(_stageNum + 1);
+        Keys.MinWordNum.Set(min);
+        Keys.MaxWordNum.Set(max);
         yield return Wait.Seconds(0.2f);
         Wallet.SpendEnergy();
         CheckShowInterstitialAd();
@@ -314,13 +313,13 @@ public sealed partial class SystemMgr
     public void CheckShowInterstitialAd()
     {
         if (_stageNum <= 4) return;
-        int n = Profile.GetInt("PlayCount") + 1;
+        int n = Keys.PlayCount.Get() + 1;
         if (n < 2)
         {
-            Profile.SetInt("PlayCount", n);
+            Keys.PlayCount.Set(n);
             return;
         }
         AdMobManager._adMobManager?.ShowInterstitialAd();
-        Profile.SetInt("PlayCount", 0);
+        Keys.PlayCount.Set(0);
     }
 }

@@ -108,15 +108,15 @@ public sealed partial class SystemMgr : Behaviour
         _answerLook = view.Answers.Select(a => (a.Face.color, a.Edge.color, a.Stroke.GetComponent<Image>()?.outlineColor ?? Rgba.White)).ToArray();
 
         _isReview = SystemStateMgr._systemStateMgr?._isReview ?? false;
-        _stageNum = _isReview ? ReviewRound.StageOf(Profile.Store) : Profile.GetInt("SelectStageNum");
-        _stageClear = Profile.GetInt("Stage_" + _stageNum);
-        _heroId = Profile.GetInt("SelectHero");
+        _stageNum = _isReview ? ReviewRound.StageOf(Profile.Store) : Keys.SelectStageNum.Get();
+        _stageClear = Keys.Stage(_stageNum).Get();
+        _heroId = Keys.SelectHero.Get();
         if (_heroId is < 0 or > 8)
         {
             Log.Warn($"SelectHero {_heroId} is not a hero; the battle uses hero 0");
             _heroId = 0;
         }
-        _heroLv = Profile.GetInt("Hero_" + _heroId);
+        _heroLv = Keys.Hero(_heroId).Get();
 
         var stats = HeroStateMgr._heroStateMgr;
         if (stats != null)
@@ -173,9 +173,9 @@ public sealed partial class SystemMgr : Behaviour
 
         _soundDataAssetLink = SoundDataAssetLink._soundDataAssetLink;
         _audio = GetComponent<AudioSource>();
-        voiceSet = Profile.GetInt("VoiceSet", 0);
+        voiceSet = Keys.VoiceSet.Get(0);
         // Read here, not pushed in by the rating manager: the battle needs no other manager to know it.
-        _rateIt = Profile.GetInt("RateIt") == 1;
+        _rateIt = Keys.RateIt.Get() == 1;
 
         Device.SetTargetFrameRate(30);
     }
@@ -205,8 +205,8 @@ public sealed partial class SystemMgr : Behaviour
         _myScore = 0;
         _questionCount = 0;
         _stageDamageCount = 0;
-        _minWordNum = Profile.GetInt("MinWordNum");
-        _maxWordNum = Profile.GetInt("MaxWordNum");
+        _minWordNum = Keys.MinWordNum.Get();
+        _maxWordNum = Keys.MaxWordNum.Get();
         _lastWordNum = (WordDataLoad._wordDataLoad?._lastTextIdNum ?? 655) - 1;
         if (_isReview) _review = ReviewRound.Read(Profile.Store, _lastWordNum + 1, Device.Now());
         WarmWords();
@@ -214,9 +214,9 @@ public sealed partial class SystemMgr : Behaviour
         view.Timer.SetTime(4.5f + _abilityOfTime);
         view.Timer.ResetTimer();
         BgmCall();
-        _showRomanization = Profile.GetInt("Romanization");
+        _showRomanization = Keys.Romanization.Get();
         // On until the player turns it off, also before the options first ran.
-        _showKana = Profile.GetInt("KanaReading", 1);
+        _showKana = Keys.KanaReading.Get(1);
         ShowAbilityInfo();
         HpGaugeUpdate();
         // The bars open full, not filling up from empty.
@@ -318,7 +318,7 @@ public sealed partial class SystemMgr : Behaviour
     {
         var bgm = _bgm = SceneObject.Create("BGM");
         var src = bgm.AddComponent<AudioSource>(a => { a.loop = true; a.clip = SoundClip(SoundId.BattleMusic); });
-        src.volume = Profile.GetFloat("BgmVolume");
+        src.volume = Keys.BgmVolume.Get();
         src.Play();
     }
 

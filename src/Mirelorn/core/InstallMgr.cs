@@ -36,7 +36,7 @@ public sealed class InstallMgr : Behaviour
     {
         yield return Wait.Seconds(0.1f);
         TellProfileMovedAside();
-        if (!Profile.HasKey("Install"))
+        if (!Keys.Install.Exists)
         {
             // Only a profile without any of the game's keys is new; one that lost its "Install" row
             // (a damaged row, an old seeding) keeps every value and gets only what it lacks.
@@ -98,7 +98,7 @@ public sealed class InstallMgr : Behaviour
     {
         foreach (var e in FirstValues())
         {
-            if (Profile.HasKey(e.Key) || (played && e.Key == "BattleGuide")) continue;
+            if (Profile.HasKey(e.Key) || (played && e.Key == Keys.BattleGuide.Name)) continue;
             if (e.Type == ProfileType.Int) Profile.SetInt(e.Key, e.Int);
             else Profile.SetString(e.Key, e.Text);
         }
@@ -109,8 +109,8 @@ public sealed class InstallMgr : Behaviour
     {
         var table = new List<ProfileEntry>();
         var at = new Dictionary<string, int>(StringComparer.Ordinal);
-        void Int(string key, int value) => Put(new ProfileEntry(key, ProfileType.Int, value, 0, ""));
-        void Text(string key, string value) => Put(new ProfileEntry(key, ProfileType.Text, 0, 0, value));
+        void Int(IntKey key, int value) => Put(new ProfileEntry(key.Name, ProfileType.Int, value, 0, ""));
+        void Text(TextKey key, string value) => Put(new ProfileEntry(key.Name, ProfileType.Text, 0, 0, value));
         void Put(ProfileEntry e)
         {
             if (at.TryGetValue(e.Key, out int i)) table[i] = e;
@@ -121,30 +121,30 @@ public sealed class InstallMgr : Behaviour
             }
         }
 
-        Int("WordDataVersion", 0);
-        Text("WordData", _defaultWordDataTxt);
-        for (int n = 0; n < 500; n++) Int("Stage_" + n, -1);
-        for (int k = 0; k < 4; k++) Int("Stage_10000" + k, -1);
-        for (int k = 0; k < 4; k++) Int("Stage_10000" + k + "_Score", 0);
-        for (int h = 0; h < 9; h++) Int("Hero_" + h, 0);
-        Int("Hero_0", 1);
-        Int("SelectHero", 0);
-        Int("Stage_0", 0);
-        Int("SelectStageNum", 0);
-        foreach (var n in new[] { 31, 63, 91 }) Int("Stage_" + n, 0);
-        for (int g = 0; g < 3; g++) Int("StageGroupLock_" + g, 0);
-        Int("MyGold", 0);
-        Int("MyRuby", 0);
-        Int("UserAp", 5);
-        Int("UserApMax", 5);
-        Text("LastPlayTime", "03/17/2016 22:37:44");
-        Text("LastChargeTime", "0");
-        Text("UserId", _userId ??= NewUserId());
-        Text("RecDate", "0");
-        for (int i = 0; i < 5; i++) Int("DailyAchieve" + i, 0);
+        Int(Keys.WordDataVersion, 0);
+        Text(Keys.WordData, _defaultWordDataTxt);
+        for (int n = 0; n < 500; n++) Int(Keys.Stage(n), -1);
+        for (int k = 0; k < 4; k++) Int(Keys.Stage(100000 + k), -1);
+        for (int k = 0; k < 4; k++) Int(Keys.StageScore(100000 + k), 0);
+        for (int h = 0; h < 9; h++) Int(Keys.Hero(h), 0);
+        Int(Keys.Hero(0), 1);
+        Int(Keys.SelectHero, 0);
+        Int(Keys.Stage(0), 0);
+        Int(Keys.SelectStageNum, 0);
+        foreach (var n in new[] { 31, 63, 91 }) Int(Keys.Stage(n), 0);
+        for (int g = 0; g < 3; g++) Int(Keys.StageGroupLock(g), 0);
+        Int(Keys.MyGold, 0);
+        Int(Keys.MyRuby, 0);
+        Int(Keys.UserAp, 5);
+        Int(Keys.UserApMax, 5);
+        Text(Keys.LastPlayTime, "03/17/2016 22:37:44");
+        Text(Keys.LastChargeTime, "0");
+        Text(Keys.UserId, _userId ??= NewUserId());
+        Text(Keys.RecDate, "0");
+        for (int i = 0; i < 5; i++) Int(Keys.DailyAchieve(i), 0);
         // The first battle explains itself once; profiles from before have played and have no key.
-        Int("BattleGuide", 0);
-        Text("Install", "1");
+        Int(Keys.BattleGuide, 0);
+        Text(Keys.Install, "1");
         return table;
     }
 
@@ -167,7 +167,7 @@ public sealed class InstallMgr : Behaviour
             NotReadStateData();
             return;
         }
-        if (v != Profile.GetInt("WordDataVersion"))
+        if (v != Keys.WordDataVersion.Get())
         {
             Log.Info("Need Update!!!!!!");
             _tempVersion = v;
@@ -190,8 +190,8 @@ public sealed class InstallMgr : Behaviour
             NotReadStateData();
             return;
         }
-        Profile.SetString("WordData", text);
-        Profile.SetInt("WordDataVersion", _tempVersion);
+        Keys.WordData.Set(text);
+        Keys.WordDataVersion.Set(_tempVersion);
         Log.Info("New data save complete.");
         _onWebData = true;
     }

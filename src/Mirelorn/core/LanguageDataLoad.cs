@@ -61,9 +61,9 @@ public sealed class LanguageDataLoad : Behaviour
 
     void ChooseLanguage()
     {
-        if (Profile.HasKey("UiLanguage"))
+        if (Keys.UiLanguage.Exists)
         {
-            int stored = Profile.GetInt("UiLanguage");
+            int stored = Keys.UiLanguage.Get();
             if (stored >= 0 && stored < _languageKind.Count)
             {
                 uiLanguageId = stored;
@@ -82,7 +82,7 @@ public sealed class LanguageDataLoad : Behaviour
             uiLanguage = _languageKind[0];
             uiLanguageId = 0;
         }
-        Profile.SetInt("UiLanguage", uiLanguageId);
+        Keys.UiLanguage.Set(uiLanguageId);
     }
 
     void LoadTexts(int i)
@@ -121,7 +121,7 @@ public sealed class LanguageDataLoad : Behaviour
             Log.Error($"ChangeLanguage {i}: there is no such interface language; keeping the current one");
             return;
         }
-        Profile.SetInt("UiLanguage", i);
+        Keys.UiLanguage.Set(i);
         _languageDb.Clear();
         LoadTexts(i);
         PerHost<LanguageListeners>.Value?.Changed?.Invoke();

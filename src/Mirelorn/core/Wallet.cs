@@ -13,8 +13,6 @@ public enum Purse { Gold, Rubies, Energy }
 /// </summary>
 public static class Wallet
 {
-    public const string GoldKey = "MyGold", RubyKey = "MyRuby", EnergyKey = "UserAp";
-
     sealed class Listeners
     {
         public Action<Purse>? Changed;
@@ -35,16 +33,16 @@ public static class Wallet
         remove => PerHost<Listeners>.Get(() => new()).Moved -= value;
     }
 
-    static string KeyOf(Purse p) => p switch { Purse.Gold => GoldKey, Purse.Rubies => RubyKey, _ => EnergyKey };
+    static IntKey KeyOf(Purse p) => p switch { Purse.Gold => Keys.MyGold, Purse.Rubies => Keys.MyRuby, _ => Keys.UserAp };
 
     /// <summary>A balance; a negative stored one is corrected to 0 (and logged) here.</summary>
     public static int Balance(Purse p)
     {
         var key = KeyOf(p);
-        int v = Profile.GetInt(key);
+        int v = key.Get();
         if (v >= 0) return v;
         Log.Warn($"{key} {v} is negative; it counts as 0");
-        Profile.SetInt(key, 0);
+        key.Set(0);
         return 0;
     }
 
@@ -62,7 +60,7 @@ public static class Wallet
         }
         int before = Balance(p);
         int after = (int)Math.Min((long)before + amount, int.MaxValue);
-        Profile.SetInt(KeyOf(p), after);
+        KeyOf(p).Set(after);
         Tell(p, after - before);
     }
 
@@ -70,7 +68,7 @@ public static class Wallet
     public static bool Spend(Purse p, int amount)
     {
         if (amount < 0 || Balance(p) < amount) return false;
-        Profile.SetInt(KeyOf(p), Balance(p) - amount);
+        KeyOf(p).Set(Balance(p) - amount);
         Tell(p, -amount);
         return true;
     }

@@ -46,7 +46,7 @@ public sealed class CalendarController : Behaviour
         _selectDayBg = view.SelectDayBg;
         (_imgTrophy, _imgTrophyB) = (view.ImgTrophy, view.ImgTrophyB);
         _item = view.Item;
-        if (!Profile.HasKey("CalendarInstall")) Profile.SetInt("CalendarInstall", 1);
+        if (!Keys.CalendarInstall.Exists) Keys.CalendarInstall.Set(1);
         BuildGrid();
     }
 

@@ -59,7 +59,7 @@ public sealed class MiniGame : Behaviour
 
     public void GameReset()
     {
-        _highScore = Profile.GetInt("MiniGame_0");
+        _highScore = Keys.MiniGame(0).Get();
         if (_labelBestScore != null) _labelBestScore.text = "High Score\n" + Amounts.Number(_highScore);
         _fxHighScore?.SetActive(false);
         if (view.Result is { IsOpen: true } result) result.Close();
@@ -174,7 +174,7 @@ public sealed class MiniGame : Behaviour
         if (_monDeathCount > 0)
         {
             Wallet.AddGold(_monDeathCount);
-            if (record) Profile.SetInt("MiniGame_0", _monDeathCount);
+            if (record) Keys.MiniGame(0).Set(_monDeathCount);
             Notices.Sound(SoundId.Reward);
         }
         if (_rewardGroup != null) _rewardGroup.text = (_monDeathCount > 0 ? "+" : "") + Amounts.Number(_monDeathCount);

@@ -16,7 +16,7 @@ public sealed class NotificationMgr : Behaviour
         try
         {
             scheduler.Cancel();
-            if (!bool.TryParse(Profile.GetString("Notification"), out bool on) || !on) return;
+            if (!bool.TryParse(Keys.Notification.Get(), out bool on) || !on) return;
             scheduler.Schedule(Delay, LanguageDataLoad.Text(158), LanguageDataLoad.Text(159));
             Log.Info("Notification On");
         }

@@ -31,10 +31,10 @@ public sealed class OptionMgr : Behaviour
         _checkMarkVoice = view.CheckMarkVoice;
         dropdownDLang = view.DefinitionLanguage;
         dropdownUiLang = view.UiLanguage;
-        if (!Profile.HasKey("Notification")) Profile.SetString("Notification", "True");
+        if (!Keys.Notification.Exists) Keys.Notification.Set("True");
         // Read (and an unreadable value put right) now: the reminder reads it when the scene starts.
         noti = ReadNotification();
-        dropdownDLang.OnValueChanged(i => Profile.SetString("DefinitionLanguage", dropdownDLang.options[i]));
+        dropdownDLang.OnValueChanged(i => Keys.DefinitionLanguage.Set(dropdownDLang.options[i]));
         dropdownUiLang.OnValueChanged(i => LanguageDataLoad._languageDataLoad?.ChangeLanguage(i));
     }
 
@@ -47,14 +47,14 @@ public sealed class OptionMgr : Behaviour
     {
         view.BuildVersions.text = "Build Versions : " + Device.AppVersion;
         _checkMarkNoti?.SetActive(noti);
-        if (!Profile.HasKey("VoiceSet")) Profile.SetInt("VoiceSet", 1);
-        voice = Profile.GetInt("VoiceSet");
+        if (!Keys.VoiceSet.Exists) Keys.VoiceSet.Set(1);
+        voice = Keys.VoiceSet.Get();
         if (voice is not (0 or 1))
         {
             // Any other set has no recordings, so every word would stay silent.
             Log.Warn($"VoiceSet {voice} is not a voice set; using voice set 1");
             voice = 1;
-            Profile.SetInt("VoiceSet", voice);
+            Keys.VoiceSet.Set(voice);
         }
         ShowVoiceMarks();
         SettingLanguage();
@@ -63,10 +63,10 @@ public sealed class OptionMgr : Behaviour
     /// <summary>"True" or "False" in any letter case; anything else counts as on, the first-start value, with a log line.</summary>
     static bool ReadNotification()
     {
-        var text = Profile.GetString("Notification");
+        var text = Keys.Notification.Get();
         if (bool.TryParse(text, out bool on)) return on;
         Log.Warn($"Notification \"{text}\" is neither True nor False; the reminder stays on");
-        Profile.SetString("Notification", "True");
+        Keys.Notification.Set("True");
         return true;
     }
 
@@ -74,7 +74,7 @@ public sealed class OptionMgr : Behaviour
     {
         noti = !noti;
         var text = noti ? "True" : "False";
-        Profile.SetString("Notification", text);
+        Keys.Notification.Set(text);
         Log.Info(text);
         _checkMarkNoti?.SetActive(noti);
         view.NotificationMgr.SetNotification();
@@ -83,7 +83,7 @@ public sealed class OptionMgr : Behaviour
     public void VoiceChange()
     {
         voice = voice + 1 > 1 ? 0 : voice + 1;
-        Profile.SetInt("VoiceSet", voice);
+        Keys.VoiceSet.Set(voice);
         ShowVoiceMarks();
     }
 
@@ -99,14 +99,14 @@ public sealed class OptionMgr : Behaviour
         if (dropdownDLang == null || dropdownUiLang == null) return;
         dropdownDLang.ClearOptions();
         dropdownDLang.AddOptions(GameSetting.DefinitionLanguage);
-        var chosen = Profile.GetString("DefinitionLanguage");
+        var chosen = Keys.DefinitionLanguage.Get();
         int d = 0;
         for (int i = 0; i < GameSetting.DefinitionLanguage.Count; i++)
             if (GameSetting.DefinitionLanguage[i] == chosen) d = i;
         dropdownDLang.SetValueWithoutNotify(d);
         dropdownUiLang.ClearOptions();
         dropdownUiLang.AddOptions(GameSetting.UiLanguage);
-        dropdownUiLang.SetValueWithoutNotify(Profile.GetInt("UiLanguage"));
+        dropdownUiLang.SetValueWithoutNotify(Keys.UiLanguage.Get());
         ShowChoice(dropdownDLang, view.DefinitionLanguageText);
         ShowChoice(dropdownUiLang, view.UiLanguageText);
     }

@@ -1,3 +1,4 @@
+using Mirelorn.Core;
 using Mirelorn.Platform;
 
 namespace Mirelorn.Features;
@@ -13,14 +14,14 @@ public sealed class RomanizationMgr : Behaviour
 
     protected internal override void Start()
     {
-        Prepare("Romanization", _checkMarkRomanization);
-        Prepare("KanaReading", _checkMarkKana);
+        Prepare(Keys.Romanization, _checkMarkRomanization);
+        Prepare(Keys.KanaReading, _checkMarkKana);
     }
 
-    static void Prepare(string key, SceneObject? mark)
+    static void Prepare(IntKey key, SceneObject? mark)
     {
-        if (!Profile.HasKey(key)) Profile.SetInt(key, 1);
-        int v = Profile.GetInt(key);
+        if (!key.Exists) key.Set(1);
+        int v = key.Get();
         if (v is not (0 or 1))
         {
             // The battle shows the reading only for 1, so any other value reads as off; the switch turns it on.
@@ -30,19 +31,19 @@ public sealed class RomanizationMgr : Behaviour
         UpdateMark(key, mark);
     }
 
-    public void RomanizationOnOff() => Flip("Romanization", _checkMarkRomanization);
+    public void RomanizationOnOff() => Flip(Keys.Romanization, _checkMarkRomanization);
 
-    public void KanaReadingOnOff() => Flip("KanaReading", _checkMarkKana);
+    public void KanaReadingOnOff() => Flip(Keys.KanaReading, _checkMarkKana);
 
-    static void Flip(string key, SceneObject? mark)
+    static void Flip(IntKey key, SceneObject? mark)
     {
-        Profile.SetInt(key, Profile.GetInt(key) == 1 ? 0 : 1);
+        key.Set(key.Get() == 1 ? 0 : 1);
         UpdateMark(key, mark);
     }
 
-    static void UpdateMark(string key, SceneObject? mark)
+    static void UpdateMark(IntKey key, SceneObject? mark)
     {
-        int v = Profile.GetInt(key);
+        int v = key.Get();
         if (v == 1) mark?.SetActive(true);
         else if (v == 0) mark?.SetActive(false);
     }

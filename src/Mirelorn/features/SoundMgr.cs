@@ -1,4 +1,5 @@
 using Mirelorn.Platform;
+using Mirelorn.Core;
 
 namespace Mirelorn.Features;
 
@@ -15,15 +16,15 @@ public sealed class SoundMgr : Behaviour
 
     protected internal override void Awake()
     {
-        if (!Profile.HasKey("SoundVolume")) Profile.SetFloat("SoundVolume", 1f);
-        if (!Profile.HasKey("BgmVolume")) Profile.SetFloat("BgmVolume", _bgmDefaltVolume);
+        if (!Keys.SoundVolume.Exists) Keys.SoundVolume.Set(1f);
+        if (!Keys.BgmVolume.Exists) Keys.BgmVolume.Set(_bgmDefaltVolume);
     }
 
     protected internal override void Start()
     {
-        _soundVolume = Profile.GetFloat("SoundVolume");
+        _soundVolume = Keys.SoundVolume.Get();
         Log.Info("Sound Volume is " + _soundVolume);
-        _bgmVolume = Profile.GetFloat("BgmVolume");
+        _bgmVolume = Keys.BgmVolume.Get();
         // Only the two switch values move the mark; any other stored volume leaves it as the scene shows it.
         if (_soundVolume == 1) _checkMarkSound?.SetActive(true);
         else if (_soundVolume == 0) _checkMarkSound?.SetActive(false);
@@ -44,7 +45,7 @@ public sealed class SoundMgr : Behaviour
             _checkMarkSound?.SetActive(true);
         }
         VolumeCheck();
-        Profile.SetFloat("SoundVolume", _soundVolume);
+        Keys.SoundVolume.Set(_soundVolume);
     }
 
     public void BgmChange()
@@ -62,7 +63,7 @@ public sealed class SoundMgr : Behaviour
         // The music is what loops: the lobby's, the battle's or the title's.
         foreach (var music in gameObject.Engine.AllObjects().SelectMany(o => o.GetComponents<AudioSource>()).Where(a => a.loop))
             music.volume = _bgmVolume;
-        Profile.SetFloat("BgmVolume", _bgmVolume);
+        Keys.BgmVolume.Set(_bgmVolume);
     }
 
     public void VolumeCheck() => Audio.Backend.MasterVolume = _soundVolume;

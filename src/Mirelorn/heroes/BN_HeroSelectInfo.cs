@@ -52,7 +52,7 @@ public sealed class BN_HeroSelectInfo : Behaviour
 
     public void RefreshLook()
     {
-        _heroLv = Profile.GetInt("Hero_" + _heroId);
+        _heroLv = Keys.Hero(_heroId).Get();
         if (HeroStateMgr._heroStateMgr is { } stats)
         {
             _heroHp = stats.HeroHp(_heroId, _heroLv);
@@ -74,15 +74,15 @@ public sealed class BN_HeroSelectInfo : Behaviour
     }
 
     /// <summary>Marks the button when its hero is the one that fights.</summary>
-    public void ShowSelected() => _selectedMark?.SetActive(_heroLv > 0 && Profile.GetInt("SelectHero") == _heroId);
+    public void ShowSelected() => _selectedMark?.SetActive(_heroLv > 0 && Keys.SelectHero.Get() == _heroId);
 
     public void OnClick()
     {
         if (HeroListMgr._heroListMgr is not { } roster) return;
         roster._selectHeroId = _heroId;
-        if (Profile.GetInt("Hero_" + _heroId) > 0)
+        if (Keys.Hero(_heroId).Get() > 0)
         {
-            Profile.SetInt("SelectHero", _heroId);
+            Keys.SelectHero.Set(_heroId);
             IntroMgr._introMgr?.CallHeroObject();
             roster.ShowSelected();
             return;

@@ -42,7 +42,7 @@ public sealed class HeroListMgr : Behaviour
 
     protected internal override void Start()
     {
-        _selectHeroId = Profile.GetInt("SelectHero");
+        _selectHeroId = Keys.SelectHero.Get();
         _bnHeroSelectAll = new SceneObject?[9];
         CallHeroInfo();
     }
@@ -75,7 +75,7 @@ public sealed class HeroListMgr : Behaviour
         if (Lobby is not { } lobby || HeroStateMgr._heroStateMgr is not { } stats) return;
         int h = _selectHeroId;
         // A second tap (or a hero already owned) must never charge again.
-        if (h is < 0 or > 8 || Profile.GetInt("Hero_" + h) > 0) return;
+        if (h is < 0 or > 8 || Keys.Hero(h).Get() > 0) return;
         int cost = stats.HeroBuyCost(h);
         if (!Wallet.SpendGold(cost))
         {
@@ -83,8 +83,8 @@ public sealed class HeroListMgr : Behaviour
             Notices.Warn(Amounts.Short(Purse.Gold, cost));
             return;
         }
-        Profile.SetInt("Hero_" + h, 1);
-        Profile.SetInt("SelectHero", h);
+        Keys.Hero(h).Set(1);
+        Keys.SelectHero.Set(h);
         _bnHeroSelectAll[h]?.GetComponent<BN_HeroSelectInfo>()?.RefreshLook();
         lobby.CallHeroObject();
         ShowSelected();
@@ -103,7 +103,7 @@ public sealed class HeroListMgr : Behaviour
     {
         if (Lobby is not { } lobby || HeroStateMgr._heroStateMgr is not { } stats) return;
         int h = lobby._heroId;
-        int level = Profile.GetInt("Hero_" + h);
+        int level = Keys.Hero(h).Get();
         if (level < 1)
         {
             // Only a damaged profile selects a hero it does not own; levelling must not buy it.
@@ -116,7 +116,7 @@ public sealed class HeroListMgr : Behaviour
             Notices.Warn(Amounts.Short(Purse.Gold, cost));
             return;
         }
-        Profile.SetInt("Hero_" + h, level + 1);
+        Keys.Hero(h).Set(level + 1);
         lobby.CallHeroObject();
         Notices.LevelUp(stats.HeroName(h) + "  Lv." + level + " -> Lv." + (level + 1));
         if (_lvUpFx != null) StopCoroutine(_lvUpFx);

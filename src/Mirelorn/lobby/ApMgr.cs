@@ -38,8 +38,8 @@ public sealed class ApMgr : Behaviour
     protected internal override void Start()
     {
         Wallet.Changed += OnWalletChanged;
-        _userApMax = Profile.GetInt("UserApMax");
-        _userAp = Profile.GetInt("UserAp");
+        _userApMax = Keys.UserApMax.Get();
+        _userAp = Keys.UserAp.Get();
         ApLabelUpdate();
         CountSystemTimeDelay();
         _isGameStart = true;
@@ -109,7 +109,7 @@ public sealed class ApMgr : Behaviour
 
         if (stored is not { } start)
         {
-            Log.Warn($"LastPlayTime \"{Profile.GetString("LastPlayTime")}\" cannot be read; no energy is credited and the count starts now");
+            Log.Warn($"LastPlayTime \"{Keys.LastPlayTime.Get()}\" cannot be read; no energy is credited and the count starts now");
             CountNothing(c);
         }
         else if (now < start)
@@ -130,13 +130,13 @@ public sealed class ApMgr : Behaviour
                     _userAp = _userApMax;
                     _isApCharge = false;
                     _chargeTime = 0;
-                    Profile.SetInt("UserAp", _userAp);
+                    Keys.UserAp.Set(_userAp);
                 }
                 else
                 {
                     double b = c + gap.TotalSeconds;
                     _userAp = (int)Math.Min(_userApMax, _userAp + Math.Floor(b / ChargeSeconds));
-                    Profile.SetInt("UserAp", _userAp);
+                    Keys.UserAp.Set(_userAp);
                     _chargeTime = (float)(b % ChargeSeconds);
                     _isApCharge = true;
                 }
@@ -163,7 +163,7 @@ public sealed class ApMgr : Behaviour
     /// <summary>The stored seconds toward the next point; anything unreadable or outside 0..600 starts from 0.</summary>
     float ReadCharge()
     {
-        var text = Profile.GetString("LastChargeTime");
+        var text = Keys.LastChargeTime.Get();
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float c) && c >= 0 && c < ChargeSeconds) return c;
         Log.Warn($"LastChargeTime \"{text}\" is not a number of seconds below 600; the count starts from 0");
         return 0;
@@ -172,39 +172,39 @@ public sealed class ApMgr : Behaviour
     /// <summary>Reads both numbers; a negative energy or a maximum below 1 (a damaged restore) is put right and logged.</summary>
     void ReadRange()
     {
-        _userApMax = Profile.GetInt("UserApMax");
+        _userApMax = Keys.UserApMax.Get();
         if (_userApMax < 1)
         {
             Log.Warn($"UserApMax {_userApMax} is below 1; it is set back to 5");
             _userApMax = 5;
-            Profile.SetInt("UserApMax", _userApMax);
+            Keys.UserApMax.Set(_userApMax);
         }
-        _userAp = Profile.GetInt("UserAp");
+        _userAp = Keys.UserAp.Get();
         if (_userAp < 0)
         {
             Log.Warn($"UserAp {_userAp} is negative; it is set to 0");
             _userAp = 0;
-            Profile.SetInt("UserAp", 0);
+            Keys.UserAp.Set(0);
         }
     }
 
     public void SaveCurrentSystemTime()
     {
-        Profile.SetString("LastPlayTime", FormatTime(Device.Now()));
-        Profile.SetString("LastChargeTime", _chargeTime.ToString(CultureInfo.InvariantCulture));
+        Keys.LastPlayTime.Set(FormatTime(Device.Now()));
+        Keys.LastChargeTime.Set(_chargeTime.ToString(CultureInfo.InvariantCulture));
     }
 
     public void ApLabelUpdate()
     {
-        _userApMax = Profile.GetInt("UserApMax");
-        _userAp = Profile.GetInt("UserAp");
+        _userApMax = Keys.UserApMax.Get();
+        _userAp = Keys.UserAp.Get();
         _apCount.text = _userAp + "/" + _userApMax;
         _chargeTimeLabel.gameObject.SetActive(_userAp < _userApMax);
     }
 
     public bool ApCheckAndApCount()
     {
-        _userApMax = Profile.GetInt("UserApMax");
+        _userApMax = Keys.UserApMax.Get();
         _userAp = Wallet.Energy;
         return Wallet.SpendEnergy();
     }

@@ -51,9 +51,9 @@ public sealed class BN_InfiniteDungeonInfo : Behaviour
     {
         if (_stageClear >= 0)
         {
-            Profile.SetInt("SelectStageNum", _stageNum);
-            Profile.SetInt("MinWordNum", _minWordNum);
-            Profile.SetInt("MaxWordNum", _maxWordNum);
+            Keys.SelectStageNum.Set(_stageNum);
+            Keys.MinWordNum.Set(_minWordNum);
+            Keys.MaxWordNum.Set(_maxWordNum);
             PopupInfo_Stage._popupInfoStage?.ShowStageNumber(-1);
             PopupInfo_Stage._popupInfoStage?.ShowInfiniteDungeonInfo(_stageNum);
             SystemStateMgr.NextBattle(dungeon: true, review: false);

@@ -53,9 +53,9 @@ public sealed class BN_StageInfo : Behaviour
             Notices.Warn(LanguageDataLoad.Format(268, _stageNum));
             return;
         }
-        Profile.SetInt("SelectStageNum", _stageNum);
-        Profile.SetInt("MinWordNum", _minWordNum);
-        Profile.SetInt("MaxWordNum", _maxWordNum);
+        Keys.SelectStageNum.Set(_stageNum);
+        Keys.MinWordNum.Set(_minWordNum);
+        Keys.MaxWordNum.Set(_maxWordNum);
         PopupInfo_Stage._popupInfoStage?.ShowStageNumber(_stageNum);
         PopupInfo_Stage._popupInfoStage?.ShowStageInfo(_minWordNum, _maxWordNum);
         SystemStateMgr.NextBattle(dungeon: false, review: false);

@@ -35,18 +35,18 @@ public sealed class DailyAchieveMgr : Behaviour
     {
         // The lobby loads the counts through "DailyAchieveMgrStart", after its new-day reset.
         if (HasDisplay) return;
-        for (int i = 0; i < 4; i++) _nowCount[i] = Profile.GetInt("DailyAchieve" + i);
+        for (int i = 0; i < 4; i++) _nowCount[i] = Keys.DailyAchieve(i).Get();
     }
 
     /// <summary>The lobby's start: a later date than the last reset clears every counter, then the display is refreshed.</summary>
     public void DailyAchieveMgrStart()
     {
         var today = Device.Now();
-        if (DayRecord.IsNewDay("RecDate", today))
+        if (DayRecord.IsNewDay(Keys.RecDate, today))
         {
-            DayRecord.Record("RecDate", today);
+            DayRecord.Record(Keys.RecDate, today);
             _newDay = true;
-            for (int i = 0; i < 5; i++) Profile.SetInt("DailyAchieve" + i, 0);
+            for (int i = 0; i < 5; i++) Keys.DailyAchieve(i).Set(0);
         }
         else
         {
@@ -61,7 +61,7 @@ public sealed class DailyAchieveMgr : Behaviour
         if (_nowCount[i] < _achieveCompleteCount[i])
         {
             _nowCount[i]++;
-            Profile.SetInt("DailyAchieve" + i, _nowCount[i]);
+            Keys.DailyAchieve(i).Set(_nowCount[i]);
         }
         if (HasDisplay) ReadNowAchieveCheck();
     }
@@ -71,13 +71,13 @@ public sealed class DailyAchieveMgr : Behaviour
         int reached = 0;
         for (int i = 0; i < 4; i++)
         {
-            _nowCount[i] = Profile.GetInt("DailyAchieve" + i);
+            _nowCount[i] = Keys.DailyAchieve(i).Get();
             if (_nowCount[i] != Collected && (_nowCount[i] > _achieveCompleteCount[i] || _nowCount[i] < 0))
             {
                 // Only a damaged restore writes these; past the target the goal is reached and can be collected.
                 Log.Warn($"DailyAchieve{i} {_nowCount[i]} is outside 0..{_achieveCompleteCount[i]}");
                 _nowCount[i] = Math.Clamp(_nowCount[i], 0, _achieveCompleteCount[i]);
-                Profile.SetInt("DailyAchieve" + i, _nowCount[i]);
+                Keys.DailyAchieve(i).Set(_nowCount[i]);
             }
             _isAchieveComplete[i] = false;
             SetLabel(i, _nowCount[i] + "/" + _achieveCompleteCount[i]);
@@ -104,7 +104,7 @@ public sealed class DailyAchieveMgr : Behaviour
             SetLabel(4, reached + "/" + 4);
             return;
         }
-        if (Profile.GetInt("DailyAchieve4") == Collected)
+        if (Keys.DailyAchieve(4).Get() == Collected)
         {
             SetLabel(4, LanguageDataLoad.Text(140));
             Tint(4, Done);
@@ -127,14 +127,14 @@ public sealed class DailyAchieveMgr : Behaviour
         if (i is < 0 or > 4) return;
         if (!_isAchieveComplete[i])
         {
-            if (Profile.GetInt("DailyAchieve" + i) == Collected) return;
+            if (Keys.DailyAchieve(i).Get() == Collected) return;
             int count = i < 4 ? _nowCount[i] : _nowCount[4];
             Notices.Warn(LanguageDataLoad.Format(269 + i, _achieveCompleteCount[i], Math.Min(count, _achieveCompleteCount[i])));
             return;
         }
         _isAchieveComplete[i] = false;
         Wallet.AddRubies(_rewardRuby[i]);
-        Profile.SetInt("DailyAchieve" + i, Collected);
+        Keys.DailyAchieve(i).Set(Collected);
         Tint(i, Done);
         SetLabel(i, LanguageDataLoad.Text(140));
         HideBackground(i);

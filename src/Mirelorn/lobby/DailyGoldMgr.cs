@@ -28,7 +28,7 @@ public sealed class DailyGoldMgr : Behaviour
 
     public void DailyGoldMgrStart()
     {
-        _newDay = DayRecord.IsNewDay("RecDateDailyGold", Device.Now());
+        _newDay = DayRecord.IsNewDay(Keys.RecDateDailyGold, Device.Now());
         if (!_newDay) return;
         dailyGoldReward = Amount();
         Log.Info("dailyGoldReward: " + dailyGoldReward);
@@ -40,7 +40,7 @@ public sealed class DailyGoldMgr : Behaviour
     public static int Amount()
     {
         int amount = 10;
-        for (int n = 0; n < 500 && Profile.GetInt("Stage_" + n) >= 1; n++) amount = 50 * n + 10;
+        for (int n = 0; n < 500 && Keys.Stage(n).Get() >= 1; n++) amount = 50 * n + 10;
         return amount;
     }
 
@@ -48,10 +48,10 @@ public sealed class DailyGoldMgr : Behaviour
     {
         // Paid once a day, however quickly the icon is tapped again, and only on a later date than the last.
         var today = Device.Now();
-        if (!_newDay || !DayRecord.IsNewDay("RecDateDailyGold", today)) return;
+        if (!_newDay || !DayRecord.IsNewDay(Keys.RecDateDailyGold, today)) return;
         _newDay = false;
         Wallet.AddGold(dailyGoldReward);
-        DayRecord.Record("RecDateDailyGold", today);
+        DayRecord.Record(Keys.RecDateDailyGold, today);
         Notices.Info(Amounts.Got(Purse.Gold, dailyGoldReward));
         Notices.Sound(SoundId.Reward);
         iconDailyGold.SetActive(false);

@@ -21,23 +21,23 @@ public static class DayRecord
     /// The day last recorded, or null for never. A month and day without its full date (an older
     /// profile, or one a backup restored) stands for the latest such day up to today.
     /// </summary>
-    public static DateTime? Last(string key, DateTime today)
+    public static DateTime? Last(TextKey key, DateTime today)
     {
-        var md = Profile.GetString(key);
+        var md = key.Get();
         bool hasMonthDay = TryMonthDay(md, out int m, out int d);
-        if (DateTime.TryParseExact(Profile.GetString(key + FullSuffix), FullFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var full)
+        if (DateTime.TryParseExact(Profile.GetString(key.Name + FullSuffix), FullFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var full)
             && (!hasMonthDay || md == MonthDay(full)))
             return full;
         return hasMonthDay ? LatestUpTo(m, d, today.Date) : null;
     }
 
     /// <summary>Today is later than the day last recorded.</summary>
-    public static bool IsNewDay(string key, DateTime today) => Last(key, today) is not { } last || today.Date > last;
+    public static bool IsNewDay(TextKey key, DateTime today) => Last(key, today) is not { } last || today.Date > last;
 
-    public static void Record(string key, DateTime today)
+    public static void Record(TextKey key, DateTime today)
     {
-        Profile.SetString(key, MonthDay(today));
-        Profile.SetString(key + FullSuffix, today.ToString(FullFormat, CultureInfo.InvariantCulture));
+        key.Set(MonthDay(today));
+        Profile.SetString(key.Name + FullSuffix, today.ToString(FullFormat, CultureInfo.InvariantCulture));
     }
 
     static bool TryMonthDay(string text, out int month, out int day)

@@ -63,7 +63,7 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
         CallHeroObject();
         DailyAchieveMgr._dailyAchieveMgr?.DailyAchieveMgrStart();
         BgmCall(1, 0.3f, true);
-        view.UserId.text = Profile.GetString("UserId");
+        view.UserId.text = Keys.UserId.Get();
         // The battle sets its own frame rate; back in the lobby the player's choice holds again.
         GameQualitySetting(_quality);
     }
@@ -153,7 +153,7 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
         bgm.AddComponent<AudioSource>(a =>
         {
             a.loop = loop;
-            a.volume = Profile.GetFloat("BgmVolume");
+            a.volume = Keys.BgmVolume.Get();
             a.clip = clip;
         }).Play();
     }
@@ -164,13 +164,13 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
     {
         int shownHero = _heroId, shownLevel = _heroLv;
         int[] shownStats = [_heroHp, _heroPa, _heroPd];
-        _heroId = Profile.GetInt("SelectHero");
+        _heroId = Keys.SelectHero.Get();
         if (_heroId is < 0 or > 8)
         {
             Log.Warn($"SelectHero {_heroId} is not a hero; the lobby shows hero 0");
             _heroId = 0;
         }
-        _heroLv = Profile.GetInt("Hero_" + _heroId);
+        _heroLv = Keys.Hero(_heroId).Get();
         if (_heroLv < 1)
         {
             // The selected hero is always owned; a level below 1 can only come from a damaged restore.
@@ -226,16 +226,16 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
 
     public void PartRandomWord()
     {
-        Profile.SetInt("MinWordNum", 0);
-        Profile.SetInt("MaxWordNum", 4);
+        Keys.MinWordNum.Set(0);
+        Keys.MaxWordNum.Set(4);
         RandomWords(37);
         GoNextScene();
     }
 
     public void AllRandomWord()
     {
-        Profile.SetInt("MinWordNum", 0);
-        Profile.SetInt("MaxWordNum", (WordDataLoad._wordDataLoad?._lastTextIdNum ?? 655) - 1);
+        Keys.MinWordNum.Set(0);
+        Keys.MaxWordNum.Set((WordDataLoad._wordDataLoad?._lastTextIdNum ?? 655) - 1);
         RandomWords(38);
         GoNextScene();
     }

@@ -128,14 +128,14 @@ public sealed class StageInfoMgr : Behaviour
         ShowClearRates();
         ShowGroupLocks();
         // Until the first stage is won, the lobby points the way to it.
-        bool firstRun = Profile.GetInt("Stage_0") <= 0;
+        bool firstRun = Keys.Stage(0).Get() <= 0;
         foreach (var hint in view.FirstStageHints) hint?.SetActive(firstRun);
     }
 
     /// <summary>A stage state as the buttons use it: a restore may have written anything, so it is kept to -1..3.</summary>
     static int StoredStage(int s)
     {
-        int v = Profile.GetInt("Stage_" + s);
+        int v = Keys.Stage(s).Get();
         if (v is >= -1 and <= 3) return v;
         int kept = Math.Clamp(v, -1, 3);
         Log.Warn($"Stage_{s} holds {v}, outside -1..3; the stage map uses {kept}");
@@ -146,8 +146,8 @@ public sealed class StageInfoMgr : Behaviour
     {
         for (int k = 0; k < 4; k++)
         {
-            if (Profile.GetInt("Stage_" + infiniteDunUnLockPoint[k]) <= 0) continue;
-            Profile.SetInt("Stage_10000" + k, 0);
+            if (Keys.Stage(infiniteDunUnLockPoint[k]).Get() <= 0) continue;
+            Keys.Stage(100000 + k).Set(0);
             if (_iconLockStage.Length > 3) _iconLockStage[3]?.SetActive(false);
         }
         for (int k = 0; k < 4 && k < _infiniteDunBn.Length; k++)
@@ -156,10 +156,10 @@ public sealed class StageInfoMgr : Behaviour
             if (info == null) continue;
             var range = GroupRange(k);
             info._stageNum = DungeonBase + k;
-            info._stageClear = Profile.GetInt("Stage_10000" + k);
+            info._stageClear = Keys.Stage(100000 + k).Get();
             info._minWordNum = range[0];
             info._maxWordNum = range[1] - 1;
-            info._stageScore = Profile.GetInt("Stage_10000" + k + "_Score");
+            info._stageScore = Keys.StageScore(100000 + k).Get();
             info.RefreshLook();
         }
     }
@@ -189,7 +189,7 @@ public sealed class StageInfoMgr : Behaviour
     void ShowGroupLocks()
     {
         for (int g = 0; g < 3; g++)
-            ShowGroupOpen(g, Profile.GetInt("StageGroupLock_" + g) > 0);
+            ShowGroupOpen(g, Keys.StageGroupLock(g).Get() > 0);
     }
 
     void ShowGroupOpen(int g, bool open)
@@ -202,7 +202,7 @@ public sealed class StageInfoMgr : Behaviour
     /// <summary>Asks before buying group g (0 = B, 1 = C, 2 = D) open for 30 rubies; too few rubies are told at once.</summary>
     public void UnLockStage(int g)
     {
-        if (g is < 0 or > 2 || Profile.GetInt("StageGroupLock_" + g) > 0) return;
+        if (g is < 0 or > 2 || Keys.StageGroupLock(g).Get() > 0) return;
         if (Wallet.Rubies < GroupPrice)
         {
             Notices.Warn(LanguageDataLoad.Text(109));
@@ -217,13 +217,13 @@ public sealed class StageInfoMgr : Behaviour
     {
         if (g is < 0 or > 2) return;
         // A second tap (or a scripted press) on a group already bought must not charge again.
-        if (Profile.GetInt("StageGroupLock_" + g) > 0) return;
+        if (Keys.StageGroupLock(g).Get() > 0) return;
         if (!Wallet.SpendRubies(GroupPrice))
         {
             Notices.Warn(LanguageDataLoad.Text(109));
             return;
         }
-        Profile.SetInt("StageGroupLock_" + g, 1);
+        Keys.StageGroupLock(g).Set(1);
         ShowGroupOpen(g, true);
         Notices.Info(LanguageDataLoad.Text(108));
         Notices.Sound(SoundId.Unlock);

@@ -14,7 +14,7 @@ public sealed class LoadDataFromWeb : Behaviour
 
     protected internal override void Awake()
     {
-        if (path.Length == 0) path = PostsAddress(Settings.Current.Get("Posts:Url"), Profile.GetString("UserId"));
+        if (path.Length == 0) path = PostsAddress(Settings.Current.Get("Posts:Url"), Keys.UserId.Get());
     }
 
     protected internal override void Start() => StartCoroutine(DataLoadTimeOut());

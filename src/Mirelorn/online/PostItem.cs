@@ -21,7 +21,7 @@ public sealed class PostItem : Behaviour
     /// <summary>Shown in place of the claim button once the gift is claimed, and on a post with no gift.</summary>
     public SceneObject? _claimedMark, _newsMark;
 
-    public static string ClaimKey(int id) => "Post_" + id.ToString(CultureInfo.InvariantCulture);
+    public static string ClaimKey(int id) => Keys.Post(id).Name;
 
     public static string Amount(int v) => Amounts.Number(v);
 
@@ -57,7 +57,7 @@ public sealed class PostItem : Behaviour
         int kind = _postKind;
         if (PostMgr.IsPersonal(kind))
         {
-            var mine = Profile.GetString("UserId");
+            var mine = Keys.UserId.Get();
             if (mine.Length == 0 || mine != _postUserId) return null;
             kind -= 10;
         }

@@ -67,7 +67,7 @@ public sealed class PostMgr : Behaviour
     /// <summary>A personal post belongs to the player whose id it names; an empty id belongs to nobody.</summary>
     public static bool IsForThisPlayer(PostData p)
     {
-        var mine = Profile.GetString("UserId");
+        var mine = Keys.UserId.Get();
         return !IsPersonal(p.Kind) || (mine.Length > 0 && p.UserId == mine);
     }
 

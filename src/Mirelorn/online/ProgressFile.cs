@@ -17,14 +17,14 @@ public static class ProgressFile
     static List<(string, char)> BuildLayout()
     {
         var l = new List<(string, char)>();
-        for (int n = 0; n < 500; n++) l.Add(("Stage_" + n, 'i'));
-        for (int k = 0; k < 4; k++) l.Add(("Stage_10000" + k, 'i'));
-        for (int k = 0; k < 4; k++) l.Add(("Stage_10000" + k + "_Score", 'i'));
-        for (int h = 0; h < 9; h++) l.Add(("Hero_" + h, 'i'));
-        foreach (var k in new[] { "SelectHero", "SelectStageNum", "StageGroupLock_0", "StageGroupLock_1", "StageGroupLock_2", "MyGold", "MyRuby", "UserAp", "UserApMax" })
-            l.Add((k, 'i'));
-        foreach (var k in new[] { "LastPlayTime", "LastChargeTime", "UserId", "RecDate", "RecDateDailyGold" })
-            l.Add((k, 's'));
+        for (int n = 0; n < 500; n++) l.Add((Keys.Stage(n).Name, 'i'));
+        for (int k = 0; k < 4; k++) l.Add((Keys.Stage(100000 + k).Name, 'i'));
+        for (int k = 0; k < 4; k++) l.Add((Keys.StageScore(100000 + k).Name, 'i'));
+        for (int h = 0; h < 9; h++) l.Add((Keys.Hero(h).Name, 'i'));
+        foreach (var k in new[] { Keys.SelectHero, Keys.SelectStageNum, Keys.StageGroupLock(0), Keys.StageGroupLock(1), Keys.StageGroupLock(2), Keys.MyGold, Keys.MyRuby, Keys.UserAp, Keys.UserApMax })
+            l.Add((k.Name, 'i'));
+        foreach (var k in new[] { Keys.LastPlayTime, Keys.LastChargeTime, Keys.UserId, Keys.RecDate, Keys.RecDateDailyGold })
+            l.Add((k.Name, 's'));
         return l;
     }
 

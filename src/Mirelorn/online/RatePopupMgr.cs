@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mirelorn.Behaviours;
 using Mirelorn.Platform;
+using Mirelorn.Core;
 
 namespace Mirelorn.Online;
 
@@ -19,13 +20,13 @@ public sealed class RatePopupMgr : Behaviour
     // The battle reads "RateIt" itself to decide whether to ask.
     protected internal override void Start()
     {
-        if (!Profile.HasKey("RateIt")) Profile.SetInt("RateIt", 0);
+        if (!Keys.RateIt.Exists) Keys.RateIt.Set(0);
     }
 
     public void OpenRatePopup()
     {
         Place(Shown);
-        Profile.SetInt("RateIt", 1);
+        Keys.RateIt.Set(1);
     }
 
     public void OpenRatingPage()

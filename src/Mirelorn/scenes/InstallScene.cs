@@ -94,13 +94,13 @@ public sealed class TitleMusic : Behaviour
     protected internal override void Start()
     {
         bool stored = Profile.IsOpen;
-        if (stored && Profile.HasKey("SoundVolume")) Audio.Backend.MasterVolume = Profile.GetFloat("SoundVolume");
+        if (stored && Keys.SoundVolume.Exists) Audio.Backend.MasterVolume = Keys.SoundVolume.Get();
         var source = gameObject.AddComponent<AudioSource>(a =>
         {
             a.loop = true;
             a.clip = SoundDataAssetLink._soundDataAssetLink?.Clip(SoundId.TitleMusic) ?? Assets.LoadClip(SoundDataAssetLink.SoundFiles[(int)SoundId.TitleMusic]);
         });
-        source.volume = stored && Profile.HasKey("BgmVolume") ? Profile.GetFloat("BgmVolume") : DefaultVolume;
+        source.volume = stored && Keys.BgmVolume.Exists ? Keys.BgmVolume.Get() : DefaultVolume;
         source.Play();
     }
 }

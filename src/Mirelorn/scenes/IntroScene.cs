@@ -110,7 +110,7 @@ public static class IntroScene
         Build.Picture("Image_Ruby", top, "icon_ruby", -70, 0, 52, 52);
         v.MyRuby = Build.Text("Label_MyRuby", top, 30, 0, 140, 48, Amounts.Number(Wallet.Rubies), 30, Build.Ruby, bold: true, align: TextAlign.Left);
         Build.Picture("Image_Ap", top, "icon_high_voltage", 150, 0, 52, 52);
-        apCount = Build.Text("Label_ApCount", top, 250, 11, 140, 40, Profile.GetInt("UserAp") + "/" + Profile.GetInt("UserApMax"), 30, Build.Green, bold: true, align: TextAlign.Left);
+        apCount = Build.Text("Label_ApCount", top, 250, 11, 140, 40, Keys.UserAp.Get() + "/" + Keys.UserApMax.Get(), 30, Build.Green, bold: true, align: TextAlign.Left);
         chargeTime = Build.Text("Label_ChargeTime", top, 250, -25, 140, 28, "", 22, Build.TextColor.WithAlpha(0.8f), align: TextAlign.Left);
         // Balances count to a new figure, and what came in or went out rises under it (energy beside its count).
         v.GoldCount = v.MyGold.gameObject.AddComponent<CountingLabel>(c => c.label = v.MyGold);
@@ -126,7 +126,7 @@ public static class IntroScene
         var id = Build.Object("Box_UserId", bg, -178, 490, 340, 48);
         id.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.6f); i.cornerRadius = 24; i.raycastBlock = false; });
         Build.Picture("Image_UserId", id, "icon_crown", -146, 0, 34, 34);
-        v.UserId = Build.Text("LabelUserId", id, 18, 0, 290, 40, Profile.GetString("UserId"), 22, Build.TextColor.WithAlpha(0.9f), align: TextAlign.Left);
+        v.UserId = Build.Text("LabelUserId", id, 18, 0, 290, 40, Keys.UserId.Get(), 22, Build.TextColor.WithAlpha(0.9f), align: TextAlign.Left);
 
         var quality = Button("Bn_Quality", bg, 150, 490, 200, 56, "", Build.Slate, 22, onClick: () => Manager()?.ToggleQuality(), icon: "icon_sparkles", iconSize: 34);
         v.QualityLabel = quality.Label;

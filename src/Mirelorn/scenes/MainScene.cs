@@ -26,7 +26,7 @@ public static class MainScene
         PlayManagers.Create();
         // The battle counts the day's achievements even when it is the first scene of a run.
         Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>();
-        int stage = Profile.GetInt("SelectStageNum");
+        int stage = Keys.SelectStageNum.Get();
         bool review = SystemStateMgr._systemStateMgr?._isReview ?? false;
         // A review fights the monster of the furthest open stage, in its region.
         if (review) stage = ReviewRound.StageOf(Profile.Store);
@@ -479,7 +479,7 @@ public static class MainScene
 
         // The figures in one strip: the hero and its level, then questions, right answers and hit rate.
         var stats = Build.Panel("Panel_Stats", panel, 0, -62, 560, 100, Build.Night.WithAlpha(0.6f), 18);
-        Build.Picture("Image_ResultHero", stats, "hero_" + Math.Clamp(Profile.GetInt("SelectHero"), 0, 8), -236, 0, 56, 56);
+        Build.Picture("Image_ResultHero", stats, "hero_" + Math.Clamp(Keys.SelectHero.Get(), 0, 8), -236, 0, 56, 56);
         v.LvUpInfo = Build.Text("Label_LvUpInfo", stats, -150, 0, 100, 40, "", 26, Build.TextColor, bold: true, align: TextAlign.Left);
         v.QuestionResultTitle = Build.Caption("Label_QuestionResultTitle", stats, 20, 0, 200, 92, 169, 22, Build.TextColor.WithAlpha(0.75f));
         v.QuestionResultTitle.align = TextAlign.Left;

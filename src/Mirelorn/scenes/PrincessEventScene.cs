@@ -1,6 +1,7 @@
 using Mirelorn.Platform;
 using Mirelorn.Story;
 using Mirelorn.UiKit;
+using Mirelorn.Core;
 
 namespace Mirelorn.Scenes;
 
@@ -18,7 +19,7 @@ public static class PrincessEventScene
         Build.Picture("Image_Volcano", bg, "icon_volcano", 200, 130, 300, 300);
         // Drawn before the ground, so the lost alien peeks out from behind it.
         Build.Picture("Image_Alien", bg, "monster_5", 0, -370, 120, 120);
-        var view = StoryScene.Stage(bg, Profile.GetInt("SelectHero"), "sound_1_lobby_music", "data/PrincessEventDialogue.xml", IntroScene.Name);
+        var view = StoryScene.Stage(bg, Keys.SelectHero.Get(), "sound_1_lobby_music", "data/PrincessEventDialogue.xml", IntroScene.Name);
         view.UiEnding = Ending(bg);
         var manager = Build.Object("PrincessEventMgr");
         manager.AddComponent<TypeWriterEffect>();

@@ -20,7 +20,7 @@ public static class StoryScene
         Build.Picture("Image_Volcano", bg, "icon_volcano", 200, 130, 300, 300);
         Build.Picture("Image_Castle", bg, "icon_japanese_castle", -200, 150, 220, 220);
         var view = Stage(bg, heroId: 0, "sound_15_story_music", "data/StoryDialogue.xml", IntroScene.Name);
-        view.Audios.volume = Profile.HasKey("BgmVolume") ? Profile.GetFloat("BgmVolume") : FirstMusicVolume;
+        view.Audios.volume = Keys.BgmVolume.Exists ? Keys.BgmVolume.Get() : FirstMusicVolume;
         var manager = Build.Object("StoryMgr");
         manager.AddComponent<TypeWriterEffect>();
         WireNext(view, manager.AddComponent<StoryMgr>(m => m.view = view));

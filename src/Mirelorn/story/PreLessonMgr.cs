@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mirelorn.Behaviours;
 using Mirelorn.Platform;
+using Mirelorn.Core;
 
 namespace Mirelorn.Story;
 
@@ -55,7 +56,7 @@ public sealed class PreLessonMgr : Behaviour
         _vowelTitleBox.localPosition = new Vector3(0, _y, 0);
         _y -= 100;
         for (int i = 0; i < _vowelAll.Length; i++) PlaceCell(_vowelAll[i], _vowelPAll[i]);
-        _firstArrow.SetActive(!Profile.HasKey("ShowPreLesson"));
+        _firstArrow.SetActive(!Keys.ShowPreLesson.Exists);
 
         BuildKana(view.Hiragana, KanaTable.Hiragana);
         BuildKana(view.Katakana, KanaTable.Katakana);
@@ -64,7 +65,7 @@ public sealed class PreLessonMgr : Behaviour
     /// <summary>The pre-lesson button: the hint has done its work.</summary>
     public void IShowPreLesson()
     {
-        Profile.SetInt("ShowPreLesson", 1);
+        Keys.ShowPreLesson.Set(1);
         _firstArrow.SetActive(false);
     }
 
@@ -128,7 +129,7 @@ public sealed class PreLessonMgr : Behaviour
     /// <summary>Says a letter's sound in the player's voice set.</summary>
     public void SpeakKana(string sound)
     {
-        int set = Profile.GetInt("VoiceSet");
+        int set = Keys.VoiceSet.Get();
         if (set is not (0 or 1))
         {
             Log.Warn($"VoiceSet {set} is not a voice set; the letters speak in set 0");

@@ -1,5 +1,6 @@
 using System.Collections;
 using Mirelorn.Platform;
+using Mirelorn.Core;
 
 namespace Mirelorn.Story;
 
@@ -24,10 +25,10 @@ public sealed class PrincessEventMgr : DialogSceneMgr
 
     protected override void SceneStarted()
     {
-        if (audios != null) audios.volume = Profile.GetFloat("BgmVolume");
+        if (audios != null) audios.volume = Keys.BgmVolume.Get();
     }
 
-    protected override void AfterLastLine() => Profile.SetInt("GetClearReward_3", 1);
+    protected override void AfterLastLine() => Keys.GetClearReward(3).Set(1);
 
     protected override IEnumerator Ending() => CallEnding();
 

@@ -41,7 +41,7 @@ public sealed class PrincessPost : Behaviour
         message = view.Message;
         // Each record is made where it is missing, never over one that is stored, even unreadable.
         for (int i = 0; i < 4; i++)
-            if (!Profile.HasStoredRow("GetClearReward_" + i)) Profile.SetInt("GetClearReward_" + i, 0);
+            if (!Profile.HasStoredRow("GetClearReward_" + i)) Keys.GetClearReward(i).Set(0);
     }
 
     protected internal override void OnDestroy()
@@ -62,7 +62,7 @@ public sealed class PrincessPost : Behaviour
         _pending = false;
         for (int i = 0; i < 4; i++)
         {
-            if (Profile.GetInt("Stage_" + dungeonGroupLastStageNum[i]) < 1 || Profile.GetInt("GetClearReward_" + i) != 0) continue;
+            if (Keys.Stage(dungeonGroupLastStageNum[i]).Get() < 1 || Keys.GetClearReward(i).Get() != 0) continue;
             // A paying letter whose record cannot be read may have been paid: it is not paid twice.
             if (i < 3 && Profile.IsUnreadable("GetClearReward_" + i))
             {
@@ -97,7 +97,7 @@ public sealed class PrincessPost : Behaviour
         _open = false;
         int gold = dungeonGroupLastStageNum[messageId] * GoldPerStage;
         Wallet.AddGold(gold);
-        Profile.SetInt("GetClearReward_" + messageId, 1);
+        Keys.GetClearReward(messageId).Set(1);
         _pending = false;
         Notices.Info(Amounts.Got(Purse.Gold, gold));
         Notices.Sound(SoundId.Reward);

@@ -33,17 +33,17 @@ public sealed class WordDataLoad : Behaviour
     {
         _lastTextIdNum = WordCount;
         _language[0] = GameSetting.StudyLanguage;
-        if (Profile.HasKey("DefinitionLanguage"))
+        if (Keys.DefinitionLanguage.Exists)
         {
-            _language[1] = Profile.GetString("DefinitionLanguage");
+            _language[1] = Keys.DefinitionLanguage.Get();
         }
         else
         {
             _language[1] = SupportedSystemLanguage();
-            Profile.SetString("DefinitionLanguage", _language[1]);
+            Keys.DefinitionLanguage.Set(_language[1]);
         }
 
-        var stored = Profile.GetString("WordData");
+        var stored = Keys.WordData.Get();
         var problem = stored.Length == 0 ? "the profile holds no word data" : BuildTables(stored);
         if (problem == null) return;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Mirelorn.Core;
 using Mirelorn.Platform;
 
 namespace Mirelorn.Words;
@@ -141,7 +142,7 @@ public static class WordMemories
 {
     public const string KeyPrefix = "WordMemory_";
 
-    public static string Key(int word) => KeyPrefix + word.ToString(CultureInfo.InvariantCulture);
+    public static string Key(int word) => Keys.WordMemory(word).Name;
 
     /// <summary>The stored memory of a word; a new one when none is stored or the stored text cannot be read (which is logged).</summary>
     public static WordMemory Read(ProfileStore profile, int word, DateTime now) => Stored(profile, word) ?? WordMemory.New(word, now);

@@ -1,4 +1,5 @@
 using Mirelorn.Platform;
+using Mirelorn.Core;
 
 namespace Mirelorn.Words;
 
@@ -23,7 +24,7 @@ public sealed class WordStats : Behaviour
     public void SpeakWord()
     {
         var audio = _audio ?? TakeAudio();
-        var path = "WordAudio_" + Profile.GetInt("VoiceSet") + "/WordAudio_" + _wordNum;
+        var path = "WordAudio_" + Keys.VoiceSet.Get() + "/WordAudio_" + _wordNum;
         audio.clip = Assets.LoadClip(path);
         if (audio.clip == null)
         {
