@@ -65,7 +65,7 @@ public sealed partial class SystemMgr
                     // No stars and no stage after it: the panel says what the review went over.
                     view.GoNext.SetActive(false);
                     view.StarSlots.SetActive(false);
-                    view.ReviewDone.text = string.Format(LanguageDataLoad.Text(243), _askedWords.Count);
+                    view.ReviewDone.text = string.Format(LanguageDataLoad.Text(TextId.WordsReviewed0), _askedWords.Count);
                 }
                 else
                 {
@@ -151,10 +151,10 @@ public sealed partial class SystemMgr
 
     IEnumerator ConfirmReview(string word)
     {
-        view.MissedTitle.text = string.Format(LanguageDataLoad.Text(240), word);
+        view.MissedTitle.text = string.Format(LanguageDataLoad.Text(TextId.N0ComesUpInYour), word);
         view.MissedTitle.color = Build.Green;
         yield return Wait.Realtime(2f);
-        view.MissedTitle.text = LanguageDataLoad.Text(239);
+        view.MissedTitle.text = LanguageDataLoad.Text(TextId.MissedWordsTapOneTo);
         view.MissedTitle.color = Build.Gold;
         _confirming = null;
     }

@@ -240,14 +240,14 @@ public sealed partial class SystemMgr
 
     public void CorrectJudgment()
     {
-        Judge(new Rgba(0, 255, 0), 116, SoundId.Correct);
+        Judge(new Rgba(0, 255, 0), TextId.Correct, SoundId.Correct);
         _myScore += 1;
         AttackAction(true);
     }
 
     public void InCorrectJudgment()
     {
-        Judge(new Rgba(255, 0, 0), 117, SoundId.Wrong);
+        Judge(new Rgba(255, 0, 0), TextId.Wrong, SoundId.Wrong);
         AttackAction(false);
     }
 
@@ -266,7 +266,7 @@ public sealed partial class SystemMgr
         Remember(AnswerOutcome.TimeOut);
         MarkAnswers(-1);
         RevealWord(missed: true);
-        Judge(new Rgba(255, 0, 0), 118, SoundId.Wrong);
+        Judge(new Rgba(255, 0, 0), TextId.TimesUp, SoundId.Wrong);
         AttackAction(false);
     }
 

@@ -161,7 +161,7 @@ public sealed partial class SystemMgr : Behaviour
         // Nor is a review, and it earns no stars to keep in reach.
         if (_isReview)
         {
-            view.MonsterName.text = LanguageDataLoad.Text(232);
+            view.MonsterName.text = LanguageDataLoad.Text(TextId.Review);
             foreach (var star in view.ReachStars) star.gameObject.SetActive(false);
         }
         view.ScoreCaption.SetActive(_isInfiniteDungeon);
@@ -247,8 +247,8 @@ public sealed partial class SystemMgr : Behaviour
     {
         view.Score.text = _isInfiniteDungeon ? F(_myScore) : F(_myScore) + " | " + _stageDamageCount;
         if (_isInfiniteDungeon) return;
-        view.RightCount.text = LanguageDataLoad.Text(222) + " " + F(_myScore);
-        view.MissedCount.text = LanguageDataLoad.Text(223) + " " + _stageDamageCount;
+        view.RightCount.text = LanguageDataLoad.Text(TextId.Right) + " " + F(_myScore);
+        view.MissedCount.text = LanguageDataLoad.Text(TextId.Missed) + " " + _stageDamageCount;
         // The stars a win would still bring: each hit taken may cost one.
         int stars = BattleRules.StageWon(_stageNum, _stageDamageCount).Stars;
         for (int i = 0; i < view.ReachStars.Length; i++)

@@ -14,18 +14,18 @@ public static class Amounts
     /// <summary>"3,600 gold", "1 ruby", "2 rubies", "10 energy".</summary>
     public static string Of(Purse p, long n) => p switch
     {
-        Purse.Gold => LanguageDataLoad.Format(257, Number(n)),
-        Purse.Rubies when n == 1 => LanguageDataLoad.Text(258),
-        Purse.Rubies => LanguageDataLoad.Format(259, Number(n)),
-        _ => LanguageDataLoad.Format(260, Number(n)),
+        Purse.Gold => LanguageDataLoad.Format(TextId.N0Gold, Number(n)),
+        Purse.Rubies when n == 1 => LanguageDataLoad.Text(TextId.N1Ruby),
+        Purse.Rubies => LanguageDataLoad.Format(TextId.N0Rubies, Number(n)),
+        _ => LanguageDataLoad.Format(TextId.N0Energy, Number(n)),
     };
 
     /// <summary>"You got 3,600 gold!"</summary>
-    public static string Got(Purse p, long n) => LanguageDataLoad.Format(261, Of(p, n));
+    public static string Got(Purse p, long n) => LanguageDataLoad.Format(TextId.YouGot0, Of(p, n));
 
     /// <summary>"You bought 10 energy!"</summary>
-    public static string Bought(Purse p, long n) => LanguageDataLoad.Format(262, Of(p, n));
+    public static string Bought(Purse p, long n) => LanguageDataLoad.Format(TextId.YouBought0, Of(p, n));
 
     /// <summary>Why a price cannot be paid: "You need 30 rubies; you have 12."</summary>
-    public static string Short(Purse p, long price) => LanguageDataLoad.Format(263, Of(p, price), Number(Wallet.Balance(p)));
+    public static string Short(Purse p, long price) => LanguageDataLoad.Format(TextId.YouNeed0YouHave, Of(p, price), Number(Wallet.Balance(p)));
 }

@@ -42,7 +42,7 @@ public sealed class InstallMgr : Behaviour
             // (a damaged row, an old seeding) keeps every value and gets only what it lacks.
             bool played = HoldsTheGamesKeys();
             if (played) Log.Warn("The profile has no readable \"Install\" but holds the game's keys: it is not a first start, and only its absent keys are seeded");
-            SetLabel(128);
+            SetLabel(TextId.CreatingYourProfile);
             Seed(played);
             _onInstall = true;
             _isFirstPlay = !played;
@@ -76,7 +76,7 @@ public sealed class InstallMgr : Behaviour
 
     void StartWordDataCheck()
     {
-        SetLabel(126);
+        SetLabel(TextId.CheckingForNewWords);
         if (_loadDataFromWebB is not { } downloader)
         {
             Log.Error("No word-data downloader in the start-up scene");
@@ -171,7 +171,7 @@ public sealed class InstallMgr : Behaviour
         {
             Log.Info("Need Update!!!!!!");
             _tempVersion = v;
-            SetLabel(127);
+            SetLabel(TextId.DownloadingNewWords);
             _loadDataFromWebB?.ReadStateDataFromWeb();
         }
         else
@@ -210,7 +210,7 @@ public sealed class InstallMgr : Behaviour
         if (_shownFor < _titleSeconds && !hurried)
         {
             // Ready: the title waits out its time, or a tap.
-            SetLabel(228);
+            SetLabel(TextId.TapToStart);
             return;
         }
         _onComplete = true;

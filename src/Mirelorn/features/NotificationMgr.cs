@@ -17,7 +17,7 @@ public sealed class NotificationMgr : Behaviour
         {
             scheduler.Cancel();
             if (!bool.TryParse(Keys.Notification.Get(), out bool on) || !on) return;
-            scheduler.Schedule(Delay, LanguageDataLoad.Text(158), LanguageDataLoad.Text(159));
+            scheduler.Schedule(Delay, LanguageDataLoad.Text(TextId.MirelornMissesYou), LanguageDataLoad.Text(TextId.ThePrincessIsWaitingA));
             Log.Info("Notification On");
         }
         catch (Exception e)

@@ -65,7 +65,7 @@ public sealed class HeroStateMgr : Behaviour
 
     public string HeroName(int _rare) => LanguageDataLoad.Text(_rare);
 
-    public string MonsterName(int _rare) => LanguageDataLoad.Text(9 + _rare);
+    public string MonsterName(int _rare) => LanguageDataLoad.Text(TextId.Goblin + _rare);
 
     public int MonsterHp(int _rare, int _lv) => 100 + 10 * _rare + 4 * _lv;
 

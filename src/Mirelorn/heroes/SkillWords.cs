@@ -18,9 +18,9 @@ public static class SkillWords
         var n = amount.ToString(CultureInfo.InvariantCulture);
         return kind switch
         {
-            Time => Format(214, n),
-            Shield => amount == 1 ? LanguageDataLoad.Text(215) : Format(216, n),
-            Rebirth => amount == 1 ? LanguageDataLoad.Text(217) : Format(218, n),
+            Time => Format(TextId.N0SToAnswer, n),
+            Shield => amount == 1 ? LanguageDataLoad.Text(TextId.BlocksOneHit) : Format(TextId.Blocks0Hits, n),
+            Rebirth => amount == 1 ? LanguageDataLoad.Text(TextId.RevivesOnce) : Format(TextId.Revives0Times, n),
             _ => "",
         };
     }

@@ -34,10 +34,10 @@ public sealed class BN_InfiniteDungeonInfo : Behaviour
 
     public void RefreshLook()
     {
-        _warningMessageA = LanguageDataLoad.Text(147);
-        _warningMessageB = LanguageDataLoad.Text(148);
-        _warningMessageC = LanguageDataLoad.Text(149);
-        _warningMessageD = LanguageDataLoad.Text(150);
+        _warningMessageA = LanguageDataLoad.Text(TextId.DungeonAIsLockedClear);
+        _warningMessageB = LanguageDataLoad.Text(TextId.DungeonBIsLockedClear);
+        _warningMessageC = LanguageDataLoad.Text(TextId.DungeonCIsLockedClear);
+        _warningMessageD = LanguageDataLoad.Text(TextId.DungeonDIsLockedClear);
         if (_labelBestScore != null) _labelBestScore.text = Amounts.Number(_stageScore);
         // Anything below 0 that a restore may have written is as locked as -1.
         bool locked = _stageClear < 0;

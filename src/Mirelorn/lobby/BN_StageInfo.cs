@@ -50,7 +50,7 @@ public sealed class BN_StageInfo : Behaviour
         if (_stageClear < 0)
         {
             // The stage before it opens it; its button shows that stage's number, which is this one's.
-            Notices.Warn(LanguageDataLoad.Format(268, _stageNum));
+            Notices.Warn(LanguageDataLoad.Format(TextId.ClearStage0First, _stageNum));
             return;
         }
         Keys.SelectStageNum.Set(_stageNum);

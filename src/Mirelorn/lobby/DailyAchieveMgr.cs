@@ -84,13 +84,13 @@ public sealed class DailyAchieveMgr : Behaviour
             Tint(i, Open);
             if (_nowCount[i] == _achieveCompleteCount[i])
             {
-                SetLabel(i, LanguageDataLoad.Text(141));
+                SetLabel(i, LanguageDataLoad.Text(TextId.Collect));
                 Tint(i, Done);
                 _isAchieveComplete[i] = true;
             }
             if (_nowCount[i] == Collected)
             {
-                SetLabel(i, LanguageDataLoad.Text(140));
+                SetLabel(i, LanguageDataLoad.Text(TextId.Collected));
                 Tint(i, Done);
                 HideBackground(i);
             }
@@ -106,13 +106,13 @@ public sealed class DailyAchieveMgr : Behaviour
         }
         if (Keys.DailyAchieve(4).Get() == Collected)
         {
-            SetLabel(4, LanguageDataLoad.Text(140));
+            SetLabel(4, LanguageDataLoad.Text(TextId.Collected));
             Tint(4, Done);
             HideBackground(4);
         }
         else
         {
-            SetLabel(4, LanguageDataLoad.Text(141));
+            SetLabel(4, LanguageDataLoad.Text(TextId.Collect));
             Tint(4, Done);
             _isAchieveComplete[4] = true;
         }
@@ -129,14 +129,14 @@ public sealed class DailyAchieveMgr : Behaviour
         {
             if (Keys.DailyAchieve(i).Get() == Collected) return;
             int count = i < 4 ? _nowCount[i] : _nowCount[4];
-            Notices.Warn(LanguageDataLoad.Format(269 + i, _achieveCompleteCount[i], Math.Min(count, _achieveCompleteCount[i])));
+            Notices.Warn(LanguageDataLoad.Format(TextId.Win0StageBattlesToday + i, _achieveCompleteCount[i], Math.Min(count, _achieveCompleteCount[i])));
             return;
         }
         _isAchieveComplete[i] = false;
         Wallet.AddRubies(_rewardRuby[i]);
         Keys.DailyAchieve(i).Set(Collected);
         Tint(i, Done);
-        SetLabel(i, LanguageDataLoad.Text(140));
+        SetLabel(i, LanguageDataLoad.Text(TextId.Collected));
         HideBackground(i);
         Notices.Info(Amounts.Got(Purse.Rubies, _rewardRuby[i]));
         Notices.Sound(SoundId.Reward);
@@ -158,7 +158,7 @@ public sealed class DailyAchieveMgr : Behaviour
         // The lobby's quests panel tells when the quests start again; a minute is its finest step.
         if (view.Reset is not { } label || Time.unscaledTime - _resetShownAt < 1f) return;
         _resetShownAt = Time.unscaledTime;
-        label.text = LanguageDataLoad.Format(274, UntilReset(Device.Now()));
+        label.text = LanguageDataLoad.Format(TextId.NewQuestsIn0, UntilReset(Device.Now()));
     }
 
     void SetLabel(int i, string text)

@@ -278,7 +278,7 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
     void ShowNoEnergy()
     {
         var next = ApMgr._apMgr is { _isApCharge: true } ap ? ap._apChargeTime : "10:00";
-        view.NoEnergyText.text = LanguageDataLoad.Format(267, next);
+        view.NoEnergyText.text = LanguageDataLoad.Format(TextId.ABattleTakes1Energy, next);
         view.NoEnergyFreeAp.interactable = Online.AdsGetGold._adsGetGold?.IsReady == true;
     }
 

@@ -37,10 +37,10 @@ public sealed class PopupInfo_Stage : Behaviour
 
     protected internal override void Start()
     {
-        _infiniteDungeonMessageA = LanguageDataLoad.Text(110);
-        _infiniteDungeonMessageB = LanguageDataLoad.Text(111);
-        _infiniteDungeonMessageC = LanguageDataLoad.Text(112);
-        _infiniteDungeonMessageD = LanguageDataLoad.Text(113);
+        _infiniteDungeonMessageA = LanguageDataLoad.Text(TextId.DungeonAMeadowCryptEndless);
+        _infiniteDungeonMessageB = LanguageDataLoad.Text(TextId.DungeonBTrollCavesEndless);
+        _infiniteDungeonMessageC = LanguageDataLoad.Text(TextId.DungeonCDragonKeepEndless);
+        _infiniteDungeonMessageD = LanguageDataLoad.Text(TextId.DungeonDStarCraterEndless);
     }
 
     protected internal override void OnDestroy()
@@ -128,7 +128,7 @@ public sealed class PopupInfo_Stage : Behaviour
         if (view.StageNumber is not { } badge) return;
         badge.SetActive(s >= 0);
         if (s >= 0 && badge.GetComponentInChildren<Label>(includeInactive: true) is { } label)
-            label.text = LanguageDataLoad.Format(285, s + 1);
+            label.text = LanguageDataLoad.Format(TextId.Stage0, s + 1);
     }
 
     public void ShowSpeakerIcon(bool on)

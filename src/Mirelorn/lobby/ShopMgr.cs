@@ -42,8 +42,8 @@ public sealed class ShopMgr : Behaviour
             Notices.Warn(Amounts.Short(Purse.Rubies, price));
             return;
         }
-        var question = LanguageDataLoad.Format(264, Amounts.Of(Purse.Rubies, price), Amounts.Of(goods, amount));
-        view.Question.Ask(question, LanguageDataLoad.Text(28), () =>
+        var question = LanguageDataLoad.Format(TextId.Spend0For1, Amounts.Of(Purse.Rubies, price), Amounts.Of(goods, amount));
+        view.Question.Ask(question, LanguageDataLoad.Text(TextId.Buy), () =>
         {
             if (Charge(price)) grant();
         });
@@ -66,13 +66,13 @@ public sealed class ShopMgr : Behaviour
     public void BuyGoldA()
     {
         Wallet.AddGold(10000);
-        Granted(LanguageDataLoad.Text(163));
+        Granted(LanguageDataLoad.Text(TextId.YouBought10000Gold));
     }
 
     public void BuyGoldB()
     {
         Wallet.AddGold(150000);
-        Granted(LanguageDataLoad.Text(164));
+        Granted(LanguageDataLoad.Text(TextId.YouBought150000Gold));
     }
 
     public void CallGetFreeRuby() => AdMobManager._adMobManager?.ShowRewardAd();
@@ -90,13 +90,13 @@ public sealed class ShopMgr : Behaviour
     IEnumerator TellRewardRuby()
     {
         yield return Wait.Seconds(1f);
-        Granted(LanguageDataLoad.Text(160));
+        Granted(LanguageDataLoad.Text(TextId.YouGot3FreeRubies));
     }
 
     public void GetFreeRuby()
     {
         Wallet.AddRubies(3);
-        Granted(LanguageDataLoad.Text(160));
+        Granted(LanguageDataLoad.Text(TextId.YouGot3FreeRubies));
     }
 
     public void CallGetFreeAp() => AdsGetGold._adsGetGold?.ShowAdStart();

@@ -205,11 +205,11 @@ public sealed class StageInfoMgr : Behaviour
         if (g is < 0 or > 2 || Keys.StageGroupLock(g).Get() > 0) return;
         if (Wallet.Rubies < GroupPrice)
         {
-            Notices.Warn(LanguageDataLoad.Text(109));
+            Notices.Warn(LanguageDataLoad.Text(TextId.YouNeed30RubiesTo));
             return;
         }
-        var question = LanguageDataLoad.Format(265, Amounts.Of(Purse.Rubies, GroupPrice), LanguageDataLoad.Text(40 + g));
-        view.Question.Ask(question, LanguageDataLoad.Text(45), () => BuyGroup(g));
+        var question = LanguageDataLoad.Format(TextId.Spend0ToUnlock1, Amounts.Of(Purse.Rubies, GroupPrice), LanguageDataLoad.Text(TextId.MistyMountains + g));
+        view.Question.Ask(question, LanguageDataLoad.Text(TextId.Unlock), () => BuyGroup(g));
     }
 
     /// <summary>Buys group g open: the answer yes to the question of <see cref="UnLockStage"/>.</summary>
@@ -220,12 +220,12 @@ public sealed class StageInfoMgr : Behaviour
         if (Keys.StageGroupLock(g).Get() > 0) return;
         if (!Wallet.SpendRubies(GroupPrice))
         {
-            Notices.Warn(LanguageDataLoad.Text(109));
+            Notices.Warn(LanguageDataLoad.Text(TextId.YouNeed30RubiesTo));
             return;
         }
         Keys.StageGroupLock(g).Set(1);
         ShowGroupOpen(g, true);
-        Notices.Info(LanguageDataLoad.Text(108));
+        Notices.Info(LanguageDataLoad.Text(TextId.ANewAreaIsOpen));
         Notices.Sound(SoundId.Unlock);
     }
 

@@ -54,7 +54,7 @@ public sealed class GameDataSaveMgr : Behaviour
         }
         ShowDebugLog(file.AppId + " / " + file.SaveDate);
         if (file.AppId == _appIdThis) Outcomes?.ShowLoadHeaderData(file.SaveDate);
-        else Outcomes?.ShowLoadLogText(LanguageDataLoad.Text(146));
+        else Outcomes?.ShowLoadLogText(LanguageDataLoad.Text(TextId.ThisBackupBelongsToA));
     }
 
     public void ReadData()

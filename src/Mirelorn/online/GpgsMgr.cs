@@ -5,6 +5,7 @@ using System.Text.Json;
 using Mirelorn.Behaviours;
 using Mirelorn.Platform;
 using Mirelorn.UiKit;
+using Mirelorn.Core;
 
 namespace Mirelorn.Online;
 
@@ -86,7 +87,7 @@ public sealed class GpgsMgr : Behaviour
         var pw = view.SignInPassword.text;
         if (!BackupProtocol.FollowsIdRule(player) || !BackupProtocol.FollowsIdRule(pw))
         {
-            view.SignInStatus.text = Core.LanguageDataLoad.Text(102);
+            view.SignInStatus.text = Core.LanguageDataLoad.Text(TextId.Use2OrMoreLetters);
             return;
         }
         // The reason the form opened has been read: what comes now is the answer.
@@ -136,7 +137,7 @@ public sealed class GpgsMgr : Behaviour
 
     public void ShowLeaderboardUI()
     {
-        if (!NeedsSignIn(278)) return;
+        if (!NeedsSignIn(TextId.SignInToSeeThe)) return;
         var sent = submitHighScore();
         Show(view.LeaderboardPanel, true);
         StartCoroutine(LoadBoards(sent));
@@ -148,7 +149,7 @@ public sealed class GpgsMgr : Behaviour
 
     public void ReportScore(string board, int score)
     {
-        if (!NeedsSignIn(278)) return;
+        if (!NeedsSignIn(TextId.SignInToSeeThe)) return;
         _client!.ReportScore(board, score);
     }
 
@@ -188,7 +189,7 @@ public sealed class GpgsMgr : Behaviour
 
     public void ShowAchievementUI()
     {
-        if (!NeedsSignIn(279)) return;
+        if (!NeedsSignIn(TextId.SignInToSeeYour)) return;
         Show(view.AchievementPanel, true);
         StartCoroutine(LoadAchievements());
     }
@@ -220,9 +221,9 @@ public sealed class GpgsMgr : Behaviour
         }
     }
 
-    public void UnlockAchievementA() => NeedsSignIn(279);
-    public void UnlockAchievementB() => NeedsSignIn(279);
-    public void IncrementAchievement(int steps) => NeedsSignIn(279);
+    public void UnlockAchievementA() => NeedsSignIn(TextId.SignInToSeeYour);
+    public void UnlockAchievementB() => NeedsSignIn(TextId.SignInToSeeYour);
+    public void IncrementAchievement(int steps) => NeedsSignIn(TextId.SignInToSeeYour);
     public void ReportTime(int time) { }
 
     // ---------- the cloud saved game ----------

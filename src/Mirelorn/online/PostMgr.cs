@@ -144,7 +144,7 @@ public sealed class PostMgr : Behaviour
     {
         Log.Info("phone_" + Device.AppVersion);
         if (!string.Equals(Device.AppVersion, _gameVersion, StringComparison.Ordinal))
-            Notices.Info(LanguageDataLoad.Text(62));
+            Notices.Info(LanguageDataLoad.Text(TextId.ANewVersionOfMirelorn));
     }
 
     /// <summary>The panel is open: the news on it has been seen.</summary>

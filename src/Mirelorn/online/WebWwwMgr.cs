@@ -54,7 +54,7 @@ public sealed class WebWwwMgr : Behaviour
         if (!BackupProtocol.FollowsIdRule(id) || !BackupProtocol.FollowsIdRule(pw))
         {
             Log.Warn("Upload refused: the id or password breaks the id rule");
-            SaveResult(151, saved: false);
+            SaveResult(TextId.UploadFailedPleaseTryAgain, saved: false);
             yield break;
         }
         var url = $"{uploadDataURL}?saveid={id}&savepw={pw}&filename={id}.txt&hash={Hash(id)}";
@@ -69,19 +69,19 @@ public sealed class WebWwwMgr : Behaviour
         else if (Failure(request) is { } error)
         {
             Log.Warn($"Upload failed: {error}");
-            SaveResult(151, saved: false);
+            SaveResult(TextId.UploadFailedPleaseTryAgain, saved: false);
         }
         else if (request.text == BackupProtocol.Uploaded)
         {
             Log.Info("Upload Success");
-            SaveResult(152, saved: true);
+            SaveResult(TextId.UploadComplete, saved: true);
         }
         else if (request.text == BackupProtocol.AlreadyName)
         {
             Log.Info("The Id has already been used.");
-            SaveResult(153, saved: false);
+            SaveResult(TextId.ThisIDIsAlreadyTaken, saved: false);
         }
-        else SaveResult(151, saved: false);
+        else SaveResult(TextId.UploadFailedPleaseTryAgain, saved: false);
     }
 
     IEnumerator IdCheck(string id, string pw)
@@ -89,7 +89,7 @@ public sealed class WebWwwMgr : Behaviour
         if (!BackupProtocol.FollowsIdRule(id) || !BackupProtocol.FollowsIdRule(pw))
         {
             Log.Warn("Id check refused: the id or password breaks the id rule");
-            LoadResult(157);
+            LoadResult(TextId.DownloadFailedPleaseTryAgain);
             yield break;
         }
         var request = WebRequest.Get($"{dataidcheckURL}?saveid={id}&savepw={pw}&hash={Hash(id)}");
@@ -103,7 +103,7 @@ public sealed class WebWwwMgr : Behaviour
         if (Failure(request) is { } error)
         {
             Log.Warn("There was an error " + error);
-            LoadResult(157);
+            LoadResult(TextId.DownloadFailedPleaseTryAgain);
             yield break;
         }
         var body = request.text;
@@ -114,10 +114,10 @@ public sealed class WebWwwMgr : Behaviour
                 Log.Info("download start ok");
                 DownloadDataFile(id);
                 break;
-            case BackupProtocol.AlreadyUsed: LoadResult(154); break;
-            case BackupProtocol.WrongPassword: LoadResult(155); break;
-            case BackupProtocol.NoData: LoadResult(156); break;
-            default: LoadResult(157); break;
+            case BackupProtocol.AlreadyUsed: LoadResult(TextId.ThisBackupHasAlreadyBeen); break;
+            case BackupProtocol.WrongPassword: LoadResult(TextId.WrongPassword); break;
+            case BackupProtocol.NoData: LoadResult(TextId.NoBackupFoundForThis); break;
+            default: LoadResult(TextId.DownloadFailedPleaseTryAgain); break;
         }
     }
 
@@ -125,7 +125,7 @@ public sealed class WebWwwMgr : Behaviour
     {
         if (!BackupProtocol.FollowsIdRule(id))
         {
-            LoadResult(157);
+            LoadResult(TextId.DownloadFailedPleaseTryAgain);
             yield break;
         }
         var url = downloadDataURL + id + ".txt";
@@ -136,14 +136,14 @@ public sealed class WebWwwMgr : Behaviour
         {
             Log.Warn(error);
             Log.Warn("download failed");
-            LoadResult(157);
+            LoadResult(TextId.DownloadFailedPleaseTryAgain);
             yield break;
         }
         var body = request.text;
         if (body.Length == 0 || (body.Length > 1 && body[1] == '!'))
         {
             Log.Warn("no file. download failed");
-            LoadResult(157);
+            LoadResult(TextId.DownloadFailedPleaseTryAgain);
             yield break;
         }
         Log.Info("download successed");

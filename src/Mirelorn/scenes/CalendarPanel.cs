@@ -3,6 +3,7 @@ using Mirelorn.Behaviours;
 using Mirelorn.Features;
 using Mirelorn.Platform;
 using Mirelorn.UiKit;
+using Mirelorn.Core;
 
 namespace Mirelorn.Scenes;
 
@@ -23,7 +24,7 @@ public static class CalendarPanel
         CalendarController? ctl = null;
 
         Build.Picture("Image_CalendarTitle", card, "icon_spiral_calendar", -170, 450, 58, 58);
-        Build.Caption("Label_CalendarTitle", card, 30, 450, 340, 60, 70, 36, Build.Gold, bold: true);
+        Build.Caption("Label_CalendarTitle", card, 30, 450, 340, 60, TextId.StudyCalendar, 36, Build.Gold, bold: true);
 
         // Paging: years on the outside, months inside, the shown month between them.
         PanelKit.Button("Bn_YearPrev", card, -280, 370, 76, 64, () => ctl?.YearPrev(), "«", textSize: 36);
@@ -37,7 +38,7 @@ public static class CalendarPanel
         Build.Shape("Image_CalendarSheet", card, 0, 62, 660, 460, Rgba.Hex("F4F1EA"), 22);
         for (int c = 0; c < 7; c++)
         {
-            var day = Build.Caption("Label_Weekday_" + c, card, X0 + c * CalendarController.CellStepX, 262, 88, 40, 91 + c, 22, bold: true);
+            var day = Build.Caption("Label_Weekday_" + c, card, X0 + c * CalendarController.CellStepX, 262, 88, 40, TextId.Sun + c, 22, bold: true);
             day.color = c == 0 ? Build.Ruby : c == 6 ? Rgba.Hex("3F6FD8") : Build.Night;
         }
         var grid = Build.Object("Grid_Days", card, 0, 0, 0, 0);
@@ -48,19 +49,19 @@ public static class CalendarPanel
         // Under the sheet: the studied days, the selected day's record and the trophy.
         float by = -255;
         Build.Shape("Image_CountBox", card, -205, by, 220, 140, Build.Night.WithAlpha(0.6f), 20);
-        Build.Caption("Label_ClearCountCaption", card, -205, by + 38, 210, 40, 71, 22, Build.TextColor.WithAlpha(0.8f));
+        Build.Caption("Label_ClearCountCaption", card, -205, by + 38, 210, 40, TextId.DaysStudied, 22, Build.TextColor.WithAlpha(0.8f));
         v.ClearCountText = Build.Text("Label_ClearCount", card, -205, by - 18, 210, 60, "", 40, Build.Green, bold: true);
         Build.Shape("Image_RecordBox", card, 25, by, 220, 140, Build.Night.WithAlpha(0.6f), 20);
-        Build.Caption("Label_RecordCaption", card, 25, by + 38, 210, 40, 72, 22, Build.TextColor.WithAlpha(0.8f));
+        Build.Caption("Label_RecordCaption", card, 25, by + 38, 210, 40, TextId.QuestionsAnswered, 22, Build.TextColor.WithAlpha(0.8f));
         v.RecordTime = Build.Text("txRecordTime", card, 25, by - 18, 210, 60, "", 40, Build.Gold, bold: true);
         v.ImgTrophy = Build.Picture("Image_Trophy", card, "icon_trophy", 230, by, 120, 120);
         var cover2 = Build.Object("Image_TrophyB", card, 230, by, 136, 136);
         v.ImgTrophyB = cover2.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.8f); i.cornerRadius = 30; i.raycastBlock = false; });
         Build.Picture("Image_TrophyLock", cover2, "icon_locked", 0, 0, 56, 56);
         // The hint belongs to the cover, so it goes with it once the month is fully studied.
-        Build.Caption("Label_TrophyHint", cover2, -230, -100, 620, 36, 73, 22, Build.TextColor.WithAlpha(0.75f));
+        Build.Caption("Label_TrophyHint", cover2, -230, -100, 620, 36, TextId.StudyEveryDayThisMonth, 22, Build.TextColor.WithAlpha(0.75f));
 
-        cover.closeButton = PanelKit.Button("Bn_CloseCalender", card, 0, -430, 300, 80, () => ctl?.HideCalender(), textId: 25);
+        cover.closeButton = PanelKit.Button("Bn_CloseCalender", card, 0, -430, 300, 80, () => ctl?.HideCalender(), textId: TextId.Close);
         ctl = Build.Object("CalendarController", root).AddComponent<CalendarController>(c => c.view = v);
         return Open;
 

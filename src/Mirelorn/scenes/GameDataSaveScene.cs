@@ -1,6 +1,7 @@
 using Mirelorn.Online;
 using Mirelorn.Platform;
 using Mirelorn.UiKit;
+using Mirelorn.Core;
 
 namespace Mirelorn.Scenes;
 
@@ -23,14 +24,14 @@ public static class GameDataSaveScene
 
         // Title block.
         Build.Picture("Image_BackupIcon", bg, "icon_cloud", 0, 470, 150, 150);
-        Build.Caption("Label_Title", bg, 0, 350, 640, 70, 123, 52, Build.Gold, bold: true);
-        Build.Caption("Label_Rule", bg, 0, 290, 600, 60, 194, 24, Hint);
+        Build.Caption("Label_Title", bg, 0, 350, 640, 70, TextId.DataBackup, 52, Build.Gold, bold: true);
+        Build.Caption("Label_Rule", bg, 0, 290, 600, 60, TextId.IDAndPassword2Or, 24, Hint);
 
         var manager = Build.Object("GameDataWebMgr");
         var choices = new (string name, int text, string icon, Rgba color, float y)[]
         {
-            ("Bn_ShowPanelDataSave", 187, "icon_outbox_tray", Build.SlateLight, 130),
-            ("Bn_ShowPanelDataLoad", 188, "icon_inbox_tray", Build.SlateLight, -60),
+            ("Bn_ShowPanelDataSave", TextId.Save, "icon_outbox_tray", Build.SlateLight, 130),
+            ("Bn_ShowPanelDataLoad", TextId.Load, "icon_inbox_tray", Build.SlateLight, -60),
         };
         var buttons = new KitButton[2];
         for (int i = 0; i < 2; i++)
@@ -69,7 +70,7 @@ public static class GameDataSaveScene
         var confirmCard = Build.Panel("Panel_ReadHeaderCard", confirm, 0, 0, 620, 560);
         Build.Picture("Image_ReadHeaderIcon", confirmCard, "icon_floppy_disk", 0, 185, 110, 110);
         v.LoadHeaderText = Build.Text("Label_LoadHeader", confirmCard, 0, 60, 560, 100, "", 32, bold: true);
-        Build.Caption("Label_ReadHeaderQuestion", confirmCard, 0, -50, 560, 90, 195, 26, Hint);
+        Build.Caption("Label_ReadHeaderQuestion", confirmCard, 0, -50, 560, 90, TextId.RestoreThisBackupYourCurrent, 26, Hint);
         var ok = Build.Button("Bn_OkReadData", confirmCard, -135, -195, 240, 88, "", Build.Green, 32, 26);
         var cancel = Build.Button("Bn_CancelReadData", confirmCard, 135, -195, 240, 88, "", Build.SlateLight, 32, 27);
         ok.OnClick(click.Play);

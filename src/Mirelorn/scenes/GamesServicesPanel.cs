@@ -102,10 +102,10 @@ public static class GamesServicesPanel
         v.SignInPanel = signIn;
         Build.Text("Label_GpgsPlayer", signCard, -140, 250, 280, 36, "Player name", 24, Muted, align: TextAlign.Left);
         v.SignInPlayer = Build.Field("Input_GpgsPlayer", signCard, 0, 200, 560, 72, "");
-        Build.Caption("Label_GpgsPassword", signCard, -140, 120, 280, 36, 190, 24, Muted).align = TextAlign.Left;
+        Build.Caption("Label_GpgsPassword", signCard, -140, 120, 280, 36, TextId.Password, 24, Muted).align = TextAlign.Left;
         v.SignInPassword = Build.Field("Input_GpgsPassword", signCard, 0, 70, 560, 72, "", masked: true);
-        Build.Caption("Label_GpgsRule", signCard, 0, -10, 560, 40, 194, 22, Muted);
-        Build.Caption("Label_GpgsNewAccount", signCard, 0, -54, 560, 56, 281, 22, Muted);
+        Build.Caption("Label_GpgsRule", signCard, 0, -10, 560, 40, TextId.IDAndPassword2Or, 22, Muted);
+        Build.Caption("Label_GpgsNewAccount", signCard, 0, -54, 560, 56, TextId.NewNamesUpTo16, 22, Muted);
         v.SignInStatus = Build.Text("Label_GpgsStatus", signCard, 0, -124, 560, 60, "", 26, Build.Gold, bold: true);
         var submit = Build.Button("Bn_GpgsSignInOk", signCard, 0, -220, 360, 88, "Sign in", Build.Green, 32);
 

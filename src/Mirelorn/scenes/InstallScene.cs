@@ -17,7 +17,7 @@ public static class InstallScene
         // The castle at dusk from the painting tool, the hero and the princess on the hill before it.
         Build.Picture("Image_Backdrop", bg, "backdrop_title", 0, 0, Ui.CanvasWidth, Ui.CanvasHeight).opaque = true;
         Build.Text("Label_Title", bg, 0, 430, 680, 130, "Mirelorn", 112, Build.Gold, bold: true, shadow: true);
-        Build.Caption("Label_Subtitle", bg, 0, 345, 680, 50, 213, 32, Build.TextColor.WithAlpha(0.85f));
+        Build.Caption("Label_Subtitle", bg, 0, 345, 680, 50, TextId.AJapaneseWordQuest, 32, Build.TextColor.WithAlpha(0.85f));
         Build.Picture("Image_Hero", bg, "hero_0", -190, -240, 250, 250).flipX = true;
         var princess = Build.Picture("Image_Princess", bg, "princess", 200, -225, 190, 190).gameObject;
         MainScene.Cloud("Image_PrincessCloud", princess, -78, 230, 110);

@@ -162,11 +162,11 @@ public static class IntroScene
         var card = Build.Panel("Panel_HeroInfo", bg, 0, 42, 690, 228);
         v.HeroLv = Build.Text("Label_HeroLv", card, -262, 82, 120, 44, "LV.1", 28, Build.Gold, bold: true, align: TextAlign.Left);
         v.HeroName = Build.Text("Label_HeroName", card, -70, 82, 270, 44, "", 32, bold: true, align: TextAlign.Left);
-        Build.Caption("Label_SkillCaption", card, 196, 88, 260, 30, 36, 22, Build.TextColor.WithAlpha(0.7f));
+        Build.Caption("Label_SkillCaption", card, 196, 88, 260, 30, TextId.Skill, 22, Build.TextColor.WithAlpha(0.7f));
         // The skill's code stays in its label for scripts; the player reads it in words.
         v.HeroSkill = Build.Text("Label_HeroSkill", card, 196, 40, 260, 64, "", 24, Rgba.Clear, bold: true);
         v.HeroSkillWords = Build.Text("Label_HeroSkillWords", card, 196, 40, 270, 70, "", 24, Build.Gold, bold: true);
-        (string name, int textId, Rgba color)[] gauges = [("Gauge_Hp", 33, Build.Green), ("Gauge_ATK", 34, Build.Ruby), ("Gauge_DEF", 35, Rgba.Hex("5DA9E9"))];
+        (string name, int textId, Rgba color)[] gauges = [("Gauge_Hp", TextId.HP, Build.Green), ("Gauge_ATK", TextId.ATK, Build.Ruby), ("Gauge_DEF", TextId.DEF, Rgba.Hex("5DA9E9"))];
         var made = new SceneObject[3];
         for (int i = 0; i < 3; i++) made[i] = StatGauge(card, gauges[i].name, gauges[i].textId, gauges[i].color, -190, 28 - 48 * i);
         (v.GaugeHp, v.GaugeAtk, v.GaugeDef) = (made[0], made[1], made[2]);
@@ -179,7 +179,7 @@ public static class IntroScene
         }
 
         var up = Button("Bn_HeroLevelUp", card, 196, -60, 270, 88, "", Build.Gold.Shade(0.72f), 26, onClick: () => HeroListMgr._heroListMgr?.HeroLevelUp());
-        Build.Caption("Label_HeroLevelUpCaption", up.gameObject, 0, 18, 250, 32, 23, 24, bold: true);
+        Build.Caption("Label_HeroLevelUpCaption", up.gameObject, 0, 18, 250, 32, TextId.LevelUp, 24, bold: true);
         Build.Picture("Image_HeroBuyCostCoin", up.gameObject, "icon_coin", -62, -18, 30, 30);
         v.HeroBuyCost = Build.Text("Label_HeroBuyCost", up.gameObject, 14, -18, 120, 32, "", 26, Rgba.White, bold: true);
     }
@@ -200,7 +200,7 @@ public static class IntroScene
         var ui = Build.Object("uiDailyGold", bg, -262, 330, 0, 0);
         var icon = Button("iconDailyGold", ui, 0, 0, 150, 150, "", Build.Gold.Shade(0.55f), onClick: () => DailyGoldMgr.instance?.GetDailyGold());
         Build.Picture("Image_DailyGold", icon.gameObject, "icon_money_bag", 0, 18, 76, 76);
-        Build.Caption("Label_DailyGoldCaption", icon.gameObject, 0, -40, 140, 28, 58, 20, bold: true);
+        Build.Caption("Label_DailyGoldCaption", icon.gameObject, 0, -40, 140, 28, TextId.DailyReward, 20, bold: true);
         var badge = Build.Object("Box_DailyGold", icon.gameObject, 0, 80, 110, 36);
         badge.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.85f); i.cornerRadius = 18; i.raycastBlock = false; });
         var amount = Build.Text("txGold", badge, 0, 0, 106, 34, "", 24, Build.Gold, bold: true);
@@ -220,13 +220,13 @@ public static class IntroScene
         {
             int page = k;
             string name = "Bn_Open_Dungeon" + pages[k];
-            var b = Button(name, menu, -258 + 172 * k, 165, 160, 128, "", colours[k], 20, textId: 39 + k, onClick: () => openStageMap(page));
+            var b = Button(name, menu, -258 + 172 * k, 165, 160, 128, "", colours[k], 20, textId: TextId.SunriseMeadow + k, onClick: () => openStageMap(page));
             Build.Picture(name + "_Icon", b.gameObject, icons[k], 0, 22, 58, 58);
             var label = b.Label.gameObject;
             label.localPosition = new Vector3(0, -36, 0);
             label.size = new Vector2(150, 50);
         }
-        Button("Bn_Open_DungeonE", menu, -140, 52, 400, 80, "", Rgba.Hex("3A2458"), 28, textId: 43,
+        Button("Bn_Open_DungeonE", menu, -140, 52, 400, 80, "", Rgba.Hex("3A2458"), 28, textId: TextId.InfiniteDungeons,
             onClick: () => openStageMap(4), icon: "icon_skull", iconSize: 48);
         Review(menu);
     }
@@ -235,7 +235,7 @@ public static class IntroScene
     static void Review(SceneObject menu)
     {
         var review = Build.Object("ReviewMgr");
-        var start = Button("Bn_ReviewStart", menu, 153, 52, 172, 80, "", Rgba.Hex("2F6F7A"), 26, textId: 232,
+        var start = Button("Bn_ReviewStart", menu, 153, 52, 172, 80, "", Rgba.Hex("2F6F7A"), 26, textId: TextId.Review,
             onClick: () => ReviewMgr._reviewMgr?.ReviewStart(), icon: "icon_bookmark", iconSize: 40);
         var badge = Build.Object("Badge_Review", start.gameObject, 74, 32, 44, 36);
         badge.AddComponent<Image>(i => { i.color = Build.Ruby; i.cornerRadius = 18; i.outline = 2; i.outlineColor = Build.TextColor; i.raycastBlock = false; });
@@ -243,7 +243,7 @@ public static class IntroScene
         badge.SetActive(false);
         review.AddComponent<ReviewMgr>(m => m.view = new ReviewView { Badge = badge, Count = count });
 
-        var list = Button("Bn_Open_WordList", menu, 292, 52, 96, 80, "", Build.Slate, 16, textId: 233,
+        var list = Button("Bn_Open_WordList", menu, 292, 52, 96, 80, "", Build.Slate, 16, textId: TextId.WordList,
             onClick: () => Engine.Current.LoadScene(WordListScene.Name), icon: "icon_scroll", iconSize: 36, iconOnly: true);
         list.Icon!.gameObject.localPosition = new Vector3(0, 12, 0);
         var caption = list.Label.gameObject;
@@ -254,16 +254,16 @@ public static class IntroScene
     static void MenuButtons(SceneObject bg, LobbyPanels panels)
     {
         var menu = Build.Object("Menu", bg, 0, -330, 0, 0);
-        Button("Bn_Open_HeroList", menu, -230, -56, 220, 88, "", Build.SlateLight, 28, textId: 15,
+        Button("Bn_Open_HeroList", menu, -230, -56, 220, 88, "", Build.SlateLight, 28, textId: TextId.Heroes,
             onClick: () => panels.Heroes.Open(), icon: "icon_crown", iconSize: 46);
-        Button("Bn_Open_Shop", menu, 0, -56, 220, 88, "", Build.SlateLight, 28, textId: 16,
+        Button("Bn_Open_Shop", menu, 0, -56, 220, 88, "", Build.SlateLight, 28, textId: TextId.Shop,
             onClick: () => panels.Shop.Open(), icon: "icon_shopping_bags", iconSize: 46);
-        Button("Bn_Open_Achieve", menu, 230, -56, 220, 88, "", Build.SlateLight, 24, textId: 18,
+        Button("Bn_Open_Achieve", menu, 230, -56, 220, 88, "", Build.SlateLight, 24, textId: TextId.DailyQuests,
             onClick: () => panels.Achieve.Open(), icon: "icon_trophy", iconSize: 46);
 
         // The last row: the two random-word battles, then the learner's tools, each an icon over its name.
-        Tool("Bn_PartRandomWord", menu, 0, 37, "icon_crossed_swords", () => Manager()?.PartRandomWord());
-        Tool("Bn_AllRandomWord", menu, 1, 38, "icon_books", () => Manager()?.AllRandomWord());
+        Tool("Bn_PartRandomWord", menu, 0, TextId.WarmUp, "icon_crossed_swords", () => Manager()?.PartRandomWord());
+        Tool("Bn_AllRandomWord", menu, 1, TextId.AllWords, "icon_books", () => Manager()?.AllRandomWord());
     }
 
     /// <summary>A square button of the last row, slot 0 to 5 from the left: an icon over its caption.</summary>
@@ -286,10 +286,10 @@ public static class IntroScene
     static void Tools(SceneObject bg, SceneObject dock)
     {
         var menu = Engine.Current.FindAny("Menu")!;
-        var preLesson = Tool("Bn_Open_PreLesson", menu, 2, 22, "icon_open_book");
-        var calendar = Tool("Bn_Open_Calender", menu, 3, 19, "icon_spiral_calendar");
-        var miniGame = Tool("Bn_Open_MiniGame", menu, 4, 21, "icon_video_game");
-        var option = Tool("Bn_Open_Option", menu, 5, 17, "icon_gear");
+        var preLesson = Tool("Bn_Open_PreLesson", menu, 2, TextId.Kana, "icon_open_book");
+        var calendar = Tool("Bn_Open_Calender", menu, 3, TextId.Calendar, "icon_spiral_calendar");
+        var miniGame = Tool("Bn_Open_MiniGame", menu, 4, TextId.MiniGame, "icon_video_game");
+        var option = Tool("Bn_Open_Option", menu, 5, TextId.Options, "icon_gear");
         preLesson.OnClick(PreLessonPanel.Create(bg));
         calendar.OnClick(CalendarPanel.Create(bg));
         miniGame.OnClick(MiniGamePanel.Create(bg));
@@ -332,14 +332,14 @@ public static class IntroScene
         Build.Panel(name + "_Box", root, 0, -4, 690, 1044);
         Build.Picture(name + "_Icon", root, icon, -290, 452, 64, 64);
         Build.Caption(name + "_Title", root, -20, 452, 420, 60, titleId, 40, bold: true);
-        panel.closeButton = Button(closeName, root, 262, 452, 140, 70, "", Build.SlateLight, 24, textId: 25, onClick: () => panel.Close());
+        panel.closeButton = Button(closeName, root, 262, 452, 140, 70, "", Build.SlateLight, 24, textId: TextId.Close, onClick: () => panel.Close());
         return root;
     }
 
     static HeroListView HeroListPanel(SceneObject bg)
     {
         var r = new HeroListView();
-        r.Panel = Panel(bg, "Panel_HeroList", 15, "Bn_Close_HeroList", "icon_crown", LobbyState.Hero);
+        r.Panel = Panel(bg, "Panel_HeroList", TextId.Heroes, "Bn_Close_HeroList", "icon_crown", LobbyState.Hero);
         r.Portraits = Build.Object("HeroPicLink").AddComponent<SpriteLink>(s => s.sprites = Enumerable.Range(0, 9).Select(h => "hero_" + h).ToArray());
         var grid = Build.Object("Grid_HeroList", r.Panel, 0, -42, 648, 900);
         grid.AddComponent<GridLayout>(g => { g.cellSize = new Vector2(204, 292); g.spacing = new Vector2(18, 12); g.constraintCount = 3; });
@@ -362,7 +362,7 @@ public static class IntroScene
         selected.AddComponent<Image>(i => { i.color = Rgba.Clear; i.cornerRadius = 22; i.outline = 5; i.outlineColor = Build.Gold; i.raycastBlock = false; });
         var tag = Build.Object("BnHeroSelect_SelectedTag", selected, 0, 128, 150, 36);
         tag.AddComponent<Image>(i => { i.color = Build.Gold; i.cornerRadius = 18; i.raycastBlock = false; });
-        Build.Caption("BnHeroSelect_SelectedLabel", tag, 0, 0, 144, 32, 275, 22, Build.NightDeep, bold: true);
+        Build.Caption("BnHeroSelect_SelectedLabel", tag, 0, 0, 144, 32, TextId.Selected, 22, Build.NightDeep, bold: true);
         t.SetActive(false);
         r.Template = t;
 
@@ -398,14 +398,14 @@ public static class IntroScene
         popup.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.7f));
         var panel = popup.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Show; p.state = (int)LobbyState.HeroInfo; });
         box = Build.Panel("PopupHeroBuy_Box", popup, 0, 0, 600, 720);
-        Build.Caption("PopupHeroBuy_Title", box, 0, 312, 540, 56, 50, 36, bold: true);
+        Build.Caption("PopupHeroBuy_Title", box, 0, 312, 540, 56, TextId.RecruitHero, 36, bold: true);
         Build.Shape("PopupHeroBuy_Frame", box, 0, 172, 210, 210, Build.Night, 105);
         pic = Build.Picture("PopupHeroBuy_Pic", box, "hero_0", 0, 176, 190, 190);
         name = Build.Text("Label_PopupHeroName", box, 0, 36, 540, 48, "", 34, bold: true);
-        Build.Caption("PopupHeroBuy_SkillCaption", box, 170, -22, 200, 30, 36, 22, Build.TextColor.WithAlpha(0.7f));
+        Build.Caption("PopupHeroBuy_SkillCaption", box, 170, -22, 200, 30, TextId.Skill, 22, Build.TextColor.WithAlpha(0.7f));
         skill = Build.Text("Label_PopupHeroSkill", box, 170, -76, 200, 80, "", 24, Rgba.Clear, bold: true);
         skillWords = Build.Text("Label_PopupHeroSkillWords", box, 170, -76, 210, 90, "", 24, Build.Gold, bold: true);
-        (string n, int id, Rgba c)[] g = [("Gauge_PopupHp", 33, Build.Green), ("Gauge_PopupATK", 34, Build.Ruby), ("Gauge_PopupDEF", 35, Rgba.Hex("5DA9E9"))];
+        (string n, int id, Rgba c)[] g = [("Gauge_PopupHp", TextId.HP, Build.Green), ("Gauge_PopupATK", TextId.ATK, Build.Ruby), ("Gauge_PopupDEF", TextId.DEF, Rgba.Hex("5DA9E9"))];
         gauges = new SceneObject[3];
         stats = new Label[3];
         for (int i = 0; i < 3; i++)
@@ -414,10 +414,10 @@ public static class IntroScene
             stats[i] = Build.Text(g[i].n + "_Value", box, 30, -22 - 46 * i, 56, 36, "", 24, Build.TextColor, bold: true, align: TextAlign.Left);
         }
         var buy = Button("Bn_BuyHero", box, 130, -270, 280, 96, "", Build.Gold.Shade(0.72f), 26, onClick: () => HeroListMgr._heroListMgr?.BuyHero());
-        Build.Caption("Bn_BuyHero_Caption", buy.gameObject, 0, 20, 260, 34, 28, 26, bold: true);
+        Build.Caption("Bn_BuyHero_Caption", buy.gameObject, 0, 20, 260, 34, TextId.Buy, 26, bold: true);
         Build.Picture("Bn_BuyHero_Coin", buy.gameObject, "icon_coin", -62, -20, 32, 32);
         price = Build.Text("Label_PopupHeroBuyCost", buy.gameObject, 16, -20, 120, 34, "", 26, Rgba.White, bold: true);
-        panel.closeButton = Button("Bn_Close_PopupHeroBuy", box, -150, -270, 220, 96, "", Build.SlateLight, 28, textId: 25, onClick: () => panel.Close());
+        panel.closeButton = Button("Bn_Close_PopupHeroBuy", box, -150, -270, 220, 96, "", Build.SlateLight, 28, textId: TextId.Close, onClick: () => panel.Close());
         popup.SetActive(false);
         return popup;
     }
@@ -432,8 +432,8 @@ public static class IntroScene
         Build.Picture("PopupNewHeroGet_Sparkles", box, "icon_sparkles", 210, 250, 90, 90);
         Build.Shape("PopupNewHeroGet_Glow", box, 0, 90, 270, 270, Build.Gold.WithAlpha(0.25f), 135);
         r.NewHeroPic = Build.Picture("PopupNewHeroGet_Pic", box, "hero_0", 0, 94, 250, 250);
-        Build.Caption("PopupNewHeroGet_Text", box, 0, -120, 520, 90, 51, 32, Build.Gold, bold: true);
-        panel.closeButton = Button("Bn_Close_GetHero", box, 0, -240, 260, 90, "", Build.Green.Shade(0.75f), 28, textId: 26, onClick: () => panel.Close());
+        Build.Caption("PopupNewHeroGet_Text", box, 0, -120, 520, 90, TextId.ANewHeroJoinsYour, 32, Build.Gold, bold: true);
+        panel.closeButton = Button("Bn_Close_GetHero", box, 0, -240, 260, 90, "", Build.Green.Shade(0.75f), 28, textId: TextId.OK, onClick: () => panel.Close());
         popup.SetActive(false);
         r.NewHero = popup;
     }
@@ -453,7 +453,7 @@ public static class IntroScene
             else
             {
                 o = Build.Object(p.name, bg, p.x, p.y, 0, 0);
-                Build.Caption(p.name + "_Label", o, 0, 0, 420, 80, 23, 56, Build.Gold, bold: true).shadow = true;
+                Build.Caption(p.name + "_Label", o, 0, 0, 420, 80, TextId.LevelUp, 56, Build.Gold, bold: true).shadow = true;
             }
             o.AddComponent<Tween>(t =>
             {
@@ -469,7 +469,7 @@ public static class IntroScene
 
     static SlidePanel ShopPanel(SceneObject bg)
     {
-        var panel = Panel(bg, "Panel_Shop", 16, "Bn_Close_Shop", "icon_shopping_bags", LobbyState.Shop);
+        var panel = Panel(bg, "Panel_Shop", TextId.Shop, "Bn_Close_Shop", "icon_shopping_bags", LobbyState.Shop);
         (string button, string icon, int title, int price, bool video, Action buy)[] offers =
         [
             ("Bn_BuyApByRuby", "icon_high_voltage", 52, 10, false, () => ShopMgr._shopMgr?.CallBuyApByRuby()),
@@ -490,10 +490,10 @@ public static class IntroScene
             var b = Button(o.button, row, 206, 0, 200, 110, "", o.video ? Rgba.Hex("5B3A8C") : Build.Ruby.Shade(0.8f), 24, onClick: o.buy);
             if (o.video)
             {
-                Build.Caption(o.button + "_Caption", b.gameObject, 0, 0, 190, 100, 57, 24, bold: true);
+                Build.Caption(o.button + "_Caption", b.gameObject, 0, 0, 190, 100, TextId.WatchVideo, 24, bold: true);
                 continue;
             }
-            Build.Caption(o.button + "_Caption", b.gameObject, 0, 22, 190, 36, 28, 26, bold: true);
+            Build.Caption(o.button + "_Caption", b.gameObject, 0, 22, 190, 36, TextId.Buy, 26, bold: true);
             Build.Picture(o.button + "_Ruby", b.gameObject, "icon_ruby", -34, -22, 32, 32);
             Build.Text(o.button + "_Price", b.gameObject, 20, -22, 90, 34, Amounts.Number(o.price), 26, Rgba.White, bold: true, align: TextAlign.Left);
         }
@@ -502,7 +502,7 @@ public static class IntroScene
 
     static (SlidePanel panel, DailyAchieveView view) AchievePanel(SceneObject bg)
     {
-        var panel = Panel(bg, "Panel_Achieve", 18, "Bn_Close_Achieve", "icon_trophy", LobbyState.Achieve);
+        var panel = Panel(bg, "Panel_Achieve", TextId.DailyQuests, "Bn_Close_Achieve", "icon_trophy", LobbyState.Achieve);
         int[] goals = [59, 60, 61, 63, 64];
         string[] icons = ["icon_crossed_swords", "icon_glowing_star", "icon_crown", "icon_collision", "icon_trophy"];
         var v = new DailyAchieveView();
@@ -520,7 +520,7 @@ public static class IntroScene
             var reward = v.Backgrounds[i] = Build.Object("Bn_Achieve_Bg_" + i, row, 226, 0, 160, 110);
             reward.AddComponent<Image>(im => { im.color = Build.NightDeep.WithAlpha(0.6f); im.cornerRadius = 20; im.raycastBlock = false; });
             Build.Picture("Bn_Achieve_Bg_" + i + "_Ruby", reward, "icon_ruby", 0, 18, 52, 52);
-            Build.Caption("Bn_Achieve_Bg_" + i + "_Label", reward, 0, -30, 150, 34, 65, 22, Build.Ruby.Shade(1.3f), bold: true);
+            Build.Caption("Bn_Achieve_Bg_" + i + "_Label", reward, 0, -30, 150, 34, TextId.N2Rubies, 22, Build.Ruby.Shade(1.3f), bold: true);
             v.Buttons[i] = row;
         }
         Build.Picture("Image_AchieveReset", panel, "icon_stopwatch", -150, -486, 36, 36);
@@ -538,9 +538,9 @@ public static class IntroScene
         var panel = root.AddComponent<SlidePanel>(p => p.state = (int)LobbyState.Quit);
         var box = Build.Panel("Box_Quit", root, 0, 40, 560, 380);
         Build.Picture("Image_Quit", box, "icon_door", 0, 110, 110, 110);
-        Build.Caption("Label_Quit", box, 0, 10, 500, 60, 75, 32, bold: true);
-        panel.closeButton = Button("Bn_Close_Pause", box, -130, -120, 220, 90, "", Build.SlateLight, 30, textId: 27, onClick: () => panel.Close());
-        Button("Bn_GameQuit", box, 130, -120, 220, 90, "", Build.Ruby.Shade(0.85f), 30, textId: 74, onClick: () => Manager()?.GameQuit());
+        Build.Caption("Label_Quit", box, 0, 10, 500, 60, TextId.LeaveMirelornForNow, 32, bold: true);
+        panel.closeButton = Button("Bn_Close_Pause", box, -130, -120, 220, 90, "", Build.SlateLight, 30, textId: TextId.Cancel, onClick: () => panel.Close());
+        Button("Bn_GameQuit", box, 130, -120, 220, 90, "", Build.Ruby.Shade(0.85f), 30, textId: TextId.Quit, onClick: () => Manager()?.GameQuit());
         return panel;
     }
 
@@ -557,17 +557,17 @@ public static class IntroScene
         var panel = root.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Show; p.state = (int)LobbyState.NoEnergy; });
         var card = Build.Panel("Box_NoEnergy", root, 0, -10, 600, 660);
         Build.Picture("Image_NoEnergy", card, "icon_high_voltage", 0, 240, 100, 100);
-        Build.Caption("Label_NoEnergyTitle", card, 0, 160, 540, 56, 266, 38, Build.Gold, bold: true);
+        Build.Caption("Label_NoEnergyTitle", card, 0, 160, 540, 56, TextId.OutOfEnergy, 38, Build.Gold, bold: true);
         v.NoEnergyText = Build.Text("Label_NoEnergy", card, 0, 76, 540, 100, "", 28);
-        var free = Button("Bn_NoEnergyFreeAp", card, 0, -50, 520, 100, "", Rgba.Hex("5B3A8C"), 28, textId: 56,
+        var free = Button("Bn_NoEnergyFreeAp", card, 0, -50, 520, 100, "", Rgba.Hex("5B3A8C"), 28, textId: TextId.N1FreeEnergy,
             onClick: () => ShopMgr._shopMgr?.CallGetFreeAp(), icon: "icon_clapper_board", iconSize: 56);
         v.NoEnergyFreeAp = free;
-        var buy = Button("Bn_NoEnergyBuyAp", card, 0, -166, 520, 100, "", Build.Ruby.Shade(0.8f), 28, textId: 52,
+        var buy = Button("Bn_NoEnergyBuyAp", card, 0, -166, 520, 100, "", Build.Ruby.Shade(0.8f), 28, textId: TextId.N10Energy,
             onClick: () => ShopMgr._shopMgr?.CallBuyApByRuby(), icon: "icon_high_voltage", iconSize: 56);
         buy.Label.gameObject.localPosition = new Vector3(-20, 0, 0);
         Build.Picture("Bn_NoEnergyBuyAp_Ruby", buy.gameObject, "icon_ruby", 170, 0, 40, 40);
         Build.Text("Bn_NoEnergyBuyAp_Price", buy.gameObject, 218, 0, 60, 40, "10", 28, Rgba.White, bold: true, align: TextAlign.Left);
-        panel.closeButton = Button("Bn_Close_NoEnergy", card, 0, -270, 260, 80, "", Build.SlateLight, 28, textId: 25, onClick: () => panel.Close());
+        panel.closeButton = Button("Bn_Close_NoEnergy", card, 0, -270, 260, 80, "", Build.SlateLight, 28, textId: TextId.Close, onClick: () => panel.Close());
         root.SetActive(false);
         v.NoEnergy = panel;
     }

@@ -224,7 +224,7 @@ public static class MainScene
     static void ScoreBox(SceneObject top, BattleView v)
     {
         var score = Build.Object("ScoreBox", top, 22, 0, 0, 0);
-        v.ScoreCaption = Build.Caption("Label_ScoreCaption", score, 0, 34, 130, 26, 170, 20, Build.TextColor.WithAlpha(0.7f)).gameObject;
+        v.ScoreCaption = Build.Caption("Label_ScoreCaption", score, 0, 34, 130, 26, TextId.Score, 20, Build.TextColor.WithAlpha(0.7f)).gameObject;
         v.Score = Build.Text("Label_Score", score, 0, -4, 130, 44, "0 | 0", 32, Build.Gold, bold: true);
         var counts = v.StageCounts = Build.Object("StageCounts", score);
         v.ReachStars = new Image[3];
@@ -391,9 +391,9 @@ public static class MainScene
         [
             Rising("fx_DamageCountL", layer, heroNumber, 54, Rgba.Hex("FF6B6B")),
             Rising("fx_DamageCountR", layer, monsterNumber, 54, Rgba.White),
-            Burst("fx_Clear", layer, quiz, "icon_trophy", review ? 242 : 181, Build.Gold, 200, null),
-            Burst("fx_GameOver", layer, quiz, "icon_crying_face", 182, Build.Ruby, 200, null),
-            Burst("fx_Critical", layer, MonsterAt + new Vector3(0, -30, 0), "icon_collision", 178, Build.Gold, 170, 0.9f),
+            Burst("fx_Clear", layer, quiz, "icon_trophy", review ? TextId.ReviewClear : TextId.StageClear, Build.Gold, 200, null),
+            Burst("fx_GameOver", layer, quiz, "icon_crying_face", TextId.GameOver, Build.Ruby, 200, null),
+            Burst("fx_Critical", layer, MonsterAt + new Vector3(0, -30, 0), "icon_collision", TextId.Critical, Build.Gold, 170, 0.9f),
             Rising("fx_CriDamageCountR", layer, monsterNumber + new Vector3(0, 10, 0), 64, Build.Gold),
             Rising("fx_DamageCountShield", layer, heroNumber, 34, Rgba.Hex("8FD3FF"), "icon_shield", 179),
             Rising("fx_Rebirth", layer, heroNumber, 34, Build.Green, "icon_sparkles", 180),
@@ -437,7 +437,7 @@ public static class MainScene
         var win = v.Win = Build.Object("fx_Win", panel);
         Build.Picture("Image_Confetti", win, "icon_party_popper", -240, 430, 100, 100);
         Build.Picture("Image_Confetti2", win, "icon_confetti_ball", 240, 430, 100, 100);
-        Build.Caption("Label_ResultWinTitle", win, 0, 430, 360, 80, 166, 60, Build.Gold, bold: true).shadow = true;
+        Build.Caption("Label_ResultWinTitle", win, 0, 430, 360, 80, TextId.Victory, 60, Build.Gold, bold: true).shadow = true;
         v.StarSlots = Build.Object("StarSlots", win);
         v.Stars = new SceneObject[3];
         for (int i = 0; i < 3; i++)
@@ -452,36 +452,36 @@ public static class MainScene
         var lose = v.Lose = Build.Object("Result_Lose", panel);
         // Shown alone above the figures (the reward block goes), so it fills the space down to them.
         Build.Picture("Image_Lose", lose, "icon_crying_face", 0, 300, 190, 190);
-        Build.Caption("Label_ResultLoseTitle", lose, 0, 150, 400, 70, 167, 56, Build.Ruby, bold: true);
+        Build.Caption("Label_ResultLoseTitle", lose, 0, 150, 400, 70, TextId.Defeat, 56, Build.Ruby, bold: true);
 
         var infinity = v.Infinity = Build.Object("BnGroup_Infinity", panel);
-        Build.Caption("Label_DungeonTitle", infinity, 0, 430, 500, 70, 168, 52, Build.Gold, bold: true);
-        Build.Caption("Label_DungeonScoreCaption", infinity, 0, 350, 300, 40, 170, 28, Build.TextColor.WithAlpha(0.7f));
+        Build.Caption("Label_DungeonTitle", infinity, 0, 430, 500, 70, TextId.DungeonRun, 52, Build.Gold, bold: true);
+        Build.Caption("Label_DungeonScoreCaption", infinity, 0, 350, 300, 40, TextId.Score, 28, Build.TextColor.WithAlpha(0.7f));
         v.QuestionResultInfinity = Build.Text("Label_QuestionResultInfinity", infinity, 0, 290, 300, 80, "", 72, Build.TextColor, bold: true);
-        EnergyCost(PanelButton("Bn_RetryInfinity", infinity, -150, -440, 270, 145, Build.Green.Shade(0.8f), () => Manager()?.GoRetryScene()).gameObject, 270);
-        PanelButton("Bn_LobbyInfinity", infinity, 150, -440, 270, 29, Build.SlateLight, () => Manager()?.GoIntroScene(), "icon_house");
+        EnergyCost(PanelButton("Bn_RetryInfinity", infinity, -150, -440, 270, TextId.Retry, Build.Green.Shade(0.8f), () => Manager()?.GoRetryScene()).gameObject, 270);
+        PanelButton("Bn_LobbyInfinity", infinity, 150, -440, 270, TextId.Lobby, Build.SlateLight, () => Manager()?.GoIntroScene(), "icon_house");
 
         var record = v.NewRecord = Build.Object("fx_NewRecord", panel, 170, 350, 0, 0);
         Build.Picture("Image_NewRecord", record, "icon_trophy", -70, 0, 70, 70);
-        Build.Caption("Label_NewRecord", record, 40, 0, 200, 40, 177, 28, Build.Gold, bold: true);
+        Build.Caption("Label_NewRecord", record, 40, 0, 200, 40, TextId.NewRecord, 28, Build.Gold, bold: true);
 
         var reward = v.Reward = Build.Object("Result_Win", panel);
         var lines = v.RewardLines = Build.Object("RewardLines", reward);
-        Build.Caption("Label_RewardCaption", lines, 0, 214, 400, 36, 171, 26, Build.TextColor.WithAlpha(0.7f));
+        Build.Caption("Label_RewardCaption", lines, 0, 214, 400, 36, TextId.Reward, 26, Build.TextColor.WithAlpha(0.7f));
         Build.Picture("Image_Gold", lines, "icon_coin", -70, 160, 64, 64);
         v.RewardGold = Build.Text("Label_GoldReward", lines, 110, 160, 300, 60, "", 44, Build.Gold, bold: true, align: TextAlign.Left);
         var ruby = v.RubyReward = Build.Object("RubyReward", lines, 0, 100, 0, 0);
         Build.Picture("Image_Ruby", ruby, "icon_ruby", -150, 0, 52, 52);
         v.RubyRewardLabel = Build.Text("Label_RubyReward", ruby, -80, 0, 60, 50, "", 36, Build.Ruby, bold: true, align: TextAlign.Left);
-        var bonus = Build.Caption("Label_RubyRewardCaption", ruby, 70, 0, 200, 40, 183, 24, Build.TextColor.WithAlpha(0.8f));
+        var bonus = Build.Caption("Label_RubyRewardCaption", ruby, 70, 0, 200, 40, TextId.N3StarBonus, 24, Build.TextColor.WithAlpha(0.8f));
         bonus.align = TextAlign.Left;
-        v.DoubleGold = PanelButton("Bn_SeeAdsGoldDouble", reward, 0, 30, 360, 172, Build.Gold.Shade(0.75f), () => Manager()?.CallSeeAdsAndDoubleGold(), "icon_video_camera").gameObject;
+        v.DoubleGold = PanelButton("Bn_SeeAdsGoldDouble", reward, 0, 30, 360, TextId.DoubleGold, Build.Gold.Shade(0.75f), () => Manager()?.CallSeeAdsAndDoubleGold(), "icon_video_camera").gameObject;
 
         // The figures in one strip: the hero and its level, then questions, right answers and hit rate.
         var stats = Build.Panel("Panel_Stats", panel, 0, -62, 560, 100, Build.Night.WithAlpha(0.6f), 18);
         Build.Picture("Image_ResultHero", stats, "hero_" + Math.Clamp(Keys.SelectHero.Get(), 0, 8), -236, 0, 56, 56);
         v.LvUpInfo = Build.Text("Label_LvUpInfo", stats, -150, 0, 100, 40, "", 26, Build.TextColor, bold: true, align: TextAlign.Left);
-        v.QuestionResultTitle = Build.Caption("Label_QuestionResultTitle", stats, 20, 0, 200, 92, 169, 22, Build.TextColor.WithAlpha(0.75f));
+        v.QuestionResultTitle = Build.Caption("Label_QuestionResultTitle", stats, 20, 0, 200, 92, TextId.QuestionsCorrectHitRate, 22, Build.TextColor.WithAlpha(0.75f));
         v.QuestionResultTitle.align = TextAlign.Left;
         v.QuestionResult = Build.Text("Label_QuestionResult", stats, 190, 0, 140, 92, "", 22, Build.TextColor, bold: true, align: TextAlign.Right);
         v.QuestionResult.wrap = false;
@@ -489,11 +489,11 @@ public static class MainScene
         MissedWords(panel, v);
 
         var buttons = v.WinButtons = Build.Object("BnGroup_Win", panel);
-        v.Retry = PanelButton("Bn_Retry", buttons, -200, -440, 190, 145, Build.SlateLight, () => Manager()?.GoRetryScene()).gameObject;
+        v.Retry = PanelButton("Bn_Retry", buttons, -200, -440, 190, TextId.Retry, Build.SlateLight, () => Manager()?.GoRetryScene()).gameObject;
         EnergyCost(v.Retry, 190);
-        v.GoIntro = PanelButton("Bn_GoIntro", buttons, 0, -440, 190, 29, Build.SlateLight, () => Manager()?.GoIntroScene()).gameObject;
+        v.GoIntro = PanelButton("Bn_GoIntro", buttons, 0, -440, 190, TextId.Lobby, Build.SlateLight, () => Manager()?.GoIntroScene()).gameObject;
         // The way on exists only after a victory.
-        v.GoNext = PanelButton("Bn_GoNext", win, 200, -440, 190, 161, Build.Green.Shade(0.8f), () => Manager()?.GoNextScene()).gameObject;
+        v.GoNext = PanelButton("Bn_GoNext", win, 200, -440, 190, TextId.NextStage, Build.Green.Shade(0.8f), () => Manager()?.GoNextScene()).gameObject;
         if (review) v.GoNext.SetActive(false);
     }
 
@@ -559,20 +559,20 @@ public static class MainScene
     {
         var root = v.PreResult = Dimmed("Panel_PreResult", bg, -1500);
         var p = Build.Panel("Panel_PreResult_Box", root, 0, 40, 600, 640);
-        Build.Caption("Label_ContinueTitle", p, 0, 250, 500, 70, 162, 52, Build.Gold, bold: true);
+        Build.Caption("Label_ContinueTitle", p, 0, 250, 500, 70, TextId.Continue, 52, Build.Gold, bold: true);
         Build.Picture("Image_ContinueRuby", p, "icon_ruby", -90, 160, 64, 64);
-        Build.Caption("Label_RubyCountCaption", p, 40, 175, 220, 30, 176, 22, Build.TextColor.WithAlpha(0.7f));
+        Build.Caption("Label_RubyCountCaption", p, 40, 175, 220, 30, TextId.YourRubies, 22, Build.TextColor.WithAlpha(0.7f));
         v.RubyCount = Build.Text("Label_RubyCount", p, 40, 140, 220, 44, "0", 36, Build.Ruby, bold: true);
-        PanelButton("Bn_SpendRuby", p, 0, 40, 440, 174, Build.Ruby.Shade(0.8f), () => Manager()?.SpendRubyAndRebirth(), "icon_ruby");
-        PanelButton("Bn_FreeRevive", p, 0, -70, 440, 175, Build.Green.Shade(0.75f), () => Manager()?.CallSeeAdsAndRebirth(), "icon_sparkles");
-        PanelButton("Bn_GiveUp", p, 0, -200, 300, 173, Build.SlateLight, () => Manager()?.GiveUpGame());
+        PanelButton("Bn_SpendRuby", p, 0, 40, 440, TextId.Revive1Ruby, Build.Ruby.Shade(0.8f), () => Manager()?.SpendRubyAndRebirth(), "icon_ruby");
+        PanelButton("Bn_FreeRevive", p, 0, -70, 440, TextId.FreeRevive, Build.Green.Shade(0.75f), () => Manager()?.CallSeeAdsAndRebirth(), "icon_sparkles");
+        PanelButton("Bn_GiveUp", p, 0, -200, 300, TextId.GiveUp, Build.SlateLight, () => Manager()?.GiveUpGame());
     }
 
     static void NextStagePanel(SceneObject bg, BattleView v)
     {
         var root = v.NextStage = Dimmed("Panel_NextStageInfo", bg, -2000);
         var p = Build.Panel("Panel_NextStage_Box", root, 0, 20, 660, 720);
-        Build.Caption("Label_NextStageTitle", p, 0, 306, 500, 60, 161, 48, Build.Gold, bold: true);
+        Build.Caption("Label_NextStageTitle", p, 0, 306, 500, 60, TextId.NextStage, 48, Build.Gold, bold: true);
         v.NextStageTheme = Build.Text("Label_NextStageTheme", p, 0, 262, 560, 32, "", 22, Build.TextColor.WithAlpha(0.75f));
         // The three lists share one line height: a word takes two lines, its pronunciation and
         // definition sit on the second.
@@ -595,9 +595,9 @@ public static class MainScene
             Build.Picture("Image_Speak" + i, speak.gameObject, "icon_speaker_high_volume", 0, 0, 40, 40);
             speak.OnClick(stats.SpeakWord);
         }
-        var start = PanelButton("Bn_StartNext", p, 140, -290, 260, 24, Build.Green.Shade(0.8f), () => Manager()?.StartNextScene(), "icon_crossed_swords").gameObject;
+        var start = PanelButton("Bn_StartNext", p, 140, -290, 260, TextId.Start, Build.Green.Shade(0.8f), () => Manager()?.StartNextScene(), "icon_crossed_swords").gameObject;
         EnergyCost(start, 260);
-        PanelButton("Bn_CloseNext", p, -160, -290, 220, 25, Build.SlateLight, () => Manager()?.CloseNextScene());
+        PanelButton("Bn_CloseNext", p, -160, -290, 220, TextId.Close, Build.SlateLight, () => Manager()?.CloseNextScene());
     }
 
     static void PausePanel(SceneObject bg, BattleView v)
@@ -605,11 +605,11 @@ public static class MainScene
         var root = v.PausePanel = Dimmed("Panel_Pause", bg, -2000);
         // Below the top banner that shows while the battle is paused.
         var p = Build.Panel("Panel_Pause_Box", root, 0, -250, 560, 500);
-        Build.Caption("Label_PauseTitle", p, 0, 180, 400, 70, 165, 52, Build.Gold, bold: true);
-        v.PauseClose = PanelButton("Bn_PanelPause_Close", p, 0, 60, 400, 144, Build.Green.Shade(0.8f), () => Manager()?.GameReGo(), "icon_play_button");
+        Build.Caption("Label_PauseTitle", p, 0, 180, 400, 70, TextId.Paused, 52, Build.Gold, bold: true);
+        v.PauseClose = PanelButton("Bn_PanelPause_Close", p, 0, 60, 400, TextId.Resume, Build.Green.Shade(0.8f), () => Manager()?.GameReGo(), "icon_play_button");
         // Both ways out ask first: the energy of the battle is lost either way.
-        PanelButton("Bn_PauseLobby", p, 0, -50, 400, 29, Build.SlateLight, () => Manager()?.AskLeave(toLobby: true), "icon_house");
-        PanelButton("Bn_Quit", p, 0, -160, 400, 74, Build.Ruby.Shade(0.75f), () => Manager()?.AskLeave(toLobby: false), "icon_door");
+        PanelButton("Bn_PauseLobby", p, 0, -50, 400, TextId.Lobby, Build.SlateLight, () => Manager()?.AskLeave(toLobby: true), "icon_house");
+        PanelButton("Bn_Quit", p, 0, -160, 400, TextId.Quit, Build.Ruby.Shade(0.75f), () => Manager()?.AskLeave(toLobby: false), "icon_door");
     }
 
     /// <summary>The question before the battle is left from the pause panel: its Cancel is what the back key presses.</summary>
@@ -622,10 +622,10 @@ public static class MainScene
         var box = Build.Panel("Box_LeaveBattle", root, 0, -250, 600, 540);
         v.LeaveIcon = Build.Picture("Image_LeaveBattle", box, "icon_house", 0, 165, 104, 104);
         v.LeaveTitle = Build.Text("Label_LeaveBattle", box, 0, 65, 540, 60, "", 36, Build.Gold, bold: true);
-        Build.Caption("Label_LeaveBattleNote", box, 0, -25, 500, 80, 221, 27, Build.TextColor.WithAlpha(0.85f));
-        panel.closeButton = PanelButton("Bn_LeaveCancel", box, -140, -175, 240, 27, Build.SlateLight, () => Manager()?.CancelLeave());
-        v.LeaveToLobby = PanelButton("Bn_LeaveToLobby", box, 140, -175, 240, 29, Build.Green.Shade(0.8f), () => Manager()?.GoIntroScene()).gameObject;
-        v.LeaveQuit = PanelButton("Bn_LeaveQuit", box, 140, -175, 240, 74, Build.Ruby.Shade(0.75f), () => Manager()?.GameQuit()).gameObject;
+        Build.Caption("Label_LeaveBattleNote", box, 0, -25, 500, 80, TextId.TheEnergySpentOnThis, 27, Build.TextColor.WithAlpha(0.85f));
+        panel.closeButton = PanelButton("Bn_LeaveCancel", box, -140, -175, 240, TextId.Cancel, Build.SlateLight, () => Manager()?.CancelLeave());
+        v.LeaveToLobby = PanelButton("Bn_LeaveToLobby", box, 140, -175, 240, TextId.Lobby, Build.Green.Shade(0.8f), () => Manager()?.GoIntroScene()).gameObject;
+        v.LeaveQuit = PanelButton("Bn_LeaveQuit", box, 140, -175, 240, TextId.Quit, Build.Ruby.Shade(0.75f), () => Manager()?.GameQuit()).gameObject;
         root.SetActive(false);
     }
 

@@ -3,6 +3,7 @@ using Mirelorn.Behaviours;
 using Mirelorn.Features;
 using Mirelorn.Platform;
 using Mirelorn.UiKit;
+using Mirelorn.Core;
 
 namespace Mirelorn.Scenes;
 
@@ -23,8 +24,8 @@ public static class MiniGamePanel
         MiniGame? mg = null;
 
         Build.Picture("Image_MiniGameTitle", card, "icon_crossed_swords", -130, 450, 56, 56);
-        Build.Caption("Label_MiniGameTitle", card, 40, 450, 300, 60, 21, 36, Build.Gold, bold: true);
-        Build.Caption("Label_MonDeathCaption", card, -200, 385, 200, 34, 199, 22, Build.TextColor.WithAlpha(0.75f));
+        Build.Caption("Label_MiniGameTitle", card, 40, 450, 300, 60, TextId.MiniGame, 36, Build.Gold, bold: true);
+        Build.Caption("Label_MonDeathCaption", card, -200, 385, 200, 34, TextId.Defeated, 22, Build.TextColor.WithAlpha(0.75f));
         v.LabelMonDeathCount = Build.Text("Label_MonDeathCount", card, -200, 345, 200, 50, "0", 40, Build.TextColor, bold: true);
         v.LabelBestScore = Build.Text("Label_BestScore", card, 200, 362, 240, 80, "", 26, Build.Gold, bold: true);
 
@@ -83,7 +84,7 @@ public static class MiniGamePanel
         // The run's result over the field: monsters defeated, the gold they paid, the best score; a new record on top.
         var reward = Build.Panel("Panel_MiniGameReward", field, 0, 10, 460, 400, Build.Slate.WithAlpha(0.97f));
         var result = reward.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Show; p.state = (int)LobbyState.MiniGameResult; });
-        Build.Caption("Label_MiniGameResultTitle", reward, 0, 140, 420, 50, 182, 34, Build.Gold, bold: true);
+        Build.Caption("Label_MiniGameResultTitle", reward, 0, 140, 420, 50, TextId.GameOver, 34, Build.Gold, bold: true);
         (int caption, float y)[] lines = [(199, 74), (198, 16), (47, -42)];
         foreach (var (caption, y) in lines)
         {
@@ -94,19 +95,19 @@ public static class MiniGamePanel
         Build.Picture("Image_MiniGameRewardCoin", reward, "icon_coin", 48, 16, 36, 36);
         v.RewardGroup = Build.Text("Label_MiniGameReward", reward, 130, 16, 140, 44, "", 30, Build.Gold, bold: true, align: TextAlign.Right);
         v.ResultBest = Build.Text("Label_MiniGameResultBest", reward, 130, -42, 140, 44, "", 30, Build.Gold, bold: true, align: TextAlign.Right);
-        result.closeButton = PanelKit.Button("Bn_MiniGameResultOk", reward, 0, -136, 220, 76, () => result.Close(), textId: 26, color: Build.Green.Shade(0.75f));
+        result.closeButton = PanelKit.Button("Bn_MiniGameResultOk", reward, 0, -136, 220, 76, () => result.Close(), textId: TextId.OK, color: Build.Green.Shade(0.75f));
         v.Result = result;
         var record = Build.Object("fx_MiniGameHighScore", field, 0, 218, 420, 70);
         record.AddComponent<Image>(i => { i.color = Build.Ruby; i.cornerRadius = 35; i.raycastBlock = false; });
         Build.Picture("fx_MiniGameHighScore_Star", record, "icon_glowing_star", -170, 0, 56, 56);
-        Build.Caption("fx_MiniGameHighScore_Label", record, 20, 0, 320, 60, 177, 30, Rgba.White, bold: true);
+        Build.Caption("fx_MiniGameHighScore_Label", record, 20, 0, 320, 60, TextId.NewRecord, 30, Rgba.White, bold: true);
         v.FxHighScore = record;
 
         v.TurnLeft = PanelKit.Button("Bn_HeroTurnLeft", card, -220, -300, 150, 110, () => mg?.HeroTurn(0), icon: "icon_left_arrow", iconSize: 70);
         v.TurnRight = PanelKit.Button("Bn_HeroTurnRight", card, 220, -300, 150, 110, () => mg?.HeroTurn(1), icon: "icon_right_arrow", iconSize: 70);
-        v.BnStart = PanelKit.Button("Bn_MiniGameStart", card, 0, -300, 220, 100, () => mg?.GameStart(), textId: 24, color: Build.Green.Shade(0.75f), textSize: 34).gameObject;
-        Build.Caption("Label_MiniGameHint", card, 0, -382, 600, 40, 197, 22, Build.TextColor.WithAlpha(0.75f));
-        var close = PanelKit.Button("Bn_CloseMiniGame", card, 0, -445, 300, 76, () => cover.Close(), textId: 25);
+        v.BnStart = PanelKit.Button("Bn_MiniGameStart", card, 0, -300, 220, 100, () => mg?.GameStart(), textId: TextId.Start, color: Build.Green.Shade(0.75f), textSize: 34).gameObject;
+        Build.Caption("Label_MiniGameHint", card, 0, -382, 600, 40, TextId.TurnLeftOrRightTo, 22, Build.TextColor.WithAlpha(0.75f));
+        var close = PanelKit.Button("Bn_CloseMiniGame", card, 0, -445, 300, 76, () => cover.Close(), textId: TextId.Close);
         v.BnClose = close.gameObject;
         cover.closeButton = close;
         v.Panel = cover;

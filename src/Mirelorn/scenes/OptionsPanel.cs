@@ -3,6 +3,7 @@ using Mirelorn.Behaviours;
 using Mirelorn.Features;
 using Mirelorn.Platform;
 using Mirelorn.UiKit;
+using Mirelorn.Core;
 
 namespace Mirelorn.Scenes;
 
@@ -16,7 +17,7 @@ public static class OptionsPanel
         var (cover, card) = PanelKit.Cover("Panel_Option", root, 660, 1090, LobbyState.Option, 25);
         v.Panel = cover.gameObject;
         Build.Picture("Image_OptionTitle", card, "icon_gear", -150, 490, 56, 56);
-        Build.Caption("Label_OptionTitle", card, 20, 490, 300, 60, 17, 38, Build.Gold, bold: true);
+        Build.Caption("Label_OptionTitle", card, 20, 490, 300, 60, TextId.Options, 38, Build.Gold, bold: true);
 
         var sound = Engine.Current.FindObjectOfType<SoundMgr>() ?? Build.Object("SoundMgr", root).AddComponent<SoundMgr>();
         var romanization = Build.Object("RomanizationMgr", root).AddComponent<RomanizationMgr>();
@@ -25,11 +26,11 @@ public static class OptionsPanel
         // Switch rows: a caption on the left, its box on the right.
         (int textId, string icon, string button, string mark, Action onClick)[] rows =
         [
-            (105, "icon_speaker_high_volume", "Bn_VolumeChange", "CheckMarkSound", sound.VolumeChange),
-            (106, "icon_musical_notes", "Bn_BgmChange", "CheckMarkBgm", sound.BgmChange),
-            (119, "icon_open_book", "Bn_RomanizationOnOff", "CheckMarkRomanization", () => romanization.RomanizationOnOff()),
-            (231, "icon_speech_balloon", "Bn_KanaReadingOnOff", "CheckMarkKana", () => romanization.KanaReadingOnOff()),
-            (120, "icon_spiral_calendar", "Bn_NotificationChange", "CheckMarkNoti", () => mgr?.NotificationChange()),
+            (TextId.Sound, "icon_speaker_high_volume", "Bn_VolumeChange", "CheckMarkSound", sound.VolumeChange),
+            (TextId.Music, "icon_musical_notes", "Bn_BgmChange", "CheckMarkBgm", sound.BgmChange),
+            (TextId.Romanization, "icon_open_book", "Bn_RomanizationOnOff", "CheckMarkRomanization", () => romanization.RomanizationOnOff()),
+            (TextId.KanaReading, "icon_speech_balloon", "Bn_KanaReadingOnOff", "CheckMarkKana", () => romanization.KanaReadingOnOff()),
+            (TextId.DailyReminder, "icon_spiral_calendar", "Bn_NotificationChange", "CheckMarkNoti", () => mgr?.NotificationChange()),
         ];
         var marks = new SceneObject[rows.Length];
         for (int k = 0; k < rows.Length; k++)
@@ -50,7 +51,7 @@ public static class OptionsPanel
         // The word voice: one switch that flips between the two sets, each with its mark.
         float vy = 410 - 80 * 5 - 24;
         Row(card, "Row_Voice", vy, 104);
-        var voiceCaption = Build.Caption("Label_VoiceCaption", card, -150, vy, 220, 60, 107, 28, bold: true);
+        var voiceCaption = Build.Caption("Label_VoiceCaption", card, -150, vy, 220, 60, TextId.WordVoice, 28, bold: true);
         voiceCaption.align = TextAlign.Left;
         var voiceButton = PanelKit.Button("Bn_VoiceChange", card, 130, vy, 340, 84, () => mgr?.VoiceChange(), color: Build.Night);
         v.CheckMarkVoice = new SceneObject[2];
@@ -60,28 +61,28 @@ public static class OptionsPanel
             var half = Build.Object("VoiceSet_" + s, voiceButton.gameObject, x, 0, 160, 70);
             var on = Build.Object("CheckMarkVoice_" + s, half, 0, 0, 160, 70);
             on.AddComponent<Image>(i => { i.color = Build.Green.Shade(0.8f); i.cornerRadius = 22; i.raycastBlock = false; });
-            Build.Caption("Label_Voice_" + s, half, 0, 0, 150, 60, 114 + s, 26, bold: true);
+            Build.Caption("Label_Voice_" + s, half, 0, 0, 150, 60, TextId.VoiceA + s, 26, bold: true);
             v.CheckMarkVoice[s] = on;
         }
         voiceButton.Label.gameObject.SetActive(false);
 
         // Languages.
         float ly = vy - 104;
-        Build.Caption("Label_DLangCaption", card, -150, ly, 220, 56, 121, 26, Build.TextColor.WithAlpha(0.85f)).align = TextAlign.Left;
+        Build.Caption("Label_DLangCaption", card, -150, ly, 220, 56, TextId.WordLanguage, 26, Build.TextColor.WithAlpha(0.85f)).align = TextAlign.Left;
         v.DefinitionLanguage = Build.Choice("Dropdown_DefinitionLanguage", card, 130, ly, 340, 70);
-        Build.Caption("Label_UiLangCaption", card, -150, ly - 82, 220, 56, 122, 26, Build.TextColor.WithAlpha(0.85f)).align = TextAlign.Left;
+        Build.Caption("Label_UiLangCaption", card, -150, ly - 82, 220, 56, TextId.MenuLanguage, 26, Build.TextColor.WithAlpha(0.85f)).align = TextAlign.Left;
         v.UiLanguage = Build.Choice("Dropdown_UiLanguage", card, 130, ly - 82, 340, 70);
         v.DefinitionLanguageText = Build.Text("Label_DefinitionLanguage", card, 130, ly, 340, 60, "", 28, Build.Gold, bold: true, align: TextAlign.Left);
         v.UiLanguageText = Build.Text("Label_UiLanguage", card, 130, ly - 82, 340, 60, "", 28, Build.Gold, bold: true, align: TextAlign.Left);
 
         // The ways out of the panel.
         float by = ly - 172;
-        PanelKit.Button("Bn_GoGameDataSave", card, 0, by, 580, 84, () => mgr?.GoGameDataSave(), textId: 123, color: Build.Green.Shade(0.7f),
+        PanelKit.Button("Bn_GoGameDataSave", card, 0, by, 580, 84, () => mgr?.GoGameDataSave(), textId: TextId.DataBackup, color: Build.Green.Shade(0.7f),
             icon: "icon_cloud", iconSize: 50);
-        PanelKit.Button("Bn_CreditsMailto", card, -148, by - 92, 284, 80, () => mgr?.CreditsMailto(), textId: 124, icon: "icon_envelope", iconSize: 42);
-        PanelKit.Button("Bn_GoMoreGame", card, 148, by - 92, 284, 80, () => mgr?.GoMoreGame(), textId: 125, icon: "icon_gift", iconSize: 42);
+        PanelKit.Button("Bn_CreditsMailto", card, -148, by - 92, 284, 80, () => mgr?.CreditsMailto(), textId: TextId.Credits, icon: "icon_envelope", iconSize: 42);
+        PanelKit.Button("Bn_GoMoreGame", card, 148, by - 92, 284, 80, () => mgr?.GoMoreGame(), textId: TextId.MoreGames, icon: "icon_gift", iconSize: 42);
         v.BuildVersions = Build.Text("Label_BuildVersions", card, 0, by - 146, 580, 36, "", 22, Build.TextColor.WithAlpha(0.6f));
-        cover.closeButton = PanelKit.Button("Bn_Close_Option", card, 0, -494, 300, 80, () => cover.Close(), textId: 25, color: Build.SlateLight);
+        cover.closeButton = PanelKit.Button("Bn_Close_Option", card, 0, -494, 300, 80, () => cover.Close(), textId: TextId.Close, color: Build.SlateLight);
 
         v.NotificationMgr = Build.Object("NotificationMgr", root).AddComponent<NotificationMgr>();
         mgr = Build.Object("OptionMgr", root).AddComponent<OptionMgr>(m => m.view = v);

@@ -22,7 +22,7 @@ public static class PostPanel
     public static Action Create(SceneObject root)
     {
         // The button first, so the panel covers it when open.
-        var open = IntroScene.Button("Bn_Open_Post", root, 250, 504, 200, 60, "", Build.SlateLight, 26, textId: 20, icon: "icon_envelope", iconSize: 44);
+        var open = IntroScene.Button("Bn_Open_Post", root, 250, 504, 200, 60, "", Build.SlateLight, 26, textId: TextId.Posts, icon: "icon_envelope", iconSize: 44);
         var badge = Build.Object("Image_PostIcon", open.gameObject, 92, 24, 34, 34);
         badge.AddComponent<Image>(i => { i.color = Build.Ruby; i.cornerRadius = 17; i.outline = 2; i.outlineColor = Build.TextColor; i.raycastBlock = false; });
         Build.Text("Label_PostIcon", badge, 0, 1, 34, 34, "!", 24, bold: true);
@@ -32,7 +32,7 @@ public static class PostPanel
         var slide = panel.AddComponent<SlidePanel>(p => { p.parkedAt = Out; p.state = (int)LobbyState.Post; });
         var card = Build.Panel("Panel_PostCard", panel, 0, 0, 680, 1040);
         Build.Picture("Image_PostTitle", card, "icon_envelope", -150, 460, 72, 72);
-        Build.Caption("Label_PostTitle", card, 20, 460, 260, 64, 20, 44, Build.Gold, bold: true);
+        Build.Caption("Label_PostTitle", card, 20, 460, 260, 64, TextId.Posts, 44, Build.Gold, bold: true);
         var close = slide.closeButton = Build.Button("Bn_Close_Post", card, 288, 468, 76, 76, "", Build.SlateLight);
         Build.Picture("Bn_Close_Post_Icon", close.gameObject, "icon_cross_mark", 0, 0, 44, 44);
 
@@ -41,7 +41,7 @@ public static class PostPanel
         var content = Build.Object("Scroll_Post_Content", view, 0, 0, ListWidth, 0);
         content.AddComponent<GridLayout>(g => { g.cellSize = new Vector2(ListWidth, RowHeight); g.spacing = new Vector2(0, RowGap); g.constraintCount = 1; });
         view.AddComponent<ScrollView>(s => s.content = content);
-        var empty = Build.Caption("Label_PostEmpty", card, 0, 0, 560, 80, 67, 30, Build.TextColor.WithAlpha(0.7f)).gameObject;
+        var empty = Build.Caption("Label_PostEmpty", card, 0, 0, 560, 80, TextId.NoNewPostsRightNow, 30, Build.TextColor.WithAlpha(0.7f)).gameObject;
         var template = Row(content);
 
 
@@ -77,10 +77,10 @@ public static class PostPanel
         var claimed = Build.Object("Image_Claimed", row, 170, -54, 180, 56);
         claimed.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.55f); i.cornerRadius = 28; i.raycastBlock = false; });
         Build.Picture("Image_ClaimedCheck", claimed, "icon_check_mark_button", -56, 0, 40, 40);
-        Build.Caption("Label_Claimed", claimed, 22, 0, 120, 50, 276, 24, Build.Green, bold: true);
+        Build.Caption("Label_Claimed", claimed, 22, 0, 120, 50, TextId.Claimed, 24, Build.Green, bold: true);
         var news = Build.Object("Image_News", row, 170, -54, 180, 56);
         news.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.55f); i.cornerRadius = 28; i.raycastBlock = false; });
-        Build.Caption("Label_News", news, 0, 0, 170, 50, 277, 24, Build.Gold, bold: true);
+        Build.Caption("Label_News", news, 0, 0, 170, 50, TextId.News, 24, Build.Gold, bold: true);
         row.AddComponent<PostItem>(p =>
         {
             p._bnGetReward = claim.gameObject; p._labelItemName = name; p._labelItemInfo = info; p._labelReward = reward; p._rewardIcon = shown;

@@ -4,6 +4,7 @@ using Mirelorn.Features;
 using Mirelorn.Platform;
 using Mirelorn.Story;
 using Mirelorn.UiKit;
+using Mirelorn.Core;
 
 namespace Mirelorn.Scenes;
 
@@ -29,7 +30,7 @@ public static class PreLessonPanel
         // Under the top bar, as the other panels are: the balances stay in sight.
         var box = Build.Panel("Box_PreLesson", panel, 0, -4, 690, 1044);
         Build.Picture("Image_PreLessonTitle", box, "icon_open_book", -150, 462, 60, 60);
-        Build.Caption("Label_PreLessonTitle", box, 20, 462, 260, 64, 22, 40, Build.Gold, bold: true);
+        Build.Caption("Label_PreLessonTitle", box, 20, 462, 260, 64, TextId.Kana, 40, Build.Gold, bold: true);
 
         var frame = Build.Shape("Image_PreLessonFrame", box, 0, -36, ViewW + 10, ViewH + 10, Build.NightDeep.WithAlpha(0.55f), 18).gameObject;
         var template = Template(panel);
@@ -41,10 +42,10 @@ public static class PreLessonPanel
         var grid = Build.Object("Panel_ScrollView_PreLesson", hangulContent, 0, GridOffsetY, ViewW, 0);
         var consonantTitle = Build.Object("Box_ConsonantTitle", grid, 0, 320, 560, 70);
         consonantTitle.AddComponent<Image>(i => { i.color = Build.Slate; i.cornerRadius = 20; i.raycastBlock = false; });
-        Build.Caption("Label_ConsonantTitle", consonantTitle, 0, 0, 540, 60, 98, 30, Build.Gold, bold: true);
+        Build.Caption("Label_ConsonantTitle", consonantTitle, 0, 0, 540, 60, TextId.Consonants, 30, Build.Gold, bold: true);
         var vowelTitle = Build.Object("Box_VowelTitle", grid, 0, 0, 560, 70);
         vowelTitle.AddComponent<Image>(i => { i.color = Build.Slate; i.cornerRadius = 20; i.raycastBlock = false; });
-        Build.Caption("Label_VowelTitle", vowelTitle, 0, 0, 540, 60, 99, 30, Build.Gold, bold: true);
+        Build.Caption("Label_VowelTitle", vowelTitle, 0, 0, 540, 60, TextId.Vowels, 30, Build.Gold, bold: true);
         view.ScrollViewPreLesson = grid;
         view.VowelTitleBox = vowelTitle;
 
@@ -76,7 +77,7 @@ public static class PreLessonPanel
         view.Voice = manager.AddComponent<AudioSource>();
         manager.AddComponent<PreLessonMgr>(m => m.view = view);
 
-        slide.closeButton = IntroScene.Button("Bn_Close_PreLesson", box, 0, -470, 300, 76, "", Build.SlateLight, 30, textId: 25, onClick: () => slide.Close());
+        slide.closeButton = IntroScene.Button("Bn_Close_PreLesson", box, 0, -470, 300, 76, "", Build.SlateLight, 30, textId: TextId.Close, onClick: () => slide.Close());
         return () =>
         {
             PreLessonMgr._preLessonMgr?.IShowPreLesson();

@@ -32,8 +32,8 @@ public static class PrincessEventScene
         ending.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.8f));
         var box = Build.Panel("Box_Ending", ending, 0, 40, 600, 460);
         Build.Picture("Image_Ending", box, "icon_party_popper", 0, 120, 140, 140);
-        Build.Caption("Label_EndingTitle", box, 0, -10, 540, 80, 211, 56, Build.Gold, bold: true);
-        Build.Caption("Label_EndingText", box, 0, -110, 540, 80, 212, 30);
+        Build.Caption("Label_EndingTitle", box, 0, -10, 540, 80, TextId.TheEnd, 56, Build.Gold, bold: true);
+        Build.Caption("Label_EndingText", box, 0, -110, 540, 80, TextId.ThankYouForPlaying, 30);
         ending.SetActive(false);
         return ending;
     }

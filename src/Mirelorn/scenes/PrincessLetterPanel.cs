@@ -4,6 +4,7 @@ using Mirelorn.Platform;
 using Mirelorn.Story;
 using Mirelorn.UiKit;
 using Mirelorn.Features;
+using Mirelorn.Core;
 
 namespace Mirelorn.Scenes;
 
@@ -25,7 +26,7 @@ public static class PrincessLetterPanel
         // The caption lies across the icon's foot, clear of the games services' "Sign in" below and of the screen's edge.
         var badge = Build.Object("Box_PrincessPostCaption", icon.gameObject, 0, -38, 132, 32);
         badge.AddComponent<Image>(i => { i.color = Build.Gold; i.cornerRadius = 16; i.raycastBlock = false; });
-        Build.Caption("Label_PrincessPostCaption", badge, 0, 0, 128, 30, 69, 19, Build.NightDeep, bold: true);
+        Build.Caption("Label_PrincessPostCaption", badge, 0, 0, 128, 30, TextId.NewLetter, 19, Build.NightDeep, bold: true);
         // Bobs gently, so a new letter is noticed.
         var at = new Vector3(IconAt.X, IconAt.Y, 0);
         icon.gameObject.AddComponent<Tween>(t =>
@@ -45,11 +46,11 @@ public static class PrincessLetterPanel
         // Squares off the ribbon's lower corners, so it reads as the letter's heading band.
         Build.Shape("Image_PrincessMessageRibbonEdge", paper, 0, 270, 640, 40, ribbon);
         Build.Picture("Image_PrincessMessageLetter", paper, "icon_love_letter", -250, 300, 84, 84);
-        Build.Caption("Label_PrincessMessageTitle", paper, 30, 300, 480, 60, 68, 32, Rgba.White, bold: true);
+        Build.Caption("Label_PrincessMessageTitle", paper, 30, 300, 480, 60, TextId.ALetterFromThePrincess, 32, Rgba.White, bold: true);
         view.Message = Build.Text("Label_PrincessMessage", paper, 0, 40, 560, 380, "", 30, Rgba.Hex("3B2F4A"), align: TextAlign.Left);
         view.Message.alignTop = true;
         Build.Picture("Image_PrincessMessagePrincess", paper, "princess", -200, -250, 160, 160);
-        slide.closeButton = IntroScene.Button("Bn_Close_PrincessMessage", paper, 140, -260, 260, 90, "", Build.Green.Shade(0.8f), 30, textId: 25,
+        slide.closeButton = IntroScene.Button("Bn_Close_PrincessMessage", paper, 140, -260, 260, 90, "", Build.Green.Shade(0.8f), 30, textId: TextId.Close,
             onClick: () => Mgr()?.CloseMessage());
         view.UiPrincessMessage = popup;
 

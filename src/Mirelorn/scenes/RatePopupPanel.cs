@@ -2,6 +2,7 @@ using Mirelorn.Behaviours;
 using Mirelorn.Online;
 using Mirelorn.Platform;
 using Mirelorn.UiKit;
+using Mirelorn.Core;
 
 namespace Mirelorn.Scenes;
 
@@ -20,7 +21,7 @@ public static class RatePopupPanel
         Build.Picture("Image_RateStar", card, "icon_glowing_star", 0, 175, 170, 170);
         Build.Picture("Image_RateStarL", card, "icon_star", -150, 140, 80, 80);
         Build.Picture("Image_RateStarR", card, "icon_star", 150, 140, 80, 80);
-        Build.Caption("Label_RateText", card, 0, 0, 540, 110, 184, 32, bold: true);
+        Build.Caption("Label_RateText", card, 0, 0, 540, 110, TextId.EnjoyingMirelornAQuickRating, 32, bold: true);
 
         var rate = Build.Button("Bn_RateNow", card, 0, -135, 420, 92, "", Build.Gold, 34, 185);
         rate.Label.color = Build.NightDeep;

@@ -82,8 +82,8 @@ public static class StageMapPanel
 
         var top = Build.Panel("Panel_Dungeon" + letter + "_Top", page, 0, 566, 704, 112, Build.Slate.WithAlpha(0.92f));
         Build.Picture("Image_Dungeon" + letter + "_Icon", top, PageIcons[k], -300, 0, 72, 72);
-        Build.Caption("Label_Dungeon" + letter + "_Title", top, -50, 0, 400, 60, 39 + k, 40, Build.Gold, bold: true);
-        panel.closeButton = IntroScene.Button("Bn_Close_Dungeon" + letter, top, 278, 0, 130, 80, "", Build.SlateLight, 26, textId: 25,
+        Build.Caption("Label_Dungeon" + letter + "_Title", top, -50, 0, 400, 60, TextId.SunriseMeadow + k, 40, Build.Gold, bold: true);
+        panel.closeButton = IntroScene.Button("Bn_Close_Dungeon" + letter, top, 278, 0, 130, 80, "", Build.SlateLight, 26, textId: TextId.Close,
             onClick: () => Manager()?.ClosePage());
 
         if (k < 4)
@@ -91,7 +91,7 @@ public static class StageMapPanel
             var rate = Build.Object("Box_StageClearRate" + letter, page, 0, 482, 380, 56);
             rate.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.7f); i.cornerRadius = 30; i.raycastBlock = false; });
             Build.Picture("Image_ClearRateStar" + letter, rate, "icon_glowing_star", -156, 0, 44, 44);
-            Build.Caption("Label_ClearRateCaption" + letter, rate, -30, 0, 200, 40, 44, 24, Build.TextColor.WithAlpha(0.85f));
+            Build.Caption("Label_ClearRateCaption" + letter, rate, -30, 0, 200, 40, TextId.ClearRate, 24, Build.TextColor.WithAlpha(0.85f));
             v.ClearRates[k] = Build.Text("LabelStageClearRate" + letter, rate, 120, 0, 120, 44, "0%", 32, Build.Gold, bold: true);
 
             var grid = Build.Object("Grid_Dungeon" + letter, page, 0, 386, 0, 0);
@@ -164,12 +164,12 @@ public static class StageMapPanel
         var box = Build.Object("Box_StageLock" + letter, page, 0, -20, 680, 860);
         box.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.84f); i.cornerRadius = 32; });
         // A tap on the cover says what opens the area; its unlock button asks first.
-        box.AddComponent<Button>().OnClick(() => Notices.Warn(LanguageDataLoad.Text(46)));
+        box.AddComponent<Button>().OnClick(() => Notices.Warn(LanguageDataLoad.Text(TextId.UnlockThisAreaFor30)));
         Build.Picture("Image_StageLock" + letter, box, "icon_locked", 0, 170, 170, 170);
-        Build.Caption("Label_StageLock" + letter, box, 0, 20, 560, 100, 46, 32, bold: true);
+        Build.Caption("Label_StageLock" + letter, box, 0, 20, 560, 100, TextId.UnlockThisAreaFor30, 32, bold: true);
         var b = IntroScene.Button("Bn_UnLockStage" + letter, box, 0, -130, 340, 110, "", Build.Ruby.Shade(0.85f), 32,
             onClick: () => Manager()?.UnLockStage(g));
-        Build.Caption("Label_UnLockStage" + letter, b.gameObject, 50, 16, 220, 44, 45, 32, bold: true);
+        Build.Caption("Label_UnLockStage" + letter, b.gameObject, 50, 16, 220, 44, TextId.Unlock, 32, bold: true);
         Build.Picture("Image_UnLockRuby" + letter, b.gameObject, "icon_ruby", -110, 0, 64, 64);
         Build.Text("Label_UnLockPrice" + letter, b.gameObject, 50, -24, 220, 34, StageInfoMgr.GroupPrice.ToString(), 26, Build.Gold, bold: true);
         return box;
@@ -181,9 +181,9 @@ public static class StageMapPanel
         var b = IntroScene.Button(name, page, 0, y, 660, 200, "", Themes[4].tile, 30);
         var o = b.gameObject;
         var monster = Build.Picture("Image_Monster" + Letters[d], o, DungeonMonsters[d], -220, 0, 160, 160);
-        Build.Caption("Label_DungeonName" + Letters[d], o, 40, 52, 380, 50, 39 + d, 32, Build.TextColor, bold: true);
+        Build.Caption("Label_DungeonName" + Letters[d], o, 40, 52, 380, 50, TextId.SunriseMeadow + d, 32, Build.TextColor, bold: true);
         var score = Build.Text("Label_BestScore" + Letters[d], o, 40, -48, 380, 56, "0", 44, Build.Gold, bold: true);
-        Build.Caption("Label_BestScoreCaption" + Letters[d], score.gameObject, 0, 42, 380, 30, 47, 22, Build.TextColor.WithAlpha(0.75f));
+        Build.Caption("Label_BestScoreCaption" + Letters[d], score.gameObject, 0, 42, 380, 30, TextId.BestScore, 22, Build.TextColor.WithAlpha(0.75f));
         var lockImg = Build.Picture("Image_Lock" + Letters[d], o, "icon_locked", 240, 0, 96, 96).gameObject;
         var tinted = new[] { b.Edge, b.Face, monster };
         o.AddComponent<BN_InfiniteDungeonInfo>(i =>
@@ -227,9 +227,9 @@ public static class StageMapPanel
         var panel = popup.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Tween; p.state = (int)LobbyState.StageInfo; });
         var box = Build.Panel("Box_StageInfo", popup, 0, 40, 664, 820);
 
-        var stageTitle = Build.Caption("Label_StageInfoTitle", box, 0, 356, 560, 60, 48, 40, Build.Gold, bold: true).gameObject;
+        var stageTitle = Build.Caption("Label_StageInfoTitle", box, 0, 356, 560, 60, TextId.StageWords, 40, Build.Gold, bold: true).gameObject;
         var theme = Build.Text("Label_StageTheme", box, 0, 310, 560, 34, "", 24, Build.TextColor.WithAlpha(0.75f));
-        var dungeonTitle = Build.Caption("Label_DungeonInfoTitle", box, 0, 350, 560, 64, 43, 40, Build.Gold, bold: true).gameObject;
+        var dungeonTitle = Build.Caption("Label_DungeonInfoTitle", box, 0, 350, 560, 64, TextId.InfiniteDungeons, 40, Build.Gold, bold: true).gameObject;
         var number = Build.Object("Box_StageInfoNumber", box, -234, 350, 150, 52);
         number.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.7f); i.cornerRadius = 26; i.raycastBlock = false; });
         Build.Text("Label_StageInfoNumber", number, 0, 0, 144, 48, "", 28, Build.TextColor, bold: true);
@@ -270,11 +270,11 @@ public static class StageMapPanel
         var monster = Build.Picture("Image_DungeonMonster", box, DungeonMonsters[0], 0, 220, 160, 160);
         monster.gameObject.SetActive(false);
         var infinite = Build.Text("Label_QuestInfinite", box, 0, 56, 600, 160, "", 30, bold: true);
-        var rule = Build.Caption("Label_QuestInfinite_Rule", box, 0, -130, 600, 190, 49, 26, Build.TextColor.WithAlpha(0.85f)).gameObject;
+        var rule = Build.Caption("Label_QuestInfinite_Rule", box, 0, -130, 600, 190, TextId.OneRightAnswerDefeatsA, 26, Build.TextColor.WithAlpha(0.85f)).gameObject;
 
-        panel.closeButton = IntroScene.Button("Bn_Close_StageInfo", box, -170, -310, 230, 110, "", Build.SlateLight, 30, textId: 25,
+        panel.closeButton = IntroScene.Button("Bn_Close_StageInfo", box, -170, -310, 230, 110, "", Build.SlateLight, 30, textId: TextId.Close,
             onClick: () => PopupInfo_Stage._popupInfoStage?.CloseStageInfo());
-        var start = IntroScene.Button("Bn_StageStart", box, 140, -310, 300, 110, "", Build.Green.Shade(0.8f), 34, textId: 24,
+        var start = IntroScene.Button("Bn_StageStart", box, 140, -310, 300, 110, "", Build.Green.Shade(0.8f), 34, textId: TextId.Start,
             onClick: () => PopupInfo_Stage._popupInfoStage?.StageStart(), icon: "icon_crossed_swords", iconSize: 56);
         Build.Picture("Image_StageStartAp", start.gameObject, "icon_high_voltage", 118, 30, 30, 30);
         Build.Text("Label_StageStartAp", start.gameObject, 118, -2, 40, 30, "-1", 22, Build.TextColor, bold: true);
@@ -315,12 +315,12 @@ public static class StageMapPanel
         var popup = panel.AddComponent<BookmarkPopup>(b => b.view = v);
         var box = Build.Panel("Box_Bookmark", panel, 0, 20, 580, 560);
         Build.Picture("Image_Bookmark", box, "icon_bookmark", -200, 214, 72, 72);
-        Build.Caption("Label_BookmarkTitle", box, 0, 214, 300, 56, 200, 38, Build.Gold, bold: true);
+        Build.Caption("Label_BookmarkTitle", box, 0, 214, 300, 56, TextId.Bookmark, 38, Build.Gold, bold: true);
         v.Word = Build.Text("Label_BookmarkWord", box, 0, 118, 520, 70, "", 52, bold: true);
         v.Kana = Build.Text("Label_BookmarkKana", box, 0, 62, 520, 40, "", 28, Build.Kana);
         v.Meaning = Build.Text("Label_BookmarkMeaning", box, 0, 14, 520, 44, "", 28);
         v.Status = Build.Text("Label_BookmarkText", box, 0, -62, 520, 80, "", 26);
-        slide.closeButton = IntroScene.Button("Bn_Close_Bookmark", box, -150, -200, 200, 90, "", Build.SlateLight, 30, textId: 25, onClick: popup.Close);
+        slide.closeButton = IntroScene.Button("Bn_Close_Bookmark", box, -150, -200, 200, 90, "", Build.SlateLight, 30, textId: TextId.Close, onClick: popup.Close);
         v.Toggle = IntroScene.Button("Bn_SetBookmark", box, 110, -200, 280, 90, "", Build.Green.Shade(0.75f), 28, onClick: popup.SetBookmark);
         var show = Build.Object("Bn_ShowPopupSetBookmark", panel, 0, 0, 0, 0).AddComponent<Button>();
         show.OnClick(popup.Open);

@@ -69,7 +69,7 @@ public static class StoryScene
             Build.Picture("Balloon_" + s + "_Icon", balloon, icon, -w / 2 + 56, h / 2 - 52, 76, 76);
             var label = Build.Text("Label_DialogText_" + s, balloon, 46, 14, w - 140, h - 80, "", 32, align: TextAlign.Left);
             label.alignTop = true;
-            var next = Build.Button("Bn_DialogNext", balloon, w / 2 - 112, -h / 2 + 42, 190, 60, "", Build.Gold.Shade(0.8f), 28, textId: 139);
+            var next = Build.Button("Bn_DialogNext", balloon, w / 2 - 112, -h / 2 + 42, 190, 60, "", Build.Gold.Shade(0.8f), 28, textId: TextId.Next);
             next.gameObject.SetActive(false);
             balloon.SetActive(false);
             view.MessageGroup[s] = balloon;
@@ -78,7 +78,7 @@ public static class StoryScene
         }
 
         // Above the narrator's box, in the corner where a player looks for a way past the story.
-        view.Skip = Build.Button("Bn_DialogSkip", bg, 272, 604, 140, 54, "", Build.NightDeep.WithAlpha(0.7f), 26, textId: 219).gameObject;
+        view.Skip = Build.Button("Bn_DialogSkip", bg, 272, 604, 140, 54, "", Build.NightDeep.WithAlpha(0.7f), 26, textId: TextId.Skip).gameObject;
 
         view.EventData = Assets.Exists(document) ? Assets.ReadText(document) : "";
         view.Audios = Build.Object("BGM").AddComponent<AudioSource>(a => { a.clip = Assets.LoadClip(music); a.loop = true; a.playOnAwake = true; });

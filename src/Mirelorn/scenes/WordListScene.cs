@@ -1,6 +1,7 @@
 using Mirelorn.Platform;
 using Mirelorn.UiKit;
 using Mirelorn.Words;
+using Mirelorn.Core;
 
 namespace Mirelorn.Scenes;
 
@@ -26,8 +27,8 @@ public static class WordListScene
 
         var header = Build.Panel("Panel_Header", bg, 0, 572, 696, 112);
         Build.Picture("Image_Books", header, "icon_books", -290, 0, 72, 72);
-        Build.Caption("Label_Title", header, -60, 18, 360, 52, 233, 40, Build.Gold, bold: true).align = TextAlign.Left;
-        Build.Caption("Label_Subtitle", header, -60, -26, 360, 32, 255, 20, Muted).align = TextAlign.Left;
+        Build.Caption("Label_Title", header, -60, 18, 360, 52, TextId.WordList, 40, Build.Gold, bold: true).align = TextAlign.Left;
+        Build.Caption("Label_Subtitle", header, -60, -26, 360, 32, TextId.HowWellYouKnowEach, 20, Muted).align = TextAlign.Left;
         var back = Build.Button("Bn_Back", header, 266, 0, 140, 72, "", Build.SlateLight, 26, 29);
         back.OnClick(() => Engine.Current.LoadScene(IntroScene.Name));
 

@@ -52,7 +52,7 @@ public sealed class PrincessPost : Behaviour
     protected internal override void Start()
     {
         dungeonGroupLastStageNum = [30, 62, 90, 130];
-        postText = [LanguageDataLoad.Text(76), LanguageDataLoad.Text(77), LanguageDataLoad.Text(78)];
+        postText = [LanguageDataLoad.Text(TextId.DearHeroTheSunriseMeadow), LanguageDataLoad.Text(TextId.DearHeroTheMountainsEcho), LanguageDataLoad.Text(TextId.DearHeroMyCastleIs)];
         CheckMessage();
     }
 

@@ -61,7 +61,7 @@ public sealed class QuestionPanel : Behaviour
         var card = Build.Panel(name + "_Card", root, 0, 40, 600, 440);
         Build.Picture(name + "_Icon", card, icon, 0, 140, 96, 96);
         var text = Build.Text(name + "_Text", card, 0, 10, 540, 130, "", 30, bold: true);
-        var no = Build.Button(name + "_No", card, -140, -140, 240, 90, "", Build.SlateLight, 30, textId: 27);
+        var no = Build.Button(name + "_No", card, -140, -140, 240, 90, "", Build.SlateLight, 30, textId: TextId.Cancel);
         var yes = Build.Button(name + "_Yes", card, 140, -140, 240, 90, "", Build.Green.Shade(0.8f), 30);
         slide.closeButton = no;
         var q = root.AddComponent<QuestionPanel>(p => { p.panel = slide; p.text = text; p.yes = yes; p.no = no; });

@@ -10,15 +10,15 @@ public static class ReviewText
     /// <summary>When <paramref name="due"/> comes, seen from <paramref name="now"/>: "now", "today at 14:05", "tomorrow" or "on 3 April".</summary>
     public static string When(DateTime due, DateTime now)
     {
-        if (due <= now) return LanguageDataLoad.Text(247);
-        if (due.Date == now.Date) return string.Format(LanguageDataLoad.Text(235), due.ToString("HH:mm", CultureInfo.InvariantCulture));
-        if (due.Date == now.Date.AddDays(1)) return LanguageDataLoad.Text(236);
-        return string.Format(LanguageDataLoad.Text(237), due.ToString("d MMMM", CultureInfo.InvariantCulture));
+        if (due <= now) return LanguageDataLoad.Text(TextId.Now);
+        if (due.Date == now.Date) return string.Format(LanguageDataLoad.Text(TextId.TodayAt0), due.ToString("HH:mm", CultureInfo.InvariantCulture));
+        if (due.Date == now.Date.AddDays(1)) return LanguageDataLoad.Text(TextId.Tomorrow);
+        return string.Format(LanguageDataLoad.Text(TextId.On0), due.ToString("d MMMM", CultureInfo.InvariantCulture));
     }
 
     /// <summary>Said when a review is asked for with nothing due: when the next word comes, or that none is in review yet.</summary>
     public static string NothingDue(ReviewSchedule schedule, DateTime now) =>
-        schedule.NextDue(now) is { } next ? string.Format(LanguageDataLoad.Text(234), When(next, now)) : LanguageDataLoad.Text(238);
+        schedule.NextDue(now) is { } next ? string.Format(LanguageDataLoad.Text(TextId.NothingToReviewNowThe), When(next, now)) : LanguageDataLoad.Text(TextId.NoWordsToReviewYet);
 
     public static string NothingDue(ProfileStore profile, int wordCount, DateTime now) => NothingDue(ReviewSchedule.Read(profile, wordCount), now);
 }

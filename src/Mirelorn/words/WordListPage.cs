@@ -67,10 +67,10 @@ public sealed class WordListPage : Behaviour
     {
         var strength = memory != null ? ReviewSchedule.Strength(memory, now) : new WordStrength(StrengthLevel.New, 0);
         int level = (int)strength.Level;
-        row.Strength.text = LanguageDataLoad.Text(250 + level) + (strength.Level == StrengthLevel.New ? "" : " " + strength.Percent + "%");
+        row.Strength.text = LanguageDataLoad.Text(TextId.New + level) + (strength.Level == StrengthLevel.New ? "" : " " + strength.Percent + "%");
         row.Strength.color = LevelColours[level];
         row.NextReview.text = memory == null ? ""
-            : memory.InReview ? string.Format(LanguageDataLoad.Text(254), ReviewText.When(ReviewSchedule.DueFrom(memory), now))
-            : LanguageDataLoad.Text(201);
+            : memory.InReview ? string.Format(LanguageDataLoad.Text(TextId.Next0), ReviewText.When(ReviewSchedule.DueFrom(memory), now))
+            : LanguageDataLoad.Text(TextId.NotInYourReview);
     }
 }
