@@ -3,18 +3,17 @@ using Mirelorn.Platform;
 namespace Mirelorn.WindowTests;
 
 /// <summary>The window's font atlas and the headless checks measure every text alike.</summary>
-[Collection(nameof(WindowTextTests))]
-public sealed class WindowMetricsTests
+[Collection(nameof(InProcessWindow))]
+public sealed class WindowMetricsTests(InProcessWindow window)
 {
     [Fact]
     public void The_window_and_the_headless_layout_agree_to_the_pixel()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display: run the tests under xvfb-run");
         string[] texts = ["Mirelorn", "You don't have enough ruby.", "日本語の単語", "한국어", "Français 12,345", "[ichi] one"];
         var headless = GlyphMetrics.FromFontFiles();
-        using (var window = new RaylibBackend("metrics", 270, 480))
+        window.Run(() =>
         {
-            var atlas = Ui.Metrics;
+            var atlas = window.Metrics;
             Assert.NotSame(headless, atlas);
             foreach (var text in texts)
                 foreach (var bold in new[] { false, true })
@@ -24,28 +23,24 @@ public sealed class WindowMetricsTests
                     var h = TextLayout.Lay(headless, text + " " + text, 34, 180, bold);
                     Assert.Equal(h.Lines, a.Lines);
                 }
-        }
-        Assert.NotNull(Ui.Metrics);
+        });
     }
 }
 
-/// <summary>
-/// Small text in the window is drawn from glyphs rendered at the size it is shown at. It opens its
-/// window in this process, as the metrics test does: raylib has one window a process, so the two
-/// never run at once.
-/// </summary>
-[Collection(nameof(WindowTextTests))]
-public sealed class WindowTextTests
+/// <summary>Small text in the window is drawn from glyphs rendered at the size it is shown at.</summary>
+[Collection(nameof(InProcessWindow))]
+public sealed class WindowTextTests(InProcessWindow window)
 {
     [Theory]
     [InlineData("7", 15, false)]
     [InlineData("4", 15, true)]
     [InlineData("k", 14, false)]
     [InlineData("語", 21, false)]
-    public void A_glyph_is_drawn_pixel_for_pixel_as_the_font_renders_it_at_that_size(string text, int px, bool bold)
+    public void A_glyph_is_drawn_pixel_for_pixel_as_the_font_renders_it_at_that_size(string text, int px, bool bold) =>
+        window.Run(() => DrawnAsTheFontRendersIt(text, px, bold));
+
+    static void DrawnAsTheFontRendersIt(string text, int px, bool bold)
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display: run the tests under xvfb-run");
-        using var window = new RaylibBackend("text", 270, 480);
         using var atlas = new Atlas();
         var fonts = new FontBook(atlas);
         var target = Raylib_cs.Raylib.LoadRenderTexture(64, 64);

@@ -98,6 +98,9 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Input.ReadClipboard = () => Raylib.GetClipboardText_() ?? "";
     }
 
+    /// <summary>The glyph metrics of the window's font atlas.</summary>
+    internal GlyphMetrics FontMetrics => _fonts.Metrics;
+
     static readonly (KeyboardKey rl, Key key)[] KeyMap =
     [
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
