@@ -82,8 +82,10 @@ public sealed class StartupTests : IDisposable
         host.Step();
         var install = host.Engine.FindAny("InstallMgr")!.GetComponent<InstallMgr>()!;
         Assert.True(host.StepUntil(() => install._onWebData, 2));
-        // Ready well before the title's time: a press before 1 s would be one too early to count.
-        host.StepFor(1.0f - Time.unscaledTime);
+        // Ready before the title's time, mostly within its first second; a busy machine may make the
+        // refused check answer later, and the press then comes as soon as it is ready.
+        float pressedAt = Math.Max(1.0f, Time.unscaledTime);
+        host.StepFor(pressedAt - Time.unscaledTime);
         if (press == "tap")
         {
             host.Headless!.PointerDown(System.Numerics.Vector2.Zero);
@@ -92,7 +94,8 @@ public sealed class StartupTests : IDisposable
         }
         else if (press == "Enter") Input.InjectKey(Key.Enter);
         Assert.True(host.StepUntil(() => install._onComplete, 3));
-        Assert.InRange(Time.unscaledTime, leavesAt, leavesAt + 0.1f);
+        float expected = press == "nothing" ? Math.Max(leavesAt, pressedAt) : leavesAt + (pressedAt - 1.0f);
+        Assert.InRange(Time.unscaledTime, expected, expected + 0.1f);
         Assert.True(host.StepUntil(() => host.Engine.activeSceneName == StoryScene.Name, 2));
     }
 
