@@ -120,13 +120,13 @@ static class LightBench
         Console.WriteLine($"  {"bare window",-12} {bareMs,7:0.0} ms {bareMiB,7:0.0} MiB (its first frame, measured by the parent)");
     }
 
-    /// <summary>A profile past the story and the pre-lesson's first hint: the lobby opens with nothing moving.</summary>
+    /// <summary>A profile past the story, the pre-lesson's first hint and stage 1 (whose hints bob): the lobby opens with nothing moving.</summary>
     static string RestingProfile(Game g, string work)
     {
         var data = Path.Combine(work, "rest-" + g.Name);
         if (Directory.Exists(data)) return data;
         var setup = Path.Combine(work, "rest-setup.drive");
-        File.WriteAllLines(setup, ["wait-scene Story 10", "set-key StoryDone text 1", "set-key ShowPreLesson text 1", "set-key Notification text False", "quit"]);
+        File.WriteAllLines(setup, ["wait-scene Story 10", "set-key StoryDone text 1", "set-key ShowPreLesson text 1", "set-key Stage_0 int 3", "set-key Notification text False", "quit"]);
         BenchChild.Run(g.Dll, ["--data-dir", data, "--drive", setup], work);
         return data;
     }
