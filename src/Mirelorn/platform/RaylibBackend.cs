@@ -196,6 +196,22 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     /// Draws one of every kind of primitive off screen, once, so a software GL driver prepares its
     /// pipeline variants during the start-up's wait instead of in a later scene's first frame.
     /// </summary>
+    /// <summary>
+    /// The title emblem as the window's icon, for title bars and task bars that do not match the
+    /// window to the menu entry; set after the first frame, which it would only delay.
+    /// </summary>
+    static void SetWindowIcon()
+    {
+        var path = Assets.PathOf("art/title_emblem.png");
+        if (!File.Exists(path)) return;
+        var img = Raylib.LoadImage(path);
+        if (img.Data == null) return;
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageResize(ref img, 64, 64);
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
+    }
+
     void WarmPipeline()
     {
         var rt = Raylib.LoadRenderTexture(64, 64);
@@ -329,7 +345,11 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
             Raylib.PollInputEvents();
             return;
         }
-        if (++_presents == 2) WarmPipeline();
+        if (++_presents == 2)
+        {
+            WarmPipeline();
+            SetWindowIcon();
+        }
         _shownWindow = window;
         var frame = _gate.Shown;
         _fonts.Prepare(frame.TextsDrawn());
