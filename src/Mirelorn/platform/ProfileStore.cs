@@ -597,13 +597,18 @@ public sealed class ProfileStore : IDisposable
         CloseConnection();
     }
 
-    /// <summary>What a file was when this store last left it: whether it was there, its length and its last change.</summary>
-    readonly record struct FileMark(bool Exists, long Length, DateTime Changed)
+    /// <summary>
+    /// What a file was when this store last left it: whether it was there, which file it was (its
+    /// device and inode, where the system tells them), its length and its last change. A file renamed
+    /// over it is another file even with the same length and time, and the store's writes would go to
+    /// the one it replaced.
+    /// </summary>
+    readonly record struct FileMark(bool Exists, (ulong device, ulong inode) Identity, long Length, DateTime Changed)
     {
         public static FileMark Of(string path)
         {
             var f = new FileInfo(path);
-            return f.Exists ? new(true, f.Length, f.LastWriteTimeUtc) : new(false, 0, default);
+            return f.Exists ? new(true, FileIdentity.Of(path), f.Length, f.LastWriteTimeUtc) : new(false, default, 0, default);
         }
 
         /// <summary>How the file at the path differs from this one, or null when it is the same.</summary>
@@ -643,5 +648,32 @@ public static class Profile
         var s = HostState.Current;
         s.Profile?.Dispose();
         s.Profile = null;
+    }
+}
+
+/// <summary>A file's device and inode on Linux; (0, 0) where they cannot be read, which then compares as equal.</summary>
+static unsafe class FileIdentity
+{
+    // stat(2) writes its struct; on 64-bit Linux it begins with the device and the inode, 8 bytes each.
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "stat", SetLastError = true)]
+    static extern int Stat([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, byte* buffer);
+
+    static bool _unavailable = !OperatingSystem.IsLinux() || !Environment.Is64BitProcess;
+
+    public static (ulong device, ulong inode) Of(string path)
+    {
+        if (_unavailable) return default;
+        byte* buffer = stackalloc byte[256];
+        try
+        {
+            if (Stat(path, buffer) != 0) return default;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            // A C library older than the plain stat symbol: length and time still stand in.
+            _unavailable = true;
+            return default;
+        }
+        return (*(ulong*)buffer, *(ulong*)(buffer + 8));
     }
 }

@@ -322,6 +322,7 @@ public sealed class ProfileStoreTests : IDisposable
         { "truncated", "replaced or changed" },
         { "overwritten with another profile", "replaced or changed" },
         { "replaced by a rename", "replaced or changed" },
+        { "replaced by a twin of the same length and time", "replaced or changed" },
     };
 
     [Theory]
@@ -345,7 +346,13 @@ public sealed class ProfileStoreTests : IDisposable
                 case "deleted": File.Delete(ProfilePath); break;
                 case "truncated": using (var f = new FileStream(ProfilePath, FileMode.Open)) f.SetLength(1024); break;
                 case "overwritten with another profile": File.Copy(otherFile, ProfilePath, overwrite: true); break;
-                default: File.Move(otherFile, ProfilePath, overwrite: true); break;
+                case "replaced by a rename": File.Move(otherFile, ProfilePath, overwrite: true); break;
+                default:
+                    var twin = ProfilePath + ".twin";
+                    File.Copy(ProfilePath, twin);
+                    File.SetLastWriteTimeUtc(twin, File.GetLastWriteTimeUtc(ProfilePath));
+                    File.Move(twin, ProfilePath, overwrite: true);
+                    break;
             }
             store.SetInt("MyGold", 70);
             store.Flush();
@@ -363,7 +370,7 @@ public sealed class ProfileStoreTests : IDisposable
         // What stood in the profile's place is kept beside it.
         var kept = Directory.GetFiles(_dir, "profile.db.replaced-*");
         Assert.Equal(what == "deleted" ? 0 : 1, kept.Length);
-        if (what.StartsWith("over") || what.StartsWith("replaced"))
+        if (what.StartsWith("over") || what == "replaced by a rename")
         {
             using var db = new SqliteConnection($"Data Source={kept.Single()};Mode=ReadOnly;Pooling=False");
             db.Open();
