@@ -15,8 +15,8 @@ static class LightBench
 {
     const int StartRuns = 9;
     const double IdleSeconds = 20, Settle = 1;
-    // The start-up's 0.1 s wait and the loader's 0.4 s delay, on a first run.
-    const double SetWaitsMs = 500;
+    // The title's 2.5 s (the start-up's work is done within it) and the loader's 0.4 s delay, on a first run.
+    const double SetWaitsMs = 2900;
 
     sealed record Game(string Name, string Dll);
 

@@ -68,10 +68,7 @@ sealed unsafe class FontBook
         _bold = FontFiles.Bold;
         _hangul = FontFiles.Hangul;
         if (_regular == null) Log.Error("Font missing: fonts/NotoSansJP-Regular.ttf; using raylib's own");
-        // Always have the printable ASCII range.
-        var ascii = Enumerable.Range(32, 95).ToList();
-        Add(ascii, false);
-        Add(ascii, true);
+        // Glyphs are rendered as texts first need them, the first frame's included: none up front.
     }
 
     void Add(List<int> codepoints, bool bold)

@@ -658,11 +658,11 @@ static unsafe class FileIdentity
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "stat", SetLastError = true)]
     static extern int Stat([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, byte* buffer);
 
-    static bool _unavailable = !OperatingSystem.IsLinux() || !Environment.Is64BitProcess;
+    static readonly bool Unavailable = !OperatingSystem.IsLinux() || !Environment.Is64BitProcess;
 
     public static (ulong device, ulong inode) Of(string path)
     {
-        if (_unavailable) return default;
+        if (Unavailable) return default;
         byte* buffer = stackalloc byte[256];
         try
         {
@@ -671,7 +671,6 @@ static unsafe class FileIdentity
         catch (EntryPointNotFoundException)
         {
             // A C library older than the plain stat symbol: length and time still stand in.
-            _unavailable = true;
             return default;
         }
         return (*(ulong*)buffer, *(ulong*)(buffer + 8));

@@ -136,6 +136,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     public InputFrame Poll(out float frameSeconds)
     {
         // The window's own clock: a frame that is not drawn leaves raylib's frame time as it was.
+        if (_presents > 0) _audio.Open();
         double now = Raylib.GetTime();
         frameSeconds = _first ? 1f / 60f : (float)Math.Min(now - _lastPoll, 0.25);
         _lastPoll = _frameStart = now;
@@ -665,23 +666,34 @@ static unsafe class X11Screen
 /// <summary>Sound through raylib; silent when the machine has no audio device.</summary>
 sealed class RaylibAudio : IAudio, IDisposable
 {
-    readonly bool _ready;
     readonly Dictionary<string, Sound> _sounds = new();
     readonly Dictionary<string, Music> _music = new();
     readonly Dictionary<AudioSource, (string path, bool music)> _playing = new();
     float _master = 1f;
 
-    public RaylibAudio()
+    bool _opened, _ready;
+    /// <summary>Sounds asked for before the device opened; they start as it opens.</summary>
+    readonly Dictionary<AudioSource, AudioClip> _waiting = new();
+
+    /// <summary>
+    /// Opens the sound device, once the first frame is on the screen, which it would otherwise hold up.
+    /// It opens on the window's thread: the sound libraries may talk to the display too, and the
+    /// window's calls to it are not made safe for other threads.
+    /// </summary>
+    public void Open()
     {
+        if (_opened) return;
+        _opened = true;
         // Without a sound card the audio libraries write some forty lines of their own; the game's
-        // one-line notice below says all the player needs. The device opens on the window's thread:
-        // the sound libraries may talk to the display too, and the window's calls to it are not
-        // made safe for other threads.
+        // one-line notice below says all the player needs.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         using (QuietAlsa.Begin()) Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) Log.Warn("No audio device: the game runs without sound");
+        else Raylib.SetMasterVolume(_master);
+        foreach (var (source, clip) in _waiting) Play(source, clip);
+        _waiting.Clear();
     }
 
     bool Ready => _ready;
@@ -694,6 +706,11 @@ sealed class RaylibAudio : IAudio, IDisposable
 
     public void Play(AudioSource source, AudioClip clip)
     {
+        if (!_opened)
+        {
+            _waiting[source] = clip;
+            return;
+        }
         if (!Ready) return;
         Stop(source);
         if (source.loop)
@@ -716,11 +733,12 @@ sealed class RaylibAudio : IAudio, IDisposable
 
     public void Stop(AudioSource source)
     {
+        _waiting.Remove(source);
         if (!_playing.Remove(source, out var p)) return;
         if (p.music) Raylib.StopMusicStream(_music[p.path]); else Raylib.StopSound(_sounds[p.path]);
     }
 
-    public bool IsPlaying(AudioSource source) => _playing.TryGetValue(source, out var p) &&
+    public bool IsPlaying(AudioSource source) => _waiting.ContainsKey(source) || _playing.TryGetValue(source, out var p) &&
         (p.music ? Raylib.IsMusicStreamPlaying(_music[p.path]) : Raylib.IsSoundPlaying(_sounds[p.path]));
 
     public void SetVolume(AudioSource source, float volume)
@@ -737,6 +755,7 @@ sealed class RaylibAudio : IAudio, IDisposable
 
     public void Dispose()
     {
+        _waiting.Clear();
         if (!Ready) return;
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         foreach (var m in _music.Values) Raylib.UnloadMusicStream(m);
