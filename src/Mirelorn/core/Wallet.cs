@@ -80,6 +80,15 @@ public static class Wallet
     public static bool SpendRubies(int v) => Spend(Purse.Rubies, v);
     public static bool SpendEnergy(int v = 1) => Spend(Purse.Energy, v);
 
+    /// <summary>
+    /// Tells what a balance's own count already wrote: the energy the clock refilled. Only the
+    /// listeners of movements hear it, as the count itself is what listens to changes.
+    /// </summary>
+    public static void Refilled(Purse p, int by)
+    {
+        if (by > 0) PerHost<Listeners>.Value?.Moved?.Invoke(p, by);
+    }
+
     static void Tell(Purse p, int by)
     {
         var listeners = PerHost<Listeners>.Value;

@@ -125,6 +125,7 @@ public sealed class ApMgr : Behaviour
             Log.Info("delayTime is " + _delayTime);
             if (_userAp < _userApMax)
             {
+                int before = _userAp;
                 if (_delayTime >= 10L * _userApMax)
                 {
                     _userAp = _userApMax;
@@ -140,6 +141,8 @@ public sealed class ApMgr : Behaviour
                     _chargeTime = (float)(b % ChargeSeconds);
                     _isApCharge = true;
                 }
+                // The lobby shows what the clock brought, as it shows every payment.
+                Wallet.Refilled(Purse.Energy, _userAp - before);
             }
         }
         if (_userAp >= _userApMax)

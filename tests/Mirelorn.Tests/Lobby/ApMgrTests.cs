@@ -103,6 +103,9 @@ public sealed class ApMgrTests : IDisposable
         Assert.True(Ap._isApCharge);
         host.StepFor(10.5f);
         Assert.Equal("5/5", _lobby.Label("Label_ApCount"));
+        // The point rises by the energy, as a bought one does.
+        Assert.Equal("+1", _lobby.Label("Label_ApChange"));
+        Assert.True(_lobby.Shown("Label_ApChange"));
         Assert.False(_lobby.Shown("Label_ChargeTime"));
         Assert.False(Ap._isApCharge);
     }
