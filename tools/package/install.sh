@@ -23,7 +23,7 @@ esac
 [ $# -le 1 ] || usage
 
 : "${HOME:?HOME is not set}"
-# The base directory specification ignores a relative XDG_DATA_HOME.
+# A relative XDG_DATA_HOME counts as unset, as desktops treat it.
 data_home="${XDG_DATA_HOME:-}"
 case "$data_home" in /*) ;; *) data_home="$HOME/.local/share" ;; esac
 data_home="${data_home%/}"

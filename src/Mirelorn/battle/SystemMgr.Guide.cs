@@ -61,7 +61,7 @@ public sealed partial class SystemMgr
         view.GuideText.text = LanguageDataLoad.Text(s.Text);
         view.GuideIcon.sprite = s.Icon;
         view.GuideStep.text = (step + 1).ToString(CultureInfo.InvariantCulture) + "/" + GuideSteps.Length.ToString(CultureInfo.InvariantCulture);
-        view.GuideNext.Label.text = LanguageDataLoad.Text(step + 1 < GuideSteps.Length ? 139 : 227);
+        view.GuideNext.Label.text = LanguageDataLoad.Text(step + 1 < GuideSteps.Length ? TextId.Next : TextId.LetsGo);
         // The frame goes round the real thing where it stands now, inside the canvas.
         var (centre, size) = s.Answers ? AnswersRect() : view.Timer.gameObject.WorldRect();
         var canvas = new Vector2(Ui.CanvasWidth, Ui.CanvasHeight);

@@ -120,7 +120,7 @@ public sealed partial class SystemMgr
     /// <summary>Lists every word missed in this battle with its kana, romanization and meaning, each with its speaker.</summary>
     void ShowMissedWords()
     {
-        view.MissedTitle.text = LanguageDataLoad.Text(_missedWords.Count == 0 ? 241 : 239);
+        view.MissedTitle.text = LanguageDataLoad.Text(_missedWords.Count == 0 ? TextId.EveryWordRight : TextId.MissedWordsTapOneTo);
         for (int i = _missedRows.Count; i < _missedWords.Count; i++)
         {
             int w = _missedWords[i];

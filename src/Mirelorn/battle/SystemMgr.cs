@@ -406,7 +406,7 @@ public sealed partial class SystemMgr : Behaviour
     public void AskLeave(bool toLobby)
     {
         if (!_paused || _exiting) return;
-        view.LeaveTitle.text = LanguageDataLoad.Text(toLobby ? 220 : 75);
+        view.LeaveTitle.text = LanguageDataLoad.Text(toLobby ? TextId.BackToTheLobby : TextId.LeaveMirelornForNow);
         view.LeaveIcon.sprite = toLobby ? "icon_house" : "icon_door";
         view.LeaveToLobby.SetActive(toLobby);
         view.LeaveQuit.SetActive(!toLobby);

@@ -119,7 +119,7 @@ public sealed class CalendarController : Behaviour
             cell.ResetItem();
             d += 1;
             if (cell.DayLabel is { } label) label.text = d.ToString(CultureInfo.InvariantCulture);
-            var key = yearText + "_" + monthText + "_" + d;
+            var key = Keys.StudyRecord(new DateTime(first.Year, first.Month, d));
             if (Record(key) > 0)
             {
                 cell.StudiedMark?.SetActive(true);
@@ -129,7 +129,7 @@ public sealed class CalendarController : Behaviour
             {
                 if (currentMonth && d > today.Day) cell.DisableColor();
                 else selectDay = d;
-                if (Profile.HasKey(key + "_Data")) cell.DayMark?.SetActive(true);
+                if (Profile.HasKey(key.Name + "_Data")) cell.DayMark?.SetActive(true);
             }
         }
         allCount = d;
@@ -145,10 +145,10 @@ public sealed class CalendarController : Behaviour
     }
 
     /// <summary>The questions answered on a day; a key of another type (a damaged restore) counts as none.</summary>
-    public static int Record(string key)
+    public static int Record(IntKey key)
     {
-        if (!Profile.HasKey(key)) return 0;
-        int v = Profile.GetInt(key, int.MinValue);
+        if (!key.Exists) return 0;
+        int v = key.Get(int.MinValue);
         if (v != int.MinValue) return v;
         Log.Warn($"Study record {key} is not a whole number; the day counts as not studied");
         return 0;
@@ -166,8 +166,10 @@ public sealed class CalendarController : Behaviour
     public void CallRecordTime()
     {
         if (txRecordTime == null || _yearNumText == null || _monthNumText == null) return;
-        var day = _currentItem?.DayLabel?.text ?? "";
-        int value = Record(_yearNumText.text + "_" + _monthNumText.text + "_" + day);
+        // The selected cell's day of the month shown; no cell, no record.
+        int value = int.TryParse(_currentItem?.DayLabel?.text, NumberStyles.None, CultureInfo.InvariantCulture, out int day)
+            && day >= 1 && day <= DateTime.DaysInMonth(_dateTime.Year, _dateTime.Month)
+            ? Record(Keys.StudyRecord(new DateTime(_dateTime.Year, _dateTime.Month, day))) : 0;
         if (value > 0)
         {
             txRecordTime.text = Amounts.Number(value);

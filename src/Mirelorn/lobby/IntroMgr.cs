@@ -308,7 +308,7 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
     /// <summary>The lobby's switch between the two qualities.</summary>
     public void ToggleQuality() => GameQualitySetting(_quality == 1 ? 0 : 1);
 
-    void ShowQuality() => view.QualityLabel.text = LanguageDataLoad.Text(_quality == 1 ? 203 : 204);
+    void ShowQuality() => view.QualityLabel.text = LanguageDataLoad.Text(_quality == 1 ? TextId.Smooth : TextId.BatterySaver);
 
     public void GameQualitySetting(int g)
     {

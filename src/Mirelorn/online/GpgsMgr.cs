@@ -59,7 +59,7 @@ public sealed class GpgsMgr : Behaviour
     {
         if (IsSignedIn) return true;
         SignIn();
-        view.SignInStatus.text = Core.LanguageDataLoad.Text(why);
+        view.SignInStatus.text = LanguageDataLoad.Text(why);
         return false;
     }
 
@@ -87,7 +87,7 @@ public sealed class GpgsMgr : Behaviour
         var pw = view.SignInPassword.text;
         if (!BackupProtocol.FollowsIdRule(player) || !BackupProtocol.FollowsIdRule(pw))
         {
-            view.SignInStatus.text = Core.LanguageDataLoad.Text(TextId.Use2OrMoreLetters);
+            view.SignInStatus.text = LanguageDataLoad.Text(TextId.Use2OrMoreLetters);
             return;
         }
         // The reason the form opened has been read: what comes now is the answer.
@@ -104,7 +104,7 @@ public sealed class GpgsMgr : Behaviour
             Log.Info("Games services: signed in as " + player + (_client.Created ? " (a new player)" : ""));
             view.SignInPassword.text = "";
             CloseSignIn();
-            Core.Notices.Info(Core.LanguageDataLoad.Format(_client.Created ? 282 : 283, player));
+            Notices.Info(LanguageDataLoad.Format(_client.Created ? TextId.Welcome0YourNewAccount : TextId.SignedInAs0, player));
         }
         else
         {

@@ -42,7 +42,7 @@ public sealed class BookmarkPopup : Behaviour
     {
         if (_wordNum < 0) return;
         var m = WordMemories.SetInReview(Profile.Store, _wordNum, !InReview, Device.Now());
-        Show(LanguageDataLoad.Text(m.InReview ? 248 : 249));
+        Show(LanguageDataLoad.Text(m.InReview ? TextId.AddedItComesUpIn : TextId.TakenOutOfYourReview));
     }
 
     void Show(string? said)
@@ -54,7 +54,7 @@ public sealed class BookmarkPopup : Behaviour
         var now = Device.Now();
         var memory = _wordNum >= 0 ? WordMemories.Stored(Profile.Store, _wordNum) : null;
         bool inReview = memory is { InReview: true };
-        view.Toggle.Label.text = LanguageDataLoad.Text(inReview ? 245 : 244);
+        view.Toggle.Label.text = LanguageDataLoad.Text(inReview ? TextId.StopReviewing : TextId.AddToReview);
         view.Toggle.gameObject.SetActive(_wordNum >= 0);
         view.Status.text = said
             ?? (inReview ? string.Format(LanguageDataLoad.Text(TextId.InYourReviewDue0), ReviewText.When(ReviewSchedule.DueFrom(memory!), now)) : LanguageDataLoad.Text(TextId.NotInYourReview));
