@@ -63,7 +63,10 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         (int w, int h) SizeFor(int mw, int mh, Settings s) =>
             given ? (width, height) : DefaultWindowSize(mw, mh, s.GetInt("Window:Width", 0), s.GetInt("Window:Height", 0));
         // Opened in its size straight away (raylib centres it), rather than opened small and resized.
-        var (sw, sh) = X11Screen.Size();
+        // raylib goes on after its window toolkit found no display and crashes a moment later: say so first.
+        if (X11Screen.Size() is not var (sw, sh))
+            throw new StartupException("The game's window could not be opened: " + (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d
+                ? $"no display answers at {d}" : "no display is set (DISPLAY)") + ". Start it on a desktop, under xvfb-run, or with --headless.");
         (int w, int h) first = given ? (width, height)
             : sw > 0 ? SizeFor(sw, sh, settings is { IsCompletedSuccessfully: true } ? settings.Result : Settings.Current)
             : (FallbackWidth, FallbackHeight);
@@ -638,15 +641,20 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     }
 }
 
-/// <summary>The X screen's size before any window opens (0, 0 without X): the window's first guess of the monitor.</summary>
+/// <summary>
+/// The X screen's size before any window opens, the window's first guess of the monitor: (0, 0) where
+/// it cannot be read, null on Linux when no display answers, where the window cannot open either.
+/// </summary>
 static unsafe class X11Screen
 {
-    public static (int width, int height) Size()
+    public static (int width, int height)? Size()
     {
+        if (!OperatingSystem.IsLinux()) return (0, 0);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? null : (0, 0);
         // The library stays loaded (the window's toolkit loads it anyway): unloading a library that
         // registered handlers of its own can leave them pointing nowhere.
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var lib)
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var lib)
             || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
             || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XDefaultScreen", out var screenOf)
             || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XDisplayWidth", out var widthOf)
@@ -654,7 +662,7 @@ static unsafe class X11Screen
             || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
             return (0, 0);
         nint display = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
-        if (display == 0) return (0, 0);
+        if (display == 0) return null;
         int screen = ((delegate* unmanaged[Cdecl]<nint, int>)screenOf)(display);
         int w = ((delegate* unmanaged[Cdecl]<nint, int, int>)widthOf)(display, screen);
         int h = ((delegate* unmanaged[Cdecl]<nint, int, int>)heightOf)(display, screen);

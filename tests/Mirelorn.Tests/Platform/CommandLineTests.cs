@@ -42,6 +42,25 @@ public sealed class CommandLineTests : IDisposable
         return (p.ExitCode, err.Result);
     }
 
+    [Theory]
+    [InlineData(":4711", "no display answers at :4711")]
+    [InlineData(null, "no display is set")]
+    public async Task A_window_with_no_display_to_open_on_is_refused_with_its_reason(string? display, string why)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Mirelorn.dll"), "--data-dir", _dir }) psi.ArgumentList.Add(a);
+        if (display == null) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the game did not end");
+        await output;
+        // Not a crash a moment after the window's toolkit gave up: a line that says why, and the start's own code.
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("The game's window could not be opened: " + why, await err);
+    }
+
     string Drive(params string[] lines)
     {
         Directory.CreateDirectory(_dir + "-drive");
