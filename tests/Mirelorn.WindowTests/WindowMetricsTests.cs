@@ -32,17 +32,27 @@ public sealed class WindowMetricsTests(InProcessWindow window)
 public sealed class WindowTextTests(InProcessWindow window)
 {
     [Theory]
-    [InlineData("7", 15, false)]
-    [InlineData("4", 15, true)]
-    [InlineData("k", 14, false)]
-    [InlineData("語", 21, false)]
-    public void A_glyph_is_drawn_pixel_for_pixel_as_the_font_renders_it_at_that_size(string text, int px, bool bold) =>
-        window.Run(() => DrawnAsTheFontRendersIt(text, px, bold));
+    [InlineData("7", 15, false, false)]
+    [InlineData("4", 15, true, false)]
+    [InlineData("k", 14, false, false)]
+    [InlineData("語", 21, false, false)]
+    // Rendered while the window opens, before the atlas has its pages, and sent up once it has.
+    [InlineData("7", 15, false, true)]
+    [InlineData("語", 21, true, true)]
+    public void A_glyph_is_drawn_pixel_for_pixel_as_the_font_renders_it_at_that_size(string text, int px, bool bold, bool beforeOpen) =>
+        window.Run(() => DrawnAsTheFontRendersIt(text, px, bold, beforeOpen));
 
-    static void DrawnAsTheFontRendersIt(string text, int px, bool bold)
+    static void DrawnAsTheFontRendersIt(string text, int px, bool bold, bool beforeOpen)
     {
-        using var atlas = new Atlas();
+        using var atlas = new Atlas(open: !beforeOpen);
         var fonts = new FontBook(atlas);
+        if (beforeOpen)
+        {
+            // Another glyph first, so the one drawn shares its page row with an earlier one.
+            fonts.Warm("Ag" + text, bold);
+            fonts.PrepareLine("A" + text, px, bold);
+            atlas.Open();
+        }
         var target = Raylib_cs.Raylib.LoadRenderTexture(64, 64);
         Raylib_cs.Raylib.BeginTextureMode(target);
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);

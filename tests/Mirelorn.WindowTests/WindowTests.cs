@@ -12,6 +12,20 @@ public sealed class FirstRunWindowTests : WindowRun
     }
 }
 
+public sealed class StartRefusedWindowTests : WindowRun
+{
+    [Fact]
+    public void A_profile_that_cannot_be_used_is_refused_while_the_window_opens_and_the_window_closes_cleanly()
+    {
+        // The first scene is built while the window opens; the profile's refusal comes from there.
+        Directory.CreateDirectory(Path.Combine(DataDir, "profile.db"));
+        var (code, output) = Play("first-run");
+        Assert.True(code == 2, $"exit {code}:\n{output}");
+        Assert.Contains("is a folder, not a profile file", output);
+        Assert.DoesNotContain("unexpected error", output);
+    }
+}
+
 public sealed class BattleWindowTests : WindowRun
 {
     [Fact]

@@ -44,43 +44,69 @@ sealed class ShelfPacker
     }
 }
 
+/// <summary>A picture's place in the atlas: its page and its rectangle there.</summary>
+readonly record struct AtlasSpot(int Page, Rectangle Rect);
+
 /// <summary>
 /// Grey-alpha texture pages that hold the glyphs, the rounded corners and the white pixel of plain
 /// shapes. Panels and texts drawn from one texture go to the driver as one batch; switching
 /// textures between every panel and label was most of a frame's cost in software GL.
+/// Pictures may be placed before the graphics card is there (while the window opens, on another
+/// thread); they are kept and go up when <see cref="Open"/> makes the pages.
 /// </summary>
 sealed unsafe class Atlas : IDisposable
 {
     public const int PageSize = 2048;
     /// <summary>The first page is smaller: the start-up's glyphs and corners fit it, and a page is made and held whole.</summary>
     public const int FirstPageSize = 1024;
-    readonly List<(Texture2D texture, ShelfPacker packer)> _pages = new();
+    readonly List<(int size, ShelfPacker packer)> _pages = new();
+    readonly List<Texture2D> _textures = new();
+    bool _open;
+
+    /// <summary>Closed until <see cref="Open"/> when the graphics card is not there yet.</summary>
+    public Atlas(bool open = true) => _open = open;
+
+    /// <summary>The texture of a page; valid once the atlas is open.</summary>
+    public Texture2D Texture(int page) => _textures[page];
+
+    /// <summary>Makes the pages on the graphics card and sends what was placed before; on the window's thread.</summary>
+    public void Open()
+    {
+        if (_open) return;
+        _open = true;
+        foreach (var (size, _) in _pages) _textures.Add(NewPage(size));
+        var waiting = _batch;
+        _batch = null;
+        if (waiting != null) Flush(waiting);
+    }
 
     /// <summary>
-    /// Copies a w x h picture of coverage values (white with that alpha) into a page and returns the
-    /// page's texture and the picture's place in it. A page is added when none has room.
+    /// Copies a w x h picture of coverage values (white with that alpha) into a page and returns its
+    /// place. A page is added when none has room.
     /// </summary>
-    public (Texture2D texture, Rectangle rect) Add(int w, int h, ReadOnlySpan<byte> alpha)
+    public AtlasSpot Add(int w, int h, ReadOnlySpan<byte> alpha)
     {
-        foreach (var (tex, packer) in _pages)
-            if (packer.TryPlace(w, h, out int x, out int y)) return Place(tex, x, y, w, h, alpha);
+        for (int i = 0; i < _pages.Count; i++)
+            if (_pages[i].packer.TryPlace(w, h, out int x, out int y)) return Place(i, x, y, w, h, alpha);
         int size = Math.Max(_pages.Count == 0 ? FirstPageSize : PageSize, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(Math.Max(w, h) + 2 * ShelfPacker.Padding)));
-        var (texture, fresh) = (NewPage(size), new ShelfPacker(size, size));
-        _pages.Add((texture, fresh));
+        var fresh = new ShelfPacker(size, size);
+        _pages.Add((size, fresh));
+        if (_open) _textures.Add(NewPage(size));
         if (!fresh.TryPlace(w, h, out int px, out int py)) throw new InvalidOperationException($"A {w} x {h} picture does not fit a new atlas page");
-        return Place(texture, px, py, w, h, alpha);
+        return Place(_pages.Count - 1, px, py, w, h, alpha);
     }
 
     /// <summary>A picture placed while a batch is open, sent to its page when the batch closes.</summary>
-    sealed class Pending(Texture2D texture, int x, int y, int w, int h, byte[] alpha)
+    sealed class Pending(int page, int x, int y, int w, int h, byte[] alpha)
     {
-        public readonly Texture2D Texture = texture;
+        public readonly int Page = page;
         public readonly int X = x, Y = y, W = w, H = h;
         public readonly byte[] Alpha = alpha;
         public bool Sent;
     }
 
     List<Pending>? _batch;
+    int _batches;
 
     /// <summary>
     /// Until the returned batch is disposed, pictures are placed at once but sent to the graphics
@@ -89,30 +115,34 @@ sealed unsafe class Atlas : IDisposable
     public IDisposable Batch()
     {
         _batch ??= new();
+        _batches++;
         return new BatchEnd(this);
     }
 
     sealed class BatchEnd(Atlas atlas) : IDisposable
     {
-        public void Dispose() => atlas.Flush();
+        public void Dispose()
+        {
+            if (--atlas._batches > 0 || !atlas._open) return;
+            var batch = atlas._batch;
+            atlas._batch = null;
+            if (batch != null) atlas.Flush(batch);
+        }
     }
 
-    (Texture2D, Rectangle) Place(Texture2D tex, int x, int y, int w, int h, ReadOnlySpan<byte> alpha)
+    AtlasSpot Place(int page, int x, int y, int w, int h, ReadOnlySpan<byte> alpha)
     {
-        if (_batch == null) return Upload(tex, x, y, w, h, alpha);
-        _batch.Add(new Pending(tex, x, y, w, h, alpha.ToArray()));
-        return (tex, new Rectangle(x, y, w, h));
+        if (_batch == null && _open) Upload(_textures[page], x, y, w, h, alpha);
+        else (_batch ??= new()).Add(new Pending(page, x, y, w, h, alpha.ToArray()));
+        return new AtlasSpot(page, new Rectangle(x, y, w, h));
     }
 
     /// <summary>
     /// A row of a page is filled from the left, so the pictures of one batch in one row lie side by
     /// side in a part of it that nothing else has used: that part goes up whole, with their borders.
     /// </summary>
-    void Flush()
+    void Flush(List<Pending> batch)
     {
-        var batch = _batch;
-        _batch = null;
-        if (batch == null) return;
         const int pad = ShelfPacker.Padding;
         // Plain loops: the few pictures of a frame, grouped by page and row.
         foreach (var first in batch)
@@ -120,7 +150,7 @@ sealed unsafe class Atlas : IDisposable
             if (first.Sent) continue;
             int left = first.X, right = first.X + first.W, bottom = first.Y + first.H;
             foreach (var p in batch)
-                if (!p.Sent && p.Texture.Id == first.Texture.Id && p.Y == first.Y)
+                if (!p.Sent && p.Page == first.Page && p.Y == first.Y)
                 {
                     left = Math.Min(left, p.X);
                     right = Math.Max(right, p.X + p.W);
@@ -134,13 +164,13 @@ sealed unsafe class Atlas : IDisposable
             for (int i = 0; i < pw * ph; i++) pixels[2 * i] = 255;
             foreach (var p in batch)
             {
-                if (p.Sent || p.Texture.Id != first.Texture.Id || p.Y != first.Y) continue;
+                if (p.Sent || p.Page != first.Page || p.Y != first.Y) continue;
                 p.Sent = true;
                 for (int gy = 0; gy < p.H; gy++)
                     for (int gx = 0; gx < p.W; gx++)
                         pixels[((p.Y - top + gy) * pw + p.X - left + gx) * 2 + 1] = p.Alpha[gy * p.W + gx];
             }
-            fixed (byte* px = pixels) Raylib.UpdateTextureRec(first.Texture, new Rectangle(left, top, pw, ph), px);
+            fixed (byte* px = pixels) Raylib.UpdateTextureRec(_textures[first.Page], new Rectangle(left, top, pw, ph), px);
         }
     }
 
@@ -159,7 +189,7 @@ sealed unsafe class Atlas : IDisposable
     /// Writes the picture with its border of clear white, so filtering at its edge blends towards
     /// clear white, never black or whatever the page held.
     /// </summary>
-    static (Texture2D, Rectangle) Upload(Texture2D tex, int x, int y, int w, int h, ReadOnlySpan<byte> alpha)
+    static void Upload(Texture2D tex, int x, int y, int w, int h, ReadOnlySpan<byte> alpha)
     {
         const int pad = ShelfPacker.Padding;
         int pw = w + 2 * pad, ph = h + 2 * pad;
@@ -169,12 +199,12 @@ sealed unsafe class Atlas : IDisposable
             for (int gx = 0; gx < w; gx++)
                 pixels[((gy + pad) * pw + gx + pad) * 2 + 1] = alpha[gy * w + gx];
         fixed (byte* p = pixels) Raylib.UpdateTextureRec(tex, new Rectangle(x - pad, y - pad, pw, ph), p);
-        return (tex, new Rectangle(x, y, w, h));
     }
 
     public void Dispose()
     {
-        foreach (var (tex, _) in _pages) Raylib.UnloadTexture(tex);
+        foreach (var tex in _textures) Raylib.UnloadTexture(tex);
+        _textures.Clear();
         _pages.Clear();
     }
 }

@@ -17,8 +17,8 @@ sealed unsafe class FontBook
     readonly Atlas _atlas;
     readonly string? _regular, _bold, _hangul;
 
-    /// <summary>A glyph's place in the atlas and its metrics, in pixels of a font of size <c>Base</c>.</summary>
-    readonly record struct Glyph(Texture2D Texture, Rectangle Rect, float OffsetX, float OffsetY, float Advance, float Base, bool Drawn);
+    /// <summary>A glyph's atlas page (raylib's own font when negative), its place and metrics, in pixels of a font of size <c>Base</c>.</summary>
+    readonly record struct Glyph(int Page, Rectangle Rect, float OffsetX, float OffsetY, float Advance, float Base, bool Drawn);
 
     readonly Dictionary<(int cp, bool bold), Glyph> _glyphs = new();
     /// <summary>The same glyphs rendered at the whole pixel sizes they are drawn at.</summary>
@@ -71,6 +71,9 @@ sealed unsafe class FontBook
         // Glyphs are rendered as texts first need them, the first frame's included: none up front.
     }
 
+    /// <summary>Glyphs can be rendered before the window is open; raylib's own font, the stand-in for a missing font file, comes with it.</summary>
+    public static bool RendersWithoutWindow => FontFiles.Regular != null;
+
     void Add(List<int> codepoints, bool bold)
     {
         using var batch = _atlas.Batch();
@@ -104,9 +107,9 @@ sealed unsafe class FontBook
             var g = glyphs[i];
             var img = g.Image;
             int w = img.Data == null ? 0 : img.Width, h = img.Data == null ? 0 : img.Height;
-            var (tex, rect) = _atlas.Add(w, h, new ReadOnlySpan<byte>(img.Data, w * h));
+            var (page, rect) = _atlas.Add(w, h, new ReadOnlySpan<byte>(img.Data, w * h));
             float advance = g.AdvanceX == 0 ? w : g.AdvanceX;
-            add(g.Value, new Glyph(tex, rect, g.OffsetX, g.OffsetY, advance, px, w > 0 && h > 0));
+            add(g.Value, new Glyph(page, rect, g.OffsetX, g.OffsetY, advance, px, w > 0 && h > 0));
         }
         Raylib.UnloadFontData(glyphs, cps.Length);
     }
@@ -138,7 +141,7 @@ sealed unsafe class FontBook
             var g = f.Glyphs[i];
             var r = f.Recs[i];
             float advance = g.AdvanceX == 0 ? r.Width : g.AdvanceX;
-            _glyphs.TryAdd((cp, bold), new Glyph(f.Texture, r, g.OffsetX, g.OffsetY, advance, f.BaseSize, true));
+            _glyphs.TryAdd((cp, bold), new Glyph(-1, r, g.OffsetX, g.OffsetY, advance, f.BaseSize, true));
             Metrics.Record(cp, bold, advance, f.BaseSize);
         }
     }
@@ -176,6 +179,13 @@ sealed unsafe class FontBook
         return g;
     }
 
+    /// <summary>Renders the glyphs a line needs to be drawn <paramref name="px"/> pixels high, before it is drawn.</summary>
+    public void PrepareLine(string line, float px, bool bold)
+    {
+        int own = (int)MathF.Round(px);
+        if (own is >= SmallestOwn and <= LargestOwn) AddSized(line, bold, own);
+    }
+
     /// <summary>
     /// Draws a line with its top left at <paramref name="pos"/>, <paramref name="px"/> window pixels
     /// high. The pen moves by the layout's advances; each glyph is the rendering of the nearest whole
@@ -205,7 +215,8 @@ sealed unsafe class FontBook
                     // The pen stands on a whole pixel and a glyph of its own size has whole-pixel offsets.
                     float left = exact ? MathF.Round(x) + g.OffsetX - pad : x + (g.OffsetX - pad) * k;
                     float top = exact ? MathF.Round(pos.Y) + g.OffsetY - pad : pos.Y + (g.OffsetY - pad) * k;
-                    Raylib.DrawTexturePro(g.Texture, src, new Rectangle(left, top, src.Width * k, src.Height * k), Vector2.Zero, 0, color);
+                    var texture = g.Page < 0 ? Raylib.GetFontDefault().Texture : _atlas.Texture(g.Page);
+                    Raylib.DrawTexturePro(texture, src, new Rectangle(left, top, src.Width * k, src.Height * k), Vector2.Zero, 0, color);
                 }
             }
             x += metrics.Advance * px / metrics.Base;

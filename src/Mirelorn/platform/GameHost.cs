@@ -148,9 +148,56 @@ public sealed class GameHost : IDisposable
         Device.IsFocused = () => true;
         Ui.WarmText = (_, _) => { };
         Ui.SpriteNamed = _ => { };
-        // The window opens while the profile is read; a profile that cannot be used closes it again.
-        Backend = options.Headless ? new HeadlessBackend(options.HeadlessStep) : new RaylibBackend(options.WindowTitle, settings: settings);
+        if (options.Headless)
+        {
+            Backend = new HeadlessBackend(options.HeadlessStep);
+            SetUp(options, ready);
+            return;
+        }
+        // The window takes the longest of the start: meanwhile the profile is read, the first scene
+        // built and its first frame's glyphs rendered on another thread. A profile that cannot be
+        // used closes the window again.
+        var window = RaylibBackend.BeforeOpening(options.WindowTitle, settings);
+        Backend = window;
+        var building = RaylibBackend.BuildsWhileOpening ? Task.Run(() =>
+        {
+            window.Prepare();
+            SetUp(options, ready);
+            try
+            {
+                _updatedAhead = true;
+                Update(beforeWindow: true);
+                window.Rehearse(Engine);
+            }
+            catch (Exception e)
+            {
+                // The game's own fault in its first frame: it stops as in any frame, in the main loop.
+                _aheadFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+        }) : null;
+        try
+        {
+            window.Open();
+        }
+        finally
+        {
+            // Nothing is closed while the other thread may still use it.
+            if (building != null) ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
+        }
         StartupMark("window");
+        building?.GetAwaiter().GetResult();
+        if (building == null) window.Prepare();
+        window.Ready();
+        if (building == null) SetUp(options, ready);
+    }
+
+    /// <summary>The first frame's update ran while the window opened; the first <see cref="Step"/> only draws it.</summary>
+    bool _updatedAhead;
+    System.Runtime.ExceptionServices.ExceptionDispatchInfo? _aheadFailure;
+
+    /// <summary>The profile as it was read, then the engine, its managers and the first scene to load.</summary>
+    void SetUp(HostOptions options, Task<ProfileStore> ready)
+    {
         try
         {
             Profile = ready.GetAwaiter().GetResult();
@@ -164,7 +211,6 @@ public sealed class GameHost : IDisposable
         {
             throw new StartupException($"The data folder {options.DataDir} cannot be used: {e.Message}");
         }
-        if (!options.Headless) RaylibWindowFacts.Install();
         Platform.Profile.Store = Profile;
         Audio.Backend = Backend.Audio;
         Engine = new Engine(Backend);
@@ -256,21 +302,15 @@ public sealed class GameHost : IDisposable
     public bool Step()
     {
         State.MakeCurrent();
-        if (_quit) return false;
-        if (_drive != null && _drive.Tick(this) is int code)
+        if (_aheadFailure is { } failed)
         {
-            ExitCode = code;
-            _quit = true;
-            return false;
+            _aheadFailure = null;
+            failed.Throw();
         }
-        if (_options.Headless && _options.PaceHeadless) Pace();
-        var frame = Backend.Poll(out var dt);
-        Input.BeginFrame(frame);
-        _stats?.Begin();
-        Engine.Frame(dt);
-        _stats?.Updated();
+        if (_updatedAhead) _updatedAhead = false;
+        else Update(beforeWindow: false);
+        if (_quit) return false;
         bool shot = _screenshot != null;
-        Notice.Refresh();
         Backend.Present(Engine, _screenshot);
         // A screenshot frame measures the picture's saving, not the game.
         if (!shot) _stats?.End(Engine, Engine.activeSceneName);
@@ -293,6 +333,28 @@ public sealed class GameHost : IDisposable
         if (first) PrintStartupMarks();
         if (Backend.CloseRequested) RequestQuit();
         return !_quit;
+    }
+
+    /// <summary>The game's part of a frame: the drive file, the devices, the game's code; before the window is there, without input.</summary>
+    void Update(bool beforeWindow)
+    {
+        if (_quit) return;
+        if (_drive != null && _drive.Tick(this) is int code)
+        {
+            ExitCode = code;
+            _quit = true;
+            return;
+        }
+        if (_options.Headless && _options.PaceHeadless) Pace();
+        InputFrame frame;
+        float dt;
+        if (beforeWindow) (frame, dt) = (new InputFrame(), 1f / 60f);
+        else frame = Backend.Poll(out dt);
+        Input.BeginFrame(frame);
+        _stats?.Begin();
+        Engine.Frame(dt);
+        _stats?.Updated();
+        Notice.Refresh();
     }
 
     readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();

@@ -12,9 +12,9 @@ namespace Mirelorn.Platform;
 public sealed unsafe class RaylibBackend : IBackend, IRenderer
 {
     readonly Dictionary<string, Texture2D?> _textures = new();
-    readonly Atlas _atlas = new();
-    readonly FontBook _fonts;
-    readonly RaylibAudio _audio;
+    Atlas _atlas = null!;
+    FontBook _fonts = null!;
+    RaylibAudio _audio = null!;
     float _scale = 1, _ox, _oy;
     bool _first = true;
     /// <summary>Shows a frame only when it differs from the one on the screen.</summary>
@@ -51,32 +51,96 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
 
     const int MinWidth = 270, MinHeight = 480;
 
+    readonly string _title;
+    readonly Task<Settings>? _settings;
+    readonly bool _sizeGiven;
+    (int w, int h) _firstSize;
+    bool _windowOpen, _opened, _vsync;
+
     /// <summary>
     /// Opens the window; a given size wins over the settings and the monitor. The settings may still
     /// be loading: the window opens at once in the size the screen suggests and is put right after.
     /// </summary>
     public RaylibBackend(string title, int width = 0, int height = 0, Task<Settings>? settings = null)
+        : this(title, width, height, settings, open: true) { }
+
+    /// <summary>
+    /// A window not open yet: the first scene can be built and its glyphs rendered, on another
+    /// thread, while <see cref="Open"/> waits for the display; <see cref="Ready"/> then joins them.
+    /// Throws when no display answers, where the window could not open either.
+    /// </summary>
+    public static RaylibBackend BeforeOpening(string title, Task<Settings>? settings) => new(title, 0, 0, settings, open: false);
+
+    RaylibBackend(string title, int width, int height, Task<Settings>? settings, bool open)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        bool given = width > 0 && height > 0;
-        (int w, int h) SizeFor(int mw, int mh, Settings s) =>
-            given ? (width, height) : DefaultWindowSize(mw, mh, s.GetInt("Window:Width", 0), s.GetInt("Window:Height", 0));
+        _title = title;
+        _settings = settings;
+        _sizeGiven = width > 0 && height > 0;
+        (_windowedW, _windowedH) = (width, height);
         // Opened in its size straight away (raylib centres it), rather than opened small and resized.
         // raylib goes on after its window toolkit found no display and crashes a moment later: say so first.
         if (X11Screen.Size() is not var (sw, sh))
             throw new StartupException("The game's window could not be opened: " + (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d
                 ? $"no display answers at {d}" : "no display is set (DISPLAY)") + ". Start it on a desktop, under xvfb-run, or with --headless.");
-        (int w, int h) first = given ? (width, height)
+        _firstSize = _sizeGiven ? (width, height)
             : sw > 0 ? SizeFor(sw, sh, settings is { IsCompletedSuccessfully: true } ? settings.Result : Settings.Current)
             : (FallbackWidth, FallbackHeight);
-        Raylib.InitWindow(first.w, first.h, title);
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // The layout the first frame will have, for the texts laid out before the window is there.
+        LayOut(_firstSize.w, _firstSize.h);
+        if (!open) return;
+        Prepare();
+        Open();
+        Ready();
+    }
+
+    /// <summary>
+    /// What scenes need of the window before it is open: the glyph atlas, the pictures, the sound
+    /// and the device hooks. Without the window on any thread; before <see cref="Ready"/>.
+    /// </summary>
+    public void Prepare()
+    {
+        _atlas = new Atlas(open: false);
         _audio = new RaylibAudio();
+        // Plain shapes sample a white patch of the atlas, so they batch with the panels and texts.
+        _white = _atlas.Add(4, 4, Enumerable.Repeat((byte)255, 16).ToArray());
+        _fonts = new FontBook(_atlas);
+        Ui.WarmText = _fonts.Warm;
+        Ui.SpriteNamed = Read;
+        Ui.Metrics = _fonts.Metrics;
+        Input.ReadClipboard = () => Raylib.GetClipboardText_() ?? "";
+        // Asked for before the window is there, the rate and vertical sync are kept and set as it opens.
+        Device.SetTargetFrameRate = fps => TargetFrameRate = fps;
+        Device.SetVSync = n =>
+        {
+            _vsync = n > 0;
+            if (_opened) SetVSync();
+        };
+        Device.IsFocused = () => !_opened || Raylib.IsWindowFocused();
+    }
+
+    AtlasSpot _white;
+
+    (int w, int h) SizeFor(int mw, int mh, Settings s) =>
+        _sizeGiven ? _firstSize : DefaultWindowSize(mw, mh, s.GetInt("Window:Width", 0), s.GetInt("Window:Height", 0));
+
+    /// <summary>Whether the first scene may be built before the window is open (not with raylib's own font, which comes with the window).</summary>
+    public static bool BuildsWhileOpening => FontBook.RendersWithoutWindow;
+
+    /// <summary>
+    /// Opens the window and fits it to the monitor and the settings. It touches nothing that a scene
+    /// being built meanwhile uses: the atlas, the pictures and the frame rate wait for <see cref="Ready"/>.
+    /// </summary>
+    public void Open()
+    {
+        Raylib.InitWindow(_firstSize.w, _firstSize.h, _title);
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        (width, height) = SizeFor(mw, mh, settings?.GetAwaiter().GetResult() ?? Settings.Current);
-        if ((width, height) != first)
+        var (width, height) = SizeFor(mw, mh, _settings?.GetAwaiter().GetResult() ?? Settings.Current);
+        if ((width, height) != _firstSize)
         {
             Raylib.SetWindowSize(width, height);
             if (mw > 0 && mh > 0)
@@ -89,16 +153,53 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         _windowedH = height;
         // Esc is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        TargetFrameRate = 60;
-        Device.SetTargetFrameRate = fps => TargetFrameRate = fps;
-        // Plain shapes sample a white patch of the atlas, so they batch with the panels and texts.
-        var (page, white) = _atlas.Add(4, 4, Enumerable.Repeat((byte)255, 16).ToArray());
-        Raylib.SetShapesTexture(page, new Rectangle(white.X + 1, white.Y + 1, 2, 2));
-        _fonts = new FontBook(_atlas);
-        Ui.WarmText = _fonts.Warm;
-        Ui.SpriteNamed = Read;
-        Ui.Metrics = _fonts.Metrics;
-        Input.ReadClipboard = () => Raylib.GetClipboardText_() ?? "";
+    }
+
+    /// <summary>After <see cref="Open"/>, and after whatever was built meanwhile: what waited for the window goes to it.</summary>
+    public void Ready()
+    {
+        _opened = true;
+        _atlas.Open();
+        Raylib.SetShapesTexture(_atlas.Texture(_white.Page), new Rectangle(_white.Rect.X + 1, _white.Rect.Y + 1, 2, 2));
+        Raylib.SetTargetFPS(_fps);
+        if (_vsync) SetVSync();
+        _lastPoll = _frameStart = Raylib.GetTime();
+    }
+
+    void SetVSync()
+    {
+        if (_vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>
+    /// The first frame's drawing worked out ahead, before the window is open: its texts laid out and
+    /// their glyphs rendered, its pictures being read. The frame itself is drawn later, as any other.
+    /// </summary>
+    public void Rehearse(Engine engine)
+    {
+        var frame = new DrawList();
+        Ui.Draw(engine, frame);
+        _fonts.Prepare(frame.TextsDrawn());
+        foreach (var sprite in frame.Sprites()) Read(sprite);
+        frame.Replay(new Rehearsal(this));
+    }
+
+    /// <summary>Lays out the texts a frame draws and renders their glyphs at the sizes drawn; draws nothing.</summary>
+    sealed class Rehearsal(RaylibBackend window) : IRenderer
+    {
+        public void DrawImage(string? sprite, Vector2 centre, Vector2 size, Rgba color, Rgba? colorBottom, float fill, float radius,
+            float rotation, bool preserveAspect, float outline, Rgba outlineColor, bool flipX)
+        { }
+
+        public void DrawText(string text, Vector2 centre, Vector2 size, float fontSize, Rgba color, bool bold, TextAlign align, bool wrap, bool shadow, bool top)
+        {
+            float px = fontSize * window._scale;
+            foreach (var line in window.LayoutOf(text, px, wrap ? size.X * window._scale : 0, bold).Lines) window._fonts.PrepareLine(line, px, bold);
+        }
+
+        public void PushClip(CanvasRect clip) { }
+        public void PopClip() { }
     }
 
     /// <summary>The glyph metrics of the window's font atlas.</summary>
@@ -129,7 +230,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         set
         {
             _fps = value;
-            Raylib.SetTargetFPS(value);
+            if (_opened) Raylib.SetTargetFPS(value);
         }
     }
 
@@ -184,9 +285,10 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Log.Info("Toggled full screen");
     }
 
-    void UpdateLayout()
+    void UpdateLayout() => LayOut(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    void LayOut(float w, float h)
     {
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         _scale = MathF.Min(w / Ui.CanvasWidth, h / Ui.CanvasHeight);
         _ox = (w - Ui.CanvasWidth * _scale) / 2;
         _oy = (h - Ui.CanvasHeight * _scale) / 2;
@@ -466,7 +568,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         }
     }
 
-    readonly Dictionary<int, (Texture2D texture, Rectangle rect)> _corners = new();
+    readonly Dictionary<int, AtlasSpot> _corners = new();
 
     /// <summary>
     /// A rounded rectangle as a nine-patch of a white rounded square of that radius in the atlas:
@@ -480,8 +582,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
             int n = 2 * r + 2;
             _corners[r] = square = _atlas.Add(n, n, RoundedSquare(r));
         }
-        var info = new NPatchInfo { Source = square.rect, Left = r, Top = r, Right = r, Bottom = r, Layout = NPatchLayout.NinePatch };
-        Raylib.DrawTextureNPatch(square.texture, info, rect, Vector2.Zero, 0, tint);
+        var info = new NPatchInfo { Source = square.Rect, Left = r, Top = r, Right = r, Bottom = r, Layout = NPatchLayout.NinePatch };
+        Raylib.DrawTextureNPatch(_atlas.Texture(square.Page), info, rect, Vector2.Zero, 0, tint);
     }
 
     /// <summary>The coverage of a rounded square of radius r with a two-pixel straight middle.</summary>
@@ -625,18 +727,20 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Ui.WarmText = (_, _) => { };
         Ui.SpriteNamed = _ => { };
         Input.ReadClipboard = () => Input.clipboard;
-        foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
-        _textures.Clear();
         foreach (var reading in _reading.Values)
             if (reading.GetAwaiter().GetResult() is { } img) Raylib.UnloadImage(img);
         _reading.Clear();
+        _audio?.Dispose();
+        // Refused before the window opened: nothing went to the graphics card.
+        if (!_windowOpen) return;
+        foreach (var t in _textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
+        _textures.Clear();
         _corners.Clear();
         if (_barsSmall is { } small) Raylib.UnloadRenderTexture(small);
         if (_barsBlur is { } blur) Raylib.UnloadRenderTexture(blur);
         if (_barsBlur2 is { } blur2) Raylib.UnloadRenderTexture(blur2);
         Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
-        _atlas.Dispose();
-        _audio.Dispose();
+        _atlas?.Dispose();
         Raylib.CloseWindow();
     }
 }
