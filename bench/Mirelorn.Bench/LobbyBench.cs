@@ -26,7 +26,7 @@ static class LobbyBench
     static void Switches()
     {
         var data = Path.Combine(Path.GetTempPath(), "mirelorn-lobby-" + Guid.NewGuid().ToString("N"));
-        var host = new GameHost(new HostOptions
+        var host = GameHost.Start(new HostOptions
         {
             DataDir = data,
             RegisterScenes = GameScenes.Register,

@@ -84,7 +84,7 @@ public static class Program
         GameHost host;
         try
         {
-            host = new GameHost(new HostOptions
+            host = GameHost.Start(new HostOptions
             {
                 DataDir = dataDir,
                 Headless = headless,

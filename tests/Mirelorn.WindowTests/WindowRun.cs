@@ -21,7 +21,10 @@ public abstract class WindowRun : IDisposable
     }
 
     /// <summary>Plays tools/drive/NAME.drive; its exit code and everything it printed.</summary>
-    protected (int code, string output) Play(string drive, params string[] extra)
+    protected (int code, string output) Play(string drive, params string[] extra) => PlayFile(RepoFile($"tools/drive/{drive}.drive"), extra);
+
+    /// <summary>Plays a drive file written by the test.</summary>
+    protected (int code, string output) PlayFile(string driveFile, params string[] extra)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "Mirelorn.dll");
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -32,7 +35,7 @@ public abstract class WindowRun : IDisposable
             WorkingDirectory = DataDir,
         };
         if (!display) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) psi.ArgumentList.Add(a);
-        foreach (var a in new[] { game, "--data-dir", DataDir, "--drive", RepoFile($"tools/drive/{drive}.drive") }.Concat(extra)) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { game, "--data-dir", DataDir, "--drive", driveFile }.Concat(extra)) psi.ArgumentList.Add(a);
         psi.Environment["MIRELORN_WordData__VersionUrl"] = "http://127.0.0.1:9/version.txt";
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

@@ -26,6 +26,29 @@ public sealed class StartRefusedWindowTests : WindowRun
     }
 }
 
+public sealed class WindowSizeTests : WindowRun
+{
+    [Fact]
+    public void A_window_size_from_the_settings_is_drawn_for_from_the_first_frame()
+    {
+        // The window opens in the screen's size and then takes the player's; its first frame was drawn for the old one, cut.
+        File.WriteAllText(Path.Combine(DataDir, "settings.json"), """{ "Window": { "Width": 400, "Height": 711 } }""");
+        var drive = Path.Combine(DataDir, "first-frame.drive");
+        File.WriteAllText(drive, "screenshot shots/first.png\nwait 0\nquit\n");
+        var (code, output) = PlayFile(drive);
+        Assert.True(code == 0, output);
+        var shot = Raylib_cs.Raylib.LoadImage(Path.Combine(DataDir, "shots", "first.png"));
+        try
+        {
+            Assert.Equal((400, 711), (shot.Width, shot.Height));
+            // The canvas fills the window to its bottom edge: the ground, not the window's dark clear colour.
+            var corner = Raylib_cs.Raylib.GetImageColor(shot, 2, shot.Height - 3);
+            Assert.False(corner.R < 12 && corner.G < 14 && corner.B < 24, $"the bottom of the first frame is empty ({corner.R}, {corner.G}, {corner.B})");
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(shot); }
+    }
+}
+
 public sealed class BattleWindowTests : WindowRun
 {
     [Fact]

@@ -59,8 +59,61 @@ public sealed class GameHost : IDisposable
     public int? ExitCode { get; private set; }
     public HeadlessBackend? Headless => Backend as HeadlessBackend;
 
-    public GameHost(HostOptions options)
+    /// <summary>
+    /// Starts the game. A window opens here before anything is built; <see cref="Start(HostOptions)"/>
+    /// opens it while the game gets ready.
+    /// </summary>
+    public GameHost(HostOptions options) : this(options, null, null) { }
+
+    /// <summary>
+    /// Starts the game as the player starts it. With a window, the window opens on this thread, where
+    /// the game then runs, while on another the data folder is claimed, the profile read, the first
+    /// scene built and its first frame worked out: the window takes the longest of the start.
+    /// </summary>
+    public static GameHost Start(HostOptions options)
     {
+        if (options.Headless || !RaylibBackend.BuildsWhileOpening) return new GameHost(options);
+        var settings = new TaskCompletionSource<Settings>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var window = RaylibBackend.BeforeOpening(options.WindowTitle, settings.Task);
+        var building = Task.Run(() => new GameHost(options, window, settings));
+        try
+        {
+            window.Open();
+        }
+        catch
+        {
+            // Nothing is closed while the other thread may still use it.
+            ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
+            if (building.IsCompletedSuccessfully) building.Result.Dispose();
+            else window.Dispose();
+            throw;
+        }
+        GameHost host;
+        try
+        {
+            host = building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            // Refused (the folder, the profile, the drive file): the window it opened for goes again.
+            window.Dispose();
+            throw;
+        }
+        host.State.MakeCurrent();
+        window.Ready();
+        host.StartupMark("window");
+        return host;
+    }
+
+    /// <summary>A window opening on another thread while this host gets ready; its opener closes it on a refusal.</summary>
+    readonly RaylibBackend? _opening;
+    /// <summary>The settings for the window opening meanwhile, once they are read.</summary>
+    readonly TaskCompletionSource<Settings>? _openingSettings;
+
+    GameHost(HostOptions options, RaylibBackend? opening, TaskCompletionSource<Settings>? openingSettings)
+    {
+        _opening = opening;
+        _openingSettings = openingSettings;
         _options = options;
         State = options.State ?? new HostState();
         State.MakeCurrent();
@@ -71,14 +124,16 @@ public sealed class GameHost : IDisposable
             // The whole drive file is checked before anything starts.
             if (options.DriveFile != null) _drive = DriveScript.Load(options.DriveFile);
             _lock = PrepareDataDir(options.DataDir);
-            Start(options);
+            StartUp(options);
         }
         catch
         {
             // Whatever got opened is closed again, so the folder is free for the next try.
             if (Platform.Profile.IsOpen && Platform.Profile.Store == Profile) Platform.Profile.Close();
             else Profile?.Dispose();
-            Backend?.Dispose();
+            if (_opening == null) Backend?.Dispose();
+            // The window's opener waits for its settings.
+            _openingSettings?.TrySetResult(Settings.Empty);
             _lock?.Dispose();
             // A host refused before it claimed the folder leaves the log of the one that holds it alone.
             if (_logOpened) Log.CloseFile();
@@ -122,7 +177,7 @@ public sealed class GameHost : IDisposable
 
     bool _logOpened;
 
-    void Start(HostOptions options)
+    void StartUp(HostOptions options)
     {
         Log.OpenFile(options.DataDir);
         _logOpened = true;
@@ -154,13 +209,11 @@ public sealed class GameHost : IDisposable
             SetUp(options, ready);
             return;
         }
-        // The window takes the longest of the start: meanwhile the profile is read, the first scene
-        // built and its first frame's glyphs rendered on another thread. A profile that cannot be
-        // used closes the window again.
-        var window = RaylibBackend.BeforeOpening(options.WindowTitle, settings);
-        Backend = window;
-        var building = RaylibBackend.BuildsWhileOpening ? Task.Run(() =>
+        if (_opening is { } window)
         {
+            // The window opens on the caller's thread meanwhile; its size waits for the settings.
+            Backend = window;
+            settings.ContinueWith(t => _openingSettings!.TrySetResult(t.IsCompletedSuccessfully ? t.Result : Settings.Empty), TaskScheduler.Default);
             window.Prepare();
             SetUp(options, ready);
             try
@@ -174,21 +227,16 @@ public sealed class GameHost : IDisposable
                 // The game's own fault in its first frame: it stops as in any frame, in the main loop.
                 _aheadFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
             }
-        }) : null;
-        try
-        {
-            window.Open();
+            return;
         }
-        finally
-        {
-            // Nothing is closed while the other thread may still use it.
-            if (building != null) ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
-        }
+        // The window opens first, while the profile is read; a profile that cannot be used closes it again.
+        var opened = RaylibBackend.BeforeOpening(options.WindowTitle, settings);
+        Backend = opened;
+        opened.Open();
         StartupMark("window");
-        building?.GetAwaiter().GetResult();
-        if (building == null) window.Prepare();
-        window.Ready();
-        if (building == null) SetUp(options, ready);
+        opened.Prepare();
+        opened.Ready();
+        SetUp(options, ready);
     }
 
     /// <summary>The first frame's update ran while the window opened; the first <see cref="Step"/> only draws it.</summary>

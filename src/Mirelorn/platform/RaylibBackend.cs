@@ -67,7 +67,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     /// <summary>
     /// A window not open yet: the first scene can be built and its glyphs rendered, on another
     /// thread, while <see cref="Open"/> waits for the display; <see cref="Ready"/> then joins them.
-    /// Throws when no display answers, where the window could not open either.
+    /// The settings may come later; <see cref="Open"/> fits the window to them. Throws when no
+    /// display answers, where the window could not open either.
     /// </summary>
     public static RaylibBackend BeforeOpening(string title, Task<Settings>? settings) => new(title, 0, 0, settings, open: false);
 
@@ -85,7 +86,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
             throw new StartupException("The game's window could not be opened: " + (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d
                 ? $"no display answers at {d}" : "no display is set (DISPLAY)") + ". Start it on a desktop, under xvfb-run, or with --headless.");
         _firstSize = _sizeGiven ? (width, height)
-            : sw > 0 ? SizeFor(sw, sh, settings is { IsCompletedSuccessfully: true } ? settings.Result : Settings.Current)
+            : sw > 0 ? SizeFor(sw, sh, settings is { IsCompletedSuccessfully: true } ? settings.Result : null)
             : (FallbackWidth, FallbackHeight);
         // The layout the first frame will have, for the texts laid out before the window is there.
         LayOut(_firstSize.w, _firstSize.h);
@@ -122,8 +123,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
 
     AtlasSpot _white;
 
-    (int w, int h) SizeFor(int mw, int mh, Settings s) =>
-        _sizeGiven ? _firstSize : DefaultWindowSize(mw, mh, s.GetInt("Window:Width", 0), s.GetInt("Window:Height", 0));
+    (int w, int h) SizeFor(int mw, int mh, Settings? s) =>
+        _sizeGiven ? _firstSize : DefaultWindowSize(mw, mh, s?.GetInt("Window:Width", 0) ?? 0, s?.GetInt("Window:Height", 0) ?? 0);
 
     /// <summary>Whether the first scene may be built before the window is open (not with raylib's own font, which comes with the window).</summary>
     public static bool BuildsWhileOpening => FontBook.RendersWithoutWindow;
@@ -134,6 +135,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     /// </summary>
     public void Open()
     {
+        if (_windowOpen) return;
         Raylib.InitWindow(_firstSize.w, _firstSize.h, _title);
         _windowOpen = true;
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -148,12 +150,22 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
                 var at = Raylib.GetMonitorPosition(monitor);
                 Raylib.SetWindowPosition((int)at.X + Math.Max(0, (mw - width) / 2), (int)at.Y + Math.Max(0, (mh - height) / 2));
             }
+            // raylib draws for the new size once the window system confirms it: a frame before that is
+            // drawn for the old one and shows cut. The first frame waits for it, briefly.
+            for (int i = 0; i < 25; i++)
+            {
+                Raylib.PollInputEvents();
+                if (Raylib.IsWindowResized()) break;
+                Raylib.WaitTime(0.002);
+            }
         }
         _windowedW = width;
         _windowedH = height;
         // Esc is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
     }
+
+    public bool IsOpen => _windowOpen;
 
     /// <summary>After <see cref="Open"/>, and after whatever was built meanwhile: what waited for the window goes to it.</summary>
     public void Ready()
