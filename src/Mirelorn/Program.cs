@@ -93,7 +93,7 @@ public static class Program
                 DriveFile = drive,
                 PaceHeadless = true,
                 // The caller's state: one game a process, or the test that runs it.
-                State = HostState.Current,
+                CallersState = true,
             });
         }
         catch (StartupException e)

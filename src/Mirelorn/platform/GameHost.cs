@@ -27,6 +27,8 @@ public sealed class HostOptions
     public bool PaceHeadless { get; init; }
     /// <summary>The state the game runs in; a new one when not given (tests give theirs to set the clock and the dice first).</summary>
     public HostState? State { get; init; }
+    /// <summary>Runs in the state current where the host is made (one game a process, or the test that runs it), when <see cref="State"/> is not given.</summary>
+    public bool CallersState { get; init; }
 }
 
 /// <summary>
@@ -75,7 +77,15 @@ public sealed class GameHost : IDisposable
         if (options.Headless || !RaylibBackend.BuildsWhileOpening) return new GameHost(options);
         var settings = new TaskCompletionSource<Settings>(TaskCreationOptions.RunContinuationsAsynchronously);
         var window = RaylibBackend.BeforeOpening(options.WindowTitle, settings.Task);
-        var building = Task.Run(() => new GameHost(options, window, settings));
+        // A thread of its own: starting the thread pool here would hold the window up.
+        var built = new TaskCompletionSource<GameHost>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try { built.SetResult(new GameHost(options, window, settings)); }
+            catch (Exception e) { built.SetException(e); }
+        })
+        { IsBackground = true, Name = "start-up" }.Start();
+        var building = built.Task;
         try
         {
             window.Open();
@@ -115,7 +125,7 @@ public sealed class GameHost : IDisposable
         _opening = opening;
         _openingSettings = openingSettings;
         _options = options;
-        State = options.State ?? new HostState();
+        State = options.State ?? (options.CallersState ? HostState.Current : new HostState());
         State.MakeCurrent();
         State.BeginRun();
         StartupMark("host");
