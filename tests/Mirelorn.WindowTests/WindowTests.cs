@@ -24,6 +24,17 @@ public sealed class StartRefusedWindowTests : WindowRun
         Assert.Contains("is a folder, not a profile file", output);
         Assert.DoesNotContain("unexpected error", output);
     }
+
+    [Fact]
+    public void A_data_folder_another_game_holds_is_refused_and_the_game_starts_once_it_is_free()
+    {
+        var (code, output) = (0, "");
+        using (Mirelorn.Platform.DataFolderLock.Claim(DataDir))
+            (code, output) = Play("first-run");
+        Assert.True(code == 2, $"exit {code}:\n{output}");
+        Assert.Contains("already running on the data folder", output);
+        PlayOk("first-run");
+    }
 }
 
 public sealed class WindowSizeTests : WindowRun

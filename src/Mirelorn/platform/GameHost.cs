@@ -65,7 +65,7 @@ public sealed class GameHost : IDisposable
     /// Starts the game. A window opens here before anything is built; <see cref="Start(HostOptions)"/>
     /// opens it while the game gets ready.
     /// </summary>
-    public GameHost(HostOptions options) : this(options, null, null) { }
+    public GameHost(HostOptions options) : this(options, null, null, null) { }
 
     /// <summary>
     /// Starts the game as the player starts it. With a window, the window opens on this thread, where
@@ -75,13 +75,24 @@ public sealed class GameHost : IDisposable
     public static GameHost Start(HostOptions options)
     {
         if (options.Headless || !RaylibBackend.BuildsWhileOpening) return new GameHost(options);
+        // A folder that another game holds is refused before a window opens.
+        var claimed = PrepareDataDir(options.DataDir);
         var settings = new TaskCompletionSource<Settings>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var window = RaylibBackend.BeforeOpening(options.WindowTitle, settings.Task);
+        RaylibBackend window;
+        try
+        {
+            window = RaylibBackend.BeforeOpening(options.WindowTitle, settings.Task);
+        }
+        catch
+        {
+            claimed?.Dispose();
+            throw;
+        }
         // A thread of its own: starting the thread pool here would hold the window up.
         var built = new TaskCompletionSource<GameHost>(TaskCreationOptions.RunContinuationsAsynchronously);
         new Thread(() =>
         {
-            try { built.SetResult(new GameHost(options, window, settings)); }
+            try { built.SetResult(new GameHost(options, window, settings, claimed)); }
             catch (Exception e) { built.SetException(e); }
         })
         { IsBackground = true, Name = "start-up" }.Start();
@@ -120,10 +131,12 @@ public sealed class GameHost : IDisposable
     /// <summary>The settings for the window opening meanwhile, once they are read.</summary>
     readonly TaskCompletionSource<Settings>? _openingSettings;
 
-    GameHost(HostOptions options, RaylibBackend? opening, TaskCompletionSource<Settings>? openingSettings)
+    GameHost(HostOptions options, RaylibBackend? opening, TaskCompletionSource<Settings>? openingSettings, FileStream? claimed)
     {
         _opening = opening;
         _openingSettings = openingSettings;
+        // Claimed by the opener before the window opened; released with this host, refused or not.
+        _lock = claimed;
         _options = options;
         State = options.State ?? (options.CallersState ? HostState.Current : new HostState());
         State.MakeCurrent();
@@ -133,7 +146,7 @@ public sealed class GameHost : IDisposable
         {
             // The whole drive file is checked before anything starts.
             if (options.DriveFile != null) _drive = DriveScript.Load(options.DriveFile);
-            _lock = PrepareDataDir(options.DataDir);
+            if (opening == null) _lock = PrepareDataDir(options.DataDir);
             StartUp(options);
         }
         catch
