@@ -132,8 +132,10 @@ sealed unsafe class Atlas : IDisposable
 
     AtlasSpot Place(int page, int x, int y, int w, int h, ReadOnlySpan<byte> alpha)
     {
-        if (_batch == null && _open) Upload(_textures[page], x, y, w, h, alpha);
-        else (_batch ??= new()).Add(new Pending(page, x, y, w, h, alpha.ToArray()));
+        var placed = new Pending(page, x, y, w, h, alpha.ToArray());
+        // Outside a batch it goes up alone, once the pages are there.
+        if (_batch == null && _open) Flush([placed]);
+        else (_batch ??= new()).Add(placed);
         return new AtlasSpot(page, new Rectangle(x, y, w, h));
     }
 
@@ -160,6 +162,7 @@ sealed unsafe class Atlas : IDisposable
             right += pad;
             bottom += pad;
             int top = first.Y - pad, pw = right - left, ph = bottom - top;
+            // Clear white around the pictures: filtering at an edge blends towards it, never black or whatever the page held.
             var pixels = new byte[pw * ph * 2];
             for (int i = 0; i < pw * ph; i++) pixels[2 * i] = 255;
             foreach (var p in batch)
@@ -183,22 +186,6 @@ sealed unsafe class Atlas : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
-    }
-
-    /// <summary>
-    /// Writes the picture with its border of clear white, so filtering at its edge blends towards
-    /// clear white, never black or whatever the page held.
-    /// </summary>
-    static void Upload(Texture2D tex, int x, int y, int w, int h, ReadOnlySpan<byte> alpha)
-    {
-        const int pad = ShelfPacker.Padding;
-        int pw = w + 2 * pad, ph = h + 2 * pad;
-        var pixels = new byte[pw * ph * 2];
-        for (int i = 0; i < pw * ph; i++) pixels[2 * i] = 255;
-        for (int gy = 0; gy < h; gy++)
-            for (int gx = 0; gx < w; gx++)
-                pixels[((gy + pad) * pw + gx + pad) * 2 + 1] = alpha[gy * w + gx];
-        fixed (byte* p = pixels) Raylib.UpdateTextureRec(tex, new Rectangle(x - pad, y - pad, pw, ph), p);
     }
 
     public void Dispose()

@@ -182,8 +182,14 @@ sealed unsafe class FontBook
     /// <summary>Renders the glyphs a line needs to be drawn <paramref name="px"/> pixels high, before it is drawn.</summary>
     public void PrepareLine(string line, float px, bool bold)
     {
-        int own = (int)MathF.Round(px);
-        if (own is >= SmallestOwn and <= LargestOwn) AddSized(line, bold, own);
+        if (OwnSize(px, out int own)) AddSized(line, bold, own);
+    }
+
+    /// <summary>The whole size a text of <paramref name="px"/> pixels is drawn from, and whether it has renderings of its own.</summary>
+    static bool OwnSize(float px, out int own)
+    {
+        own = (int)MathF.Round(px);
+        return own is >= SmallestOwn and <= LargestOwn;
     }
 
     /// <summary>
@@ -193,8 +199,7 @@ sealed unsafe class FontBook
     /// </summary>
     public void Draw(string line, Vector2 pos, float px, Color color, bool bold)
     {
-        int own = (int)MathF.Round(px);
-        bool sized = own is >= SmallestOwn and <= LargestOwn;
+        bool sized = OwnSize(px, out int own);
         if (sized) AddSized(line, bold, own);
         float x = pos.X;
         // One pixel of the clear border is drawn; filtering then reaches at most half a pixel further, still inside it.

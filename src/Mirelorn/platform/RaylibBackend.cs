@@ -55,7 +55,8 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     readonly Task<Settings>? _settings;
     readonly bool _sizeGiven;
     (int w, int h) _firstSize;
-    bool _windowOpen, _opened, _vsync;
+    /// <summary>The window is open, and <see cref="Ready"/> has given it what waited for it.</summary>
+    bool _windowOpen, _ready, _vsync;
 
     /// <summary>
     /// Opens the window; a given size wins over the settings and the monitor. The settings may still
@@ -116,9 +117,9 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Device.SetVSync = n =>
         {
             _vsync = n > 0;
-            if (_opened) SetVSync();
+            if (_ready) SetVSync();
         };
-        Device.IsFocused = () => !_opened || Raylib.IsWindowFocused();
+        Device.IsFocused = () => !_ready || Raylib.IsWindowFocused();
     }
 
     AtlasSpot _white;
@@ -165,12 +166,10 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Raylib.SetExitKey(KeyboardKey.Null);
     }
 
-    public bool IsOpen => _windowOpen;
-
     /// <summary>After <see cref="Open"/>, and after whatever was built meanwhile: what waited for the window goes to it.</summary>
     public void Ready()
     {
-        _opened = true;
+        _ready = true;
         _atlas.Open();
         Raylib.SetShapesTexture(_atlas.Texture(_white.Page), new Rectangle(_white.Rect.X + 1, _white.Rect.Y + 1, 2, 2));
         Raylib.SetTargetFPS(_fps);
@@ -193,7 +192,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         var frame = new DrawList();
         Ui.Draw(engine, frame);
         _fonts.Prepare(frame.TextsDrawn());
-        foreach (var sprite in frame.Sprites()) Read(sprite);
+        PreloadPictures(engine, frame);
         frame.Replay(new Rehearsal(this));
     }
 
@@ -242,7 +241,7 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         set
         {
             _fps = value;
-            if (_opened) Raylib.SetTargetFPS(value);
+            if (_ready) Raylib.SetTargetFPS(value);
         }
     }
 
@@ -311,10 +310,6 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
     int _presents;
 
     /// <summary>
-    /// Draws one of every kind of primitive off screen, once, so a software GL driver prepares its
-    /// pipeline variants during the start-up's wait instead of in a later scene's first frame.
-    /// </summary>
-    /// <summary>
     /// The title emblem as the window's icon, for title bars and task bars that do not match the
     /// window to the menu entry; set after the first frame, which it would only delay.
     /// </summary>
@@ -330,6 +325,10 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         Raylib.UnloadImage(img);
     }
 
+    /// <summary>
+    /// Draws one of every kind of primitive off screen, once, so a software GL driver prepares its
+    /// pipeline variants during the start-up's wait instead of in a later scene's first frame.
+    /// </summary>
     void WarmPipeline()
     {
         var rt = Raylib.LoadRenderTexture(64, 64);
@@ -820,8 +819,6 @@ sealed class RaylibAudio : IAudio, IDisposable
         _waiting.Clear();
     }
 
-    bool Ready => _ready;
-
     public float MasterVolume
     {
         get => _master;
@@ -835,7 +832,7 @@ sealed class RaylibAudio : IAudio, IDisposable
             _waiting[source] = clip;
             return;
         }
-        if (!Ready) return;
+        if (!_ready) return;
         Stop(source);
         if (source.loop)
         {
@@ -880,7 +877,7 @@ sealed class RaylibAudio : IAudio, IDisposable
     public void Dispose()
     {
         _waiting.Clear();
-        if (!Ready) return;
+        if (!_ready) return;
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         foreach (var m in _music.Values) Raylib.UnloadMusicStream(m);
         Raylib.CloseAudioDevice();
