@@ -211,8 +211,12 @@ public sealed class WordRefreshTimeTests : WordRefreshFixture
         Assert.True(SpinWait.SpinUntil(() => _server.Count("/version.txt") == 1, 5000));
         var d = downloader()!;
         while (d._waitedTime < 1f) host.Step();
+        var versionRequest = d.Request;
         versionGate.Release();
-        Assert.True(SpinWait.SpinUntil(() => { host.Step(); Thread.Sleep(5); return _server.Count("/WordData.xml") == 1; }, 5000));
+        // Both replies arrive in wall-clock time: a busy machine must not spend the limit while they travel.
+        Assert.True(SpinWait.SpinUntil(() => versionRequest is { isDone: true }, 10_000));
+        Assert.True(host.StepUntil(() => d.Request != versionRequest, 2));
+        Assert.True(SpinWait.SpinUntil(() => _server.Count("/WordData.xml") == 1, 10_000));
         while (d._waitedTime < replyAfter && d._loadLog != LoadDataFromWebB.FailText) host.Step();
         // Past the limit the check has already given up; within it the request still waits.
         Assert.Equal(accepted, d._loadLog != LoadDataFromWebB.FailText);
