@@ -115,6 +115,12 @@ public abstract class BackupEndToEndTests(Storage storage) : IDisposable
         var file = Path.Combine(_server.DataDir, "words.xml");
         File.WriteAllText(file, words);
         Assert.Equal(0, _server.Command("publish-words", file).exit);
+        // The start-up waits 3 s for the refresh: a cold server on a busy machine must not spend them on its first request.
+        using (var warm = new HttpClient { Timeout = TimeSpan.FromSeconds(60) })
+        {
+            foreach (var path in new[] { "/worddata/version.txt", "/worddata/WordData.xml" })
+                warm.GetAsync(_server.Url(path)).GetAwaiter().GetResult().EnsureSuccessStatusCode();
+        }
 
         using var game = new TestGame();
         var host = game.Start(settings: new Dictionary<string, string?>
