@@ -1,4 +1,4 @@
-using System.Globalization;
+using Mirelorn.Core;
 
 namespace Mirelorn.Battle;
 
@@ -44,14 +44,6 @@ public static class BattleRules
     /// <summary>A dungeon run pays ten gold a right answer.</summary>
     public static int DungeonGold(float score) => (int)(score * 10);
 
-    /// <summary>
-    /// Correct answers per question as a whole percentage, halves rounded up ("67%" for 6 of 9). The
-    /// counts are whole numbers: 21 of 40 is 52.5 exactly, which a float division makes 52.49999.
-    /// </summary>
-    public static string HitRate(float questions, float correct)
-    {
-        long q = (long)questions, c = Math.Max(0, (long)correct);
-        long rate = q > 0 ? (200 * c + q) / (2 * q) : 0;
-        return rate.ToString(CultureInfo.InvariantCulture) + "%";
-    }
+    /// <summary>Correct answers per question as a whole percentage, halves rounded up ("67%" for 6 of 9).</summary>
+    public static string HitRate(float questions, float correct) => Amounts.Percent((long)correct, (long)questions);
 }

@@ -226,8 +226,7 @@ public sealed partial class SystemMgr
                     if (!_isReview) DailyCount(0);
                     yield return Wait.Seconds(0.5f);
                     Pop(FxClear);
-                    if (_isReview) PayReviewWon();
-                    else PayStageWon();
+                    PayStageWon();
                     yield return Wait.Seconds(2f);
                     ShowResult(true);
                     break;
@@ -320,32 +319,29 @@ public sealed partial class SystemMgr
         ShowResult(false);
     }
 
-    /// <summary>A won review pays the gold of its stage by the same stars, and writes no stars, stage or ruby.</summary>
-    void PayReviewWon()
-    {
-        var won = BattleRules.StageWon(_stageNum, _stageDamageCount);
-        _battleQuality = won.Stars;
-        _stageRewardGold = won.Gold;
-        Wallet.AddGold(_stageRewardGold);
-    }
-
     public void StageRewardGoldCount() => _stageRewardGold = (20 * _stageNum + 20) * _battleQuality;
 
     /// <summary>
     /// A won stage's stars, the stage after it, its gold and a first three stars' ruby, all in the
     /// frame the monster falls: the results only show them, so nothing is lost if the battle ends sooner.
+    /// A won review pays the gold of its stage by the same stars, and writes no stars, stage or ruby.
     /// </summary>
     void PayStageWon()
     {
         var won = BattleRules.StageWon(_stageNum, _stageDamageCount);
         _battleQuality = won.Stars;
         _stageRewardGold = won.Gold;
-        var key = "Stage_" + _stageNum;
+        if (_isReview)
+        {
+            Wallet.AddGold(_stageRewardGold);
+            return;
+        }
+        var key = Keys.Stage(_stageNum);
         // A stored state outside the stage states (a damaged restore) counts as not yet cleared.
-        int stored = Math.Clamp(Profile.GetInt(key), -1, 3);
+        int stored = Math.Clamp(key.Get(), -1, 3);
         // A stage record that cannot be read may have had its three stars: their ruby is not paid twice.
-        _newThreeStar = won.Stars == 3 && stored < 3 && !Profile.IsUnreadable(key);
-        Profile.SetInt(key, BattleRules.KeptStars(stored, won.Stars));
+        _newThreeStar = won.Stars == 3 && stored < 3 && !key.Unreadable;
+        key.Set(BattleRules.KeptStars(stored, won.Stars));
         if (won.Stars == 3) DailyCount(1);
         if (_maxWordNum != _lastWordNum && Keys.Stage(_stageNum + 1).Get() == -1) Keys.Stage(_stageNum + 1).Set(0);
         Wallet.AddGold(_stageRewardGold);

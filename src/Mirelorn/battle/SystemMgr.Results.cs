@@ -65,7 +65,7 @@ public sealed partial class SystemMgr
                     // No stars and no stage after it: the panel says what the review went over.
                     view.GoNext.SetActive(false);
                     view.StarSlots.SetActive(false);
-                    view.ReviewDone.text = string.Format(LanguageDataLoad.Text(TextId.WordsReviewed0), _askedWords.Count);
+                    view.ReviewDone.text = LanguageDataLoad.Format(TextId.WordsReviewed0, _askedWords.Count);
                 }
                 else
                 {
@@ -151,7 +151,7 @@ public sealed partial class SystemMgr
 
     IEnumerator ConfirmReview(string word)
     {
-        view.MissedTitle.text = string.Format(LanguageDataLoad.Text(TextId.N0ComesUpInYour), word);
+        view.MissedTitle.text = LanguageDataLoad.Format(TextId.N0ComesUpInYour, word);
         view.MissedTitle.color = Build.Green;
         yield return Wait.Realtime(2f);
         view.MissedTitle.text = LanguageDataLoad.Text(TextId.MissedWordsTapOneTo);
@@ -226,10 +226,15 @@ public sealed partial class SystemMgr
     {
         if (_exiting) return;
         // Another review needs words that are due; nothing is spent without them.
-        if (_isReview && ReviewSchedule.Read(Profile.Store, _lastWordNum + 1).DueAt(Device.Now()).Count == 0)
+        if (_isReview)
         {
-            ShowWarningMessage(ReviewText.NothingDue(Profile.Store, _lastWordNum + 1, Device.Now()));
-            return;
+            var now = Device.Now();
+            var schedule = ReviewSchedule.Read(Profile.Store, _lastWordNum + 1);
+            if (schedule.DueAt(now).Count == 0)
+            {
+                ShowWarningMessage(ReviewText.NothingDue(schedule, now));
+                return;
+            }
         }
         if (!Wallet.SpendEnergy())
         {

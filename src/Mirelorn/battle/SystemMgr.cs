@@ -231,7 +231,8 @@ public sealed partial class SystemMgr : Behaviour
     {
         if (WordDataLoad._wordDataLoad is not { } words) return;
         var text = new System.Text.StringBuilder();
-        var shown = _review != null ? _review.Met.Concat(_review.Words)
+        // A review asks words among those met, and its options come from them all.
+        var shown = _review != null ? _review.Met
             : Enumerable.Range(Math.Max(0, _minWordNum - 3), Math.Max(0, Math.Min(_lastWordNum, _maxWordNum + 3) - Math.Max(0, _minWordNum - 3) + 1));
         foreach (int w in shown)
         {

@@ -11,6 +11,16 @@ public static class Amounts
     /// <summary>A number with its thousands separated: 0, 999, 1,000, 1,234,567.</summary>
     public static string Number(long v) => v.ToString("#,0", CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// A part of a whole as a whole percentage, halves rounded up, "0%" of nothing. Counted in whole
+    /// numbers: 21 of 40 is 52.5 exactly, which a division in floating point gives as 52.4999...
+    /// </summary>
+    public static string Percent(long part, long whole)
+    {
+        long rate = whole > 0 ? (200 * Math.Max(0, part) + whole) / (2 * whole) : 0;
+        return rate.ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
     /// <summary>"3,600 gold", "1 ruby", "2 rubies", "10 energy".</summary>
     public static string Of(Purse p, long n) => p switch
     {

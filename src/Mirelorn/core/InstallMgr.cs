@@ -38,12 +38,13 @@ public sealed class InstallMgr : Behaviour
         TellProfileMovedAside();
         if (!Keys.Install.Exists)
         {
-            // Only a profile without any of the game's keys is new; one that lost its "Install" row
+            // Only a profile without any of the game's keys, readable or not, is new; one that lost its "Install" row
             // (a damaged row, an old seeding) keeps every value and gets only what it lacks.
-            bool played = HoldsTheGamesKeys();
+            var first = FirstValues();
+            bool played = first.Any(e => Profile.HasStoredRow(e.Key));
             if (played) Log.Warn("The profile has no readable \"Install\" but holds the game's keys: it is not a first start, and only its absent keys are seeded");
             SetLabel(TextId.CreatingYourProfile);
-            Seed(played);
+            Seed(first, played);
             _onInstall = true;
             _isFirstPlay = !played;
             StartWordDataCheck();
@@ -65,9 +66,6 @@ public sealed class InstallMgr : Behaviour
 
     /// <summary>The next scene waits while the note on a moved profile is open.</summary>
     bool NoteOpen => view?.ProfileMoved is { IsOpen: true };
-
-    /// <summary>Whether any key of the first values is stored, readable or not.</summary>
-    public bool HoldsTheGamesKeys() => FirstValues().Any(e => Profile.HasStoredRow(e.Key));
 
     void SetLabel(int textId)
     {
@@ -91,12 +89,12 @@ public sealed class InstallMgr : Behaviour
     /// The first values of a new profile, each written only where the key is absent, so a stored
     /// value is never written over. "Install" is written last, so an interrupted run seeds again.
     /// </summary>
-    public void FirstDataCreat() => Seed(played: false);
+    public void FirstDataCreat() => Seed(FirstValues(), played: false);
 
     /// <summary>The seeding; a played profile that lost its "Install" gets no first battle's guide, as profiles from before it.</summary>
-    void Seed(bool played)
+    void Seed(List<ProfileEntry> first, bool played)
     {
-        foreach (var e in FirstValues())
+        foreach (var e in first)
         {
             if (Profile.HasKey(e.Key) || (played && e.Key == Keys.BattleGuide.Name)) continue;
             if (e.Type == ProfileType.Int) Profile.SetInt(e.Key, e.Int);
@@ -104,34 +102,22 @@ public sealed class InstallMgr : Behaviour
         }
     }
 
-    /// <summary>The seeding table in the order it is written: each key once, with its final first value.</summary>
+    /// <summary>The seeding table in the order it is written: each key once, with its first value.</summary>
     List<ProfileEntry> FirstValues()
     {
         var table = new List<ProfileEntry>();
-        var at = new Dictionary<string, int>(StringComparer.Ordinal);
-        void Int(IntKey key, int value) => Put(new ProfileEntry(key.Name, ProfileType.Int, value, 0, ""));
-        void Text(TextKey key, string value) => Put(new ProfileEntry(key.Name, ProfileType.Text, 0, 0, value));
-        void Put(ProfileEntry e)
-        {
-            if (at.TryGetValue(e.Key, out int i)) table[i] = e;
-            else
-            {
-                at[e.Key] = table.Count;
-                table.Add(e);
-            }
-        }
+        void Int(IntKey key, int value) => table.Add(new ProfileEntry(key.Name, ProfileType.Int, value, 0, ""));
+        void Text(TextKey key, string value) => table.Add(new ProfileEntry(key.Name, ProfileType.Text, 0, 0, value));
 
         Int(Keys.WordDataVersion, 0);
         Text(Keys.WordData, _defaultWordDataTxt);
-        for (int n = 0; n < 500; n++) Int(Keys.Stage(n), -1);
+        // The first stage of each group is open from the start.
+        for (int n = 0; n < 500; n++) Int(Keys.Stage(n), n is 0 or 31 or 63 or 91 ? 0 : -1);
         for (int k = 0; k < 4; k++) Int(Keys.Stage(100000 + k), -1);
         for (int k = 0; k < 4; k++) Int(Keys.StageScore(100000 + k), 0);
-        for (int h = 0; h < 9; h++) Int(Keys.Hero(h), 0);
-        Int(Keys.Hero(0), 1);
+        for (int h = 0; h < 9; h++) Int(Keys.Hero(h), h == 0 ? 1 : 0);
         Int(Keys.SelectHero, 0);
-        Int(Keys.Stage(0), 0);
         Int(Keys.SelectStageNum, 0);
-        foreach (var n in new[] { 31, 63, 91 }) Int(Keys.Stage(n), 0);
         for (int g = 0; g < 3; g++) Int(Keys.StageGroupLock(g), 0);
         Int(Keys.MyGold, 0);
         Int(Keys.MyRuby, 0);
@@ -139,7 +125,7 @@ public sealed class InstallMgr : Behaviour
         Int(Keys.UserApMax, 5);
         Text(Keys.LastPlayTime, "03/17/2016 22:37:44");
         Text(Keys.LastChargeTime, "0");
-        Text(Keys.UserId, _userId ??= NewUserId());
+        Text(Keys.UserId, NewUserId());
         Text(Keys.RecDate, "0");
         for (int i = 0; i < 5; i++) Int(Keys.DailyAchieve(i), 0);
         // The first battle explains itself once; profiles from before have played and have no key.
@@ -147,8 +133,6 @@ public sealed class InstallMgr : Behaviour
         Text(Keys.Install, "1");
         return table;
     }
-
-    string? _userId;
 
     static string NewUserId()
     {

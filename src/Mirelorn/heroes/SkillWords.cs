@@ -18,9 +18,9 @@ public static class SkillWords
         var n = amount.ToString(CultureInfo.InvariantCulture);
         return kind switch
         {
-            Time => Format(TextId.N0SToAnswer, n),
-            Shield => amount == 1 ? LanguageDataLoad.Text(TextId.BlocksOneHit) : Format(TextId.Blocks0Hits, n),
-            Rebirth => amount == 1 ? LanguageDataLoad.Text(TextId.RevivesOnce) : Format(TextId.Revives0Times, n),
+            Time => LanguageDataLoad.Format(TextId.N0SToAnswer, n),
+            Shield => amount == 1 ? LanguageDataLoad.Text(TextId.BlocksOneHit) : LanguageDataLoad.Format(TextId.Blocks0Hits, n),
+            Rebirth => amount == 1 ? LanguageDataLoad.Text(TextId.RevivesOnce) : LanguageDataLoad.Format(TextId.Revives0Times, n),
             _ => "",
         };
     }
@@ -41,6 +41,4 @@ public static class SkillWords
                 return Of(kind, amount);
         return code;
     }
-
-    static string Format(int textId, string number) => LanguageDataLoad.Text(textId).Replace("{0}", number, StringComparison.Ordinal);
 }

@@ -128,8 +128,7 @@ public sealed class DailyAchieveMgr : Behaviour
         if (!_isAchieveComplete[i])
         {
             if (Keys.DailyAchieve(i).Get() == Collected) return;
-            int count = i < 4 ? _nowCount[i] : _nowCount[4];
-            Notices.Warn(LanguageDataLoad.Format(TextId.Win0StageBattlesToday + i, _achieveCompleteCount[i], Math.Min(count, _achieveCompleteCount[i])));
+            Notices.Warn(LanguageDataLoad.Format(TextId.Win0StageBattlesToday + i, _achieveCompleteCount[i], Math.Min(_nowCount[i], _achieveCompleteCount[i])));
             return;
         }
         _isAchieveComplete[i] = false;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Mirelorn.Platform;
 using Mirelorn.Core;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Mirelorn.Behaviours;
 using Mirelorn.Core;
@@ -102,9 +101,6 @@ public sealed class IntroMgr : Behaviour, INoticeBoard
     }
 
     // ---------- the wallet ----------
-
-    /// <summary>A balance as the top bar shows it, thousands separated: "0", "1,000", "1,234,567".</summary>
-    public static string Balance(int v) => Amounts.Number(v);
 
     public void UpdateMyAsset()
     {

@@ -41,7 +41,8 @@ public sealed class ReviewMgr : Behaviour
     public int ShowDue()
     {
         _countAt = Time.unscaledTime;
-        int due = ReviewSchedule.Read(Profile.Store, WordCount).DueAt(Device.Now()).Count;
+        var now = Device.Now();
+        int due = ReviewSchedule.Read(Profile.Store, WordCount).Memories.Count(m => ReviewSchedule.IsDue(m, now));
         view.Badge.SetActive(due > 0);
         view.Count.text = due > 99 ? "99+" : due.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return due;
@@ -58,11 +59,8 @@ public sealed class ReviewMgr : Behaviour
             Notices.Info(ReviewText.NothingDue(schedule, now));
             return;
         }
-        var state = SystemStateMgr._systemStateMgr;
-        var before = (dungeon: state?._isInfiniteDungeon ?? false, review: state?._isReview ?? false, title: state?._randomWordsTitle ?? 0);
-        SystemStateMgr.NextBattle(dungeon: false, review: true);
         intro.GoNextScene();
-        // Without the energy to enter, the next battle stays what it was.
-        if (!intro.IsLeaving) SystemStateMgr.NextBattle(before.dungeon, before.review, before.title);
+        // Without the energy to enter, the next battle stays what it was; the battle is built later, and reads it then.
+        if (intro.IsLeaving) SystemStateMgr.NextBattle(dungeon: false, review: true);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Mirelorn.Behaviours;
 using Mirelorn.Core;
@@ -125,7 +124,7 @@ public sealed class StageInfoMgr : Behaviour
         if (words != null) words._allStageMinMaxWordInputEnd = true;
 
         OpenDungeons();
-        ShowClearRates();
+        ShowClearRates(stars);
         ShowGroupLocks();
         // Until the first stage is won, the lobby points the way to it.
         bool firstRun = Keys.Stage(0).Get() <= 0;
@@ -164,21 +163,11 @@ public sealed class StageInfoMgr : Behaviour
         }
     }
 
-    /// <summary>
-    /// Stars earned against stars possible, as a whole percentage with halves rounded up. Counted in
-    /// whole numbers: 69 of 120 is 57.5 exactly, which a division in floating point gives as 57.4999...
-    /// </summary>
-    public static string ClearRate(int stars, int stages)
-    {
-        if (stages <= 0) return "0%";
-        long possible = 3L * stages;
-        long rate = (200L * Math.Max(0, stars) + possible) / (2 * possible);
-        return rate.ToString(CultureInfo.InvariantCulture) + "%";
-    }
+    /// <summary>Stars earned against stars possible, as a whole percentage with halves rounded up.</summary>
+    public static string ClearRate(int stars, int stages) => Amounts.Percent(stars, 3L * stages);
 
-    void ShowClearRates()
+    void ShowClearRates(int[] stars)
     {
-        int[] stars = [(int)_stageclearCountA, (int)_stageclearCountB, (int)_stageclearCountC, (int)_stageclearCountD];
         for (int g = 0; g < 4 && g < _labelStageClearRate.Length; g++)
         {
             var range = GroupRange(g);

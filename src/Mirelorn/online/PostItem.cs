@@ -21,9 +21,7 @@ public sealed class PostItem : Behaviour
     /// <summary>Shown in place of the claim button once the gift is claimed, and on a post with no gift.</summary>
     public SceneObject? _claimedMark, _newsMark;
 
-    public static string ClaimKey(int id) => Keys.Post(id).Name;
 
-    public static string Amount(int v) => Amounts.Number(v);
 
     protected internal override void Awake()
     {
@@ -39,7 +37,7 @@ public sealed class PostItem : Behaviour
         _confirmed = false;
         _labelItemName.text = "[" + _postName + "]";
         _labelItemInfo.text = _postInfo;
-        if (_postReward > 0) _labelReward.text = Amount(_postReward);
+        if (_postReward > 0) _labelReward.text = Amounts.Number(_postReward);
         for (int i = 0; i < _rewardIcon.Length; i++) _rewardIcon[i].SetActive(_postKind == i || _postKind == i + 10);
         // A post with nothing to claim is news: no claim button; it counts as read once the panel shows it.
         bool gift = PaysSomething;
@@ -54,14 +52,8 @@ public sealed class PostItem : Behaviour
     /// <summary>What the post pays into: none for news, an unknown kind, another player's post or an amount of 0 or less.</summary>
     Purse? Gift()
     {
-        int kind = _postKind;
-        if (PostMgr.IsPersonal(kind))
-        {
-            var mine = Keys.UserId.Get();
-            if (mine.Length == 0 || mine != _postUserId) return null;
-            kind -= 10;
-        }
-        if (_postReward <= 0) return null;
+        if (!PostMgr.IsForThisPlayer(_postKind, _postUserId) || _postReward <= 0) return null;
+        int kind = PostMgr.IsPersonal(_postKind) ? _postKind - 10 : _postKind;
         return kind switch { 1 => Purse.Gold, 2 => Purse.Rubies, 3 => Purse.Energy, _ => null };
     }
 
@@ -70,7 +62,7 @@ public sealed class PostItem : Behaviour
     {
         if (_confirmed || PaysSomething) return;
         _confirmed = true;
-        Profile.SetInt(ClaimKey(_postId), 1);
+        Keys.Post(_postId).Set(1);
         PostMgr._postMgr?.ConfirmPost();
     }
 
@@ -79,8 +71,8 @@ public sealed class PostItem : Behaviour
         if (_confirmed) return;
         _confirmed = true;
         // Another row with the same id may have been claimed since this one was listed.
-        if (!Profile.HasStoredRow(ClaimKey(_postId))) GetPostReward();
-        Profile.SetInt(ClaimKey(_postId), 1);
+        if (!Keys.Post(_postId).Stored) GetPostReward();
+        Keys.Post(_postId).Set(1);
         _bnGetReward.SetActive(false);
         _newsMark?.SetActive(false);
         _claimedMark?.SetActive(true);

@@ -65,10 +65,12 @@ public sealed class PostMgr : Behaviour
     public static bool IsPersonal(int kind) => kind is 11 or 12 or 13;
 
     /// <summary>A personal post belongs to the player whose id it names; an empty id belongs to nobody.</summary>
-    public static bool IsForThisPlayer(PostData p)
+    public static bool IsForThisPlayer(PostData p) => IsForThisPlayer(p.Kind, p.UserId);
+
+    public static bool IsForThisPlayer(int kind, string userId)
     {
         var mine = Keys.UserId.Get();
-        return !IsPersonal(p.Kind) || (mine.Length > 0 && p.UserId == mine);
+        return !IsPersonal(kind) || (mine.Length > 0 && userId == mine);
     }
 
     public void CallPost(string postAll)
@@ -97,7 +99,7 @@ public sealed class PostMgr : Behaviour
             {
                 if (ReadPost(e) is not { } p) continue;
                 // A claim is a stored row, even one that cannot be read: a post is never paid twice.
-                if (Profile.HasStoredRow(PostItem.ClaimKey(p.Id))) continue;
+                if (Keys.Post(p.Id).Stored) continue;
                 if (!IsForThisPlayer(p)) continue;
                 if (!listed.Add(p.Id))
                 {

@@ -7,6 +7,10 @@ public readonly record struct IntKey(string Name)
     public int Get(int absent) => Profile.GetInt(Name, absent);
     public void Set(int value) => Profile.SetInt(Name, value);
     public bool Exists => Profile.HasKey(Name);
+    /// <summary>A row is stored under the key, readable or not.</summary>
+    public bool Stored => Profile.HasStoredRow(Name);
+    /// <summary>A row is stored under the key but cannot be read as a value.</summary>
+    public bool Unreadable => Profile.IsUnreadable(Name);
     public override string ToString() => Name;
 }
 

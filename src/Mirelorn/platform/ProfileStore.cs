@@ -126,9 +126,7 @@ public sealed class ProfileStore : IDisposable
             if (DataFolderLock.IsHeld(dataDir))
             {
                 // The running game's own log and index are in use; reading beside it is what SQLite expects.
-                store._db = Connection(store.Path, SqliteOpenMode.ReadOnly);
-                store._db.Open();
-                store.Load(store._db);
+                store.LoadFrom(store.Path, SqliteOpenMode.ReadOnly);
             }
             else
             {
@@ -152,6 +150,14 @@ public sealed class ProfileStore : IDisposable
         e is InvalidDataException || e is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB };
 
     const string CreateTable = "CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID";
+
+    /// <summary>Reads every row through a connection of its own, closed again once they are read.</summary>
+    void LoadFrom(string dataSource, SqliteOpenMode mode)
+    {
+        using var db = Connection(dataSource, mode);
+        db.Open();
+        Load(db);
+    }
 
     static SqliteConnection Connection(string dataSource, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
     {
@@ -220,9 +226,7 @@ public sealed class ProfileStore : IDisposable
         var wal = new FileInfo(Path + "-wal");
         if (!wal.Exists || wal.Length == 0)
         {
-            using var db = Connection(new Uri(_fullPath).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
-            db.Open();
-            Load(db);
+            LoadFrom(new Uri(_fullPath).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly);
             return;
         }
         DirectoryInfo? copy = null;
@@ -238,16 +242,12 @@ public sealed class ProfileStore : IDisposable
         {
             // No room for a copy: read in place, which may touch the index beside the file.
             Remove(copy);
-            using var inPlace = Connection(Path, SqliteOpenMode.ReadOnly);
-            inPlace.Open();
-            Load(inPlace);
+            LoadFrom(Path, SqliteOpenMode.ReadOnly);
             return;
         }
         try
         {
-            using var db = Connection(copied, SqliteOpenMode.ReadWrite);
-            db.Open();
-            Load(db);
+            LoadFrom(copied, SqliteOpenMode.ReadWrite);
         }
         finally
         {
@@ -389,7 +389,6 @@ public sealed class ProfileStore : IDisposable
     static string Reason(Exception e) => e switch
     {
         SqliteException s => Reason(s),
-        UnauthorizedAccessException => "the data folder cannot be written",
         IOException io when io.HResult is 28 or unchecked((int)0x80070070) => "the disk is full",
         _ => "the data folder cannot be written",
     };

@@ -245,9 +245,6 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         }
     }
 
-    /// <summary>The frames shown and the frames run without a new picture.</summary>
-    public (int presented, int skipped) Presents => (_gate.Presented, _gate.Skipped);
-
     public InputFrame Poll(out float frameSeconds)
     {
         // The window's own clock: a frame that is not drawn leaves raylib's frame time as it was.

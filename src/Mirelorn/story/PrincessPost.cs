@@ -41,7 +41,7 @@ public sealed class PrincessPost : Behaviour
         message = view.Message;
         // Each record is made where it is missing, never over one that is stored, even unreadable.
         for (int i = 0; i < 4; i++)
-            if (!Profile.HasStoredRow("GetClearReward_" + i)) Keys.GetClearReward(i).Set(0);
+            if (!Keys.GetClearReward(i).Stored) Keys.GetClearReward(i).Set(0);
     }
 
     protected internal override void OnDestroy()
@@ -64,7 +64,7 @@ public sealed class PrincessPost : Behaviour
         {
             if (Keys.Stage(dungeonGroupLastStageNum[i]).Get() < 1 || Keys.GetClearReward(i).Get() != 0) continue;
             // A paying letter whose record cannot be read may have been paid: it is not paid twice.
-            if (i < 3 && Profile.IsUnreadable("GetClearReward_" + i))
+            if (i < 3 && Keys.GetClearReward(i).Unreadable)
             {
                 Log.Warn($"GetClearReward_{i} cannot be read; letter {i} is taken as read and paid");
                 continue;

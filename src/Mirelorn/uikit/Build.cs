@@ -115,11 +115,7 @@ public static class Build
     /// <summary>The scene-surviving managers that every scene may be the first to bring.</summary>
     public static void SharedManagers()
     {
-        Object("LanguageDataLoad").AddComponent<LanguageDataLoad>(l =>
-        {
-            l.LanguageData = Assets.ReadText("data/LanguageData.xml");
-            l._lastTextIdNum = 285;
-        });
+        Object("LanguageDataLoad").AddComponent<LanguageDataLoad>(l => l.LanguageData = Assets.ReadText("data/LanguageData.xml"));
         Object("SystemStateMgr").AddComponent<SystemStateMgr>();
     }
 

@@ -57,7 +57,7 @@ public sealed class BookmarkPopup : Behaviour
         view.Toggle.Label.text = LanguageDataLoad.Text(inReview ? TextId.StopReviewing : TextId.AddToReview);
         view.Toggle.gameObject.SetActive(_wordNum >= 0);
         view.Status.text = said
-            ?? (inReview ? string.Format(LanguageDataLoad.Text(TextId.InYourReviewDue0), ReviewText.When(ReviewSchedule.DueFrom(memory!), now)) : LanguageDataLoad.Text(TextId.NotInYourReview));
+            ?? (inReview ? LanguageDataLoad.Format(TextId.InYourReviewDue0, ReviewText.When(ReviewSchedule.DueFrom(memory!), now)) : LanguageDataLoad.Text(TextId.NotInYourReview));
         view.Status.color = said != null ? Build.Green : Build.TextColor.WithAlpha(0.8f);
     }
 }

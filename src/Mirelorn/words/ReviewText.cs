@@ -11,14 +11,12 @@ public static class ReviewText
     public static string When(DateTime due, DateTime now)
     {
         if (due <= now) return LanguageDataLoad.Text(TextId.Now);
-        if (due.Date == now.Date) return string.Format(LanguageDataLoad.Text(TextId.TodayAt0), due.ToString("HH:mm", CultureInfo.InvariantCulture));
+        if (due.Date == now.Date) return LanguageDataLoad.Format(TextId.TodayAt0, due.ToString("HH:mm", CultureInfo.InvariantCulture));
         if (due.Date == now.Date.AddDays(1)) return LanguageDataLoad.Text(TextId.Tomorrow);
-        return string.Format(LanguageDataLoad.Text(TextId.On0), due.ToString("d MMMM", CultureInfo.InvariantCulture));
+        return LanguageDataLoad.Format(TextId.On0, due.ToString("d MMMM", CultureInfo.InvariantCulture));
     }
 
     /// <summary>Said when a review is asked for with nothing due: when the next word comes, or that none is in review yet.</summary>
     public static string NothingDue(ReviewSchedule schedule, DateTime now) =>
-        schedule.NextDue(now) is { } next ? string.Format(LanguageDataLoad.Text(TextId.NothingToReviewNowThe), When(next, now)) : LanguageDataLoad.Text(TextId.NoWordsToReviewYet);
-
-    public static string NothingDue(ProfileStore profile, int wordCount, DateTime now) => NothingDue(ReviewSchedule.Read(profile, wordCount), now);
+        schedule.NextDue(now) is { } next ? LanguageDataLoad.Format(TextId.NothingToReviewNowThe, When(next, now)) : LanguageDataLoad.Text(TextId.NoWordsToReviewYet);
 }

@@ -139,7 +139,7 @@ public sealed class WordDataLoad : Behaviour
     public string Theme(int i) => _wordExtras.TryGetValue(i, out var e) ? e.Theme ?? "" : "";
 
     /// <summary>"Theme: greetings" for the stage that asks word i; empty when the document gives no theme.</summary>
-    public string ThemeCaption(int i) => Theme(i) is { Length: > 0 } t ? string.Format(LanguageDataLoad.Text(TextId.Theme0), t) : "";
+    public string ThemeCaption(int i) => Theme(i) is { Length: > 0 } t ? LanguageDataLoad.Format(TextId.Theme0, t) : "";
 
     /// <summary>Whether the romanization of word i would give its answer away (kōhī, "coffee"), so a
     /// question shows the kana instead.</summary>

@@ -70,7 +70,7 @@ public sealed class WordListPage : Behaviour
         row.Strength.text = LanguageDataLoad.Text(TextId.New + level) + (strength.Level == StrengthLevel.New ? "" : " " + strength.Percent + "%");
         row.Strength.color = LevelColours[level];
         row.NextReview.text = memory == null ? ""
-            : memory.InReview ? string.Format(LanguageDataLoad.Text(TextId.Next0), ReviewText.When(ReviewSchedule.DueFrom(memory), now))
+            : memory.InReview ? LanguageDataLoad.Format(TextId.Next0, ReviewText.When(ReviewSchedule.DueFrom(memory), now))
             : LanguageDataLoad.Text(TextId.NotInYourReview);
     }
 }
