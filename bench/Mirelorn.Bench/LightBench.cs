@@ -245,15 +245,25 @@ static class LightBench
         public double WaitForMark(string name)
         {
             foreach (var line in _lines.GetConsumingEnumerable())
-            {
-                if (line.Split(' ') is ["startup-mark", var phase, .. var figures])
-                    Phases[phase] = figures.Select(f => double.Parse(f, CultureInfo.InvariantCulture)).ToArray();
-                if (line.Split(' ') is not ["frame-mark", var mark, var ms]) continue;
-                Marks[mark] = double.Parse(ms, CultureInfo.InvariantCulture);
-                if (mark == name) return _wall.Elapsed.TotalMilliseconds;
-            }
+                if (Take(line) == name) return _wall.Elapsed.TotalMilliseconds;
             Finish();
             throw new InvalidOperationException($"no {name} frame:\n{_error.Result}");
+        }
+
+        /// <summary>Keeps a start-up phase or a frame mark the line reports; the frame mark's scene, if it is one.</summary>
+        string? Take(string line)
+        {
+            switch (line.Split(' '))
+            {
+                case ["startup-mark", var phase, .. var figures]:
+                    Phases[phase] = figures.Select(f => double.Parse(f, CultureInfo.InvariantCulture)).ToArray();
+                    return null;
+                case ["frame-mark", var mark, var ms]:
+                    Marks[mark] = double.Parse(ms, CultureInfo.InvariantCulture);
+                    return mark;
+                default:
+                    return null;
+            }
         }
 
         /// <summary>The most memory the process has held so far.</summary>
@@ -285,9 +295,7 @@ static class LightBench
 
         public void Finish()
         {
-            foreach (var line in _lines.GetConsumingEnumerable())
-                if (line.Split(' ') is ["startup-mark", var phase, .. var figures])
-                    Phases[phase] = figures.Select(f => double.Parse(f, CultureInfo.InvariantCulture)).ToArray();
+            foreach (var line in _lines.GetConsumingEnumerable()) Take(line);
             _p.WaitForExit();
             WallMs = _wall.Elapsed.TotalMilliseconds;
             CpuMs = ChildrenCpuMs() - _cpuStart;

@@ -107,8 +107,8 @@ public sealed partial class SystemMgr : Behaviour
         }
         _answerLook = view.Answers.Select(a => (a.Face.color, a.Edge.color, a.Stroke.GetComponent<Image>()?.outlineColor ?? Rgba.White)).ToArray();
 
-        _isReview = SystemStateMgr._systemStateMgr?._isReview ?? false;
-        _stageNum = _isReview ? ReviewRound.StageOf(Profile.Store) : Keys.SelectStageNum.Get();
+        _isReview = IsReview();
+        _stageNum = BattleStage(_isReview);
         _stageClear = Keys.Stage(_stageNum).Get();
         _heroId = Keys.SelectHero.Get();
         if (_heroId is < 0 or > 8)
@@ -186,6 +186,12 @@ public sealed partial class SystemMgr : Behaviour
     /// of the last entry, and the profile keeps only its number).
     /// </summary>
     public static bool IsDungeon(int stage) => SystemStateMgr._systemStateMgr?._isInfiniteDungeon == true || stage >= 100000;
+
+    /// <summary>Whether the lobby's entry asked for a review of the words due.</summary>
+    public static bool IsReview() => SystemStateMgr._systemStateMgr?._isReview ?? false;
+
+    /// <summary>The stage a battle fights: the one chosen, or for a review the furthest open stage, whose monster and region it takes.</summary>
+    public static int BattleStage(bool review) => review ? ReviewRound.StageOf(Profile.Store) : Keys.SelectStageNum.Get();
 
     /// <summary>The title of a random-word battle the lobby opened, or 0.</summary>
     public static int RandomWordsTitle() => SystemStateMgr._systemStateMgr?._randomWordsTitle ?? 0;

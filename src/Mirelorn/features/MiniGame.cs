@@ -62,8 +62,7 @@ public sealed class MiniGame : Behaviour
         _highScore = Keys.MiniGame(0).Get();
         if (_labelBestScore != null) _labelBestScore.text = "High Score\n" + Amounts.Number(_highScore);
         _fxHighScore?.SetActive(false);
-        if (view.Result is { IsOpen: true } result) result.Close();
-        _rewardGroup?.gameObject.parent?.SetActive(false);
+        view.Result.Close();
         _bnClose?.SetActive(true);
         _bnStart?.SetActive(true);
         _heroBox?.SetActive(true);
@@ -160,8 +159,7 @@ public sealed class MiniGame : Behaviour
         yield return Wait.Seconds(1f);
         ShowReward();
         // The result stays until the player has read it and closes it (its button or the back key).
-        if (view.Result != null) yield return Wait.Until(() => !view.Result.IsOpen);
-        else yield return Wait.Seconds(2f);
+        yield return Wait.Until(() => !view.Result.IsOpen);
         _ending = false;
         if (view.Panel != null) view.Panel.state = (int)LobbyState.MiniGame;
         GameReset();
@@ -178,10 +176,9 @@ public sealed class MiniGame : Behaviour
             Notices.Sound(SoundId.Reward);
         }
         if (_rewardGroup != null) _rewardGroup.text = (_monDeathCount > 0 ? "+" : "") + Amounts.Number(_monDeathCount);
-        if (view.ResultDefeated != null) view.ResultDefeated.text = Amounts.Number(_monDeathCount);
-        if (view.ResultBest != null) view.ResultBest.text = Amounts.Number(Math.Max(_highScore, _monDeathCount));
+        view.ResultDefeated.text = Amounts.Number(_monDeathCount);
+        view.ResultBest.text = Amounts.Number(Math.Max(_highScore, _monDeathCount));
         _fxHighScore?.SetActive(record);
-        if (view.Result != null) view.Result.Open();
-        else _rewardGroup?.gameObject.parent?.SetActive(true);
+        view.Result.Open();
     }
 }

@@ -15,6 +15,6 @@ public sealed class MiniGameView
     /// <summary>The panel the game runs on; while a run is under way it stands for the running game.</summary>
     public SlidePanel? Panel;
     /// <summary>The result of a run (its panel is the reward panel, the parent of <see cref="RewardGroup"/>): kills and best score beside the gold.</summary>
-    public SlidePanel? Result;
-    public Label? ResultDefeated, ResultBest;
+    public SlidePanel Result = null!;
+    public Label ResultDefeated = null!, ResultBest = null!;
 }

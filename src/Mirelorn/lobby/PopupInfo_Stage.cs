@@ -127,7 +127,7 @@ public sealed class PopupInfo_Stage : Behaviour
     {
         if (view.StageNumber is not { } badge) return;
         badge.SetActive(s >= 0);
-        if (s >= 0 && badge.GetComponentInChildren<Label>(includeInactive: true) is { } label)
+        if (s >= 0 && view.StageNumberLabel is { } label)
             label.text = LanguageDataLoad.Format(TextId.Stage0, s + 1);
     }
 

@@ -11,6 +11,7 @@ public sealed class StagePopupView
     public SceneObject StageTitle = null!, DungeonTitle = null!, WordBands = null!;
     /// <summary>The badge with the stage's number beside the title.</summary>
     public SceneObject? StageNumber;
+    public Label? StageNumberLabel;
     public Image DungeonMonster = null!;
     public string[] DungeonMonsters = [];
     /// <summary>The five word rows, each with its speaker and bookmark buttons.</summary>

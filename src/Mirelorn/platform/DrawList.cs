@@ -80,13 +80,6 @@ public sealed class DrawList : IRenderer
             if (_calls[i].Kind == Kind.Text) yield return (_calls[i].Name!, (_calls[i].TextFlags & 1) != 0);
     }
 
-    /// <summary>The pictures the frame draws, by name.</summary>
-    public IEnumerable<string> Sprites()
-    {
-        for (int i = 0; i < _count; i++)
-            if (_calls[i] is { Kind: Kind.Image, Name: { } name }) yield return name;
-    }
-
     /// <summary>Makes the same calls on another renderer.</summary>
     public void Replay(IRenderer r, bool texts = true)
     {
@@ -142,8 +135,6 @@ public sealed class PresentGate
     bool _barsStale;
     int _barsSteps;
 
-    /// <summary>This frame's drawing, as the last <see cref="Draw"/> worked it out.</summary>
-    public DrawList Frame { get; private set; } = new();
     public int Presented { get; private set; }
     public int Skipped { get; private set; }
 
@@ -152,7 +143,6 @@ public sealed class PresentGate
     {
         _next.Clear();
         Ui.Draw(engine, _next);
-        Frame = _next;
         bool changed = !_next.SameAs(_shown);
         // The bars copy the picture as the window shows it: a new picture or a new window needs a new copy.
         if ((changed || windowChanged) && bars) _barsStale = true;

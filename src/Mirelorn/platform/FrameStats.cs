@@ -79,16 +79,17 @@ sealed class FrameStats
         if (Environment.GetEnvironmentVariable("MIRELORN_FRAME_DUMP") is { Length: > 0 } dump)
             File.WriteAllLines(dump, _ms.Select((m, i) => string.Format(CultureInfo.InvariantCulture, "{0} {1:0.000} {2:0.000} {3} {4} {5}", i, m, _updateMs[i], _images[i], _labels[i], _presented[i] ? 1 : 0)));
         var s = _ms.Order().ToArray();
-        double P(double q) => s[Math.Min(s.Length - 1, (int)Math.Ceiling(q * s.Length) - 1)];
         var inv = CultureInfo.InvariantCulture;
         var u = _updateMs.Order().ToArray();
         var last = _ms.Where((_, i) => _loads[i] == _load).Order().ToArray();
-        double LastP(double q) => last[Math.Min(last.Length - 1, (int)Math.Ceiling(q * last.Length) - 1)];
         var drawn = _ms.Where((_, i) => _presented[i]).Order().ToArray();
         File.WriteAllText(_file, string.Format(inv, "frames {0}\nmedian_ms {1:0.000}\np99_ms {2:0.000}\nmax_ms {3:0.000}\nimages {4:0}\nlabels {5:0}\nupdate_median_ms {6:0.000}\nupdate_p99_ms {7:0.000}\nlast_frames {8}\nlast_median_ms {9:0.000}\nlast_p99_ms {10:0.000}\n",
-            s.Length, P(0.5), P(0.99), s[^1], _images.Average(), _labels.Average(), u[u.Length / 2], u[Math.Min(u.Length - 1, (int)Math.Ceiling(0.99 * u.Length) - 1)], last.Length, LastP(0.5), LastP(0.99))
+            s.Length, Pct(s, 0.5), Pct(s, 0.99), s[^1], _images.Average(), _labels.Average(), u[u.Length / 2], Pct(u, 0.99), last.Length, Pct(last, 0.5), Pct(last, 0.99))
             // The frames the window showed, and their own times: the others only ran the game.
             + string.Format(inv, "presented {0}\n", _presented.Count(p => p))
-            + (drawn.Length > 0 ? string.Format(inv, "drawn_median_ms {0:0.000}\ndrawn_p99_ms {1:0.000}\n", drawn[drawn.Length / 2], drawn[Math.Min(drawn.Length - 1, (int)Math.Ceiling(0.99 * drawn.Length) - 1)]) : ""));
+            + (drawn.Length > 0 ? string.Format(inv, "drawn_median_ms {0:0.000}\ndrawn_p99_ms {1:0.000}\n", drawn[drawn.Length / 2], Pct(drawn, 0.99)) : ""));
     }
+
+    /// <summary>The value below which a share <paramref name="q"/> of the sorted values lie.</summary>
+    static double Pct(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
 }

@@ -45,7 +45,6 @@ public sealed class GameHost : IDisposable
     string? _markedScene;
     readonly FrameStats? _stats = FrameStats.FromEnvironment();
 
-    public const string LockFileName = DataFolderLock.FileName;
     public const int CrashExitCode = 3;
     /// <summary>The game ended with changes it could not save.</summary>
     public const int UnsavedExitCode = 4;

@@ -185,14 +185,14 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
 
     /// <summary>
     /// The first frame's drawing worked out ahead, before the window is open: its texts laid out and
-    /// their glyphs rendered, its pictures being read. The frame itself is drawn later, as any other.
+    /// their glyphs rendered (its pictures are being read since the scene named them). The frame
+    /// itself is drawn later, as any other.
     /// </summary>
     public void Rehearse(Engine engine)
     {
         var frame = new DrawList();
         Ui.Draw(engine, frame);
         _fonts.Prepare(frame.TextsDrawn());
-        PreloadPictures(engine, frame);
         frame.Replay(new Rehearsal(this));
     }
 
@@ -449,7 +449,6 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         bool bars = HasBars;
         var window = (_scale, _ox, _oy, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         bool present = _gate.Draw(engine, (float)Raylib.GetTime(), screenshotPath != null || DrawEveryFrame, window != _shownWindow || Raylib.IsWindowResized(), bars);
-        if (engine.sceneLoadCount != _preloadedScene) PreloadPictures(engine, _gate.Frame);
         UploadRead();
         if (!present)
         {
@@ -538,27 +537,16 @@ public sealed unsafe class RaylibBackend : IBackend, IRenderer
         return tx;
     }
 
-    int _preloadedScene = -1;
     /// <summary>Pictures being read off the main thread, side by side; each goes to the graphics card once.</summary>
     readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<Raylib_cs.Image?>> _reading = new();
 
+    /// <summary>
+    /// Starts reading a picture as a scene names it, hidden ones too, so that a panel sliding in later
+    /// finds it ready. It goes to the graphics card a few a frame, or when first drawn.
+    /// </summary>
     void Read(string key)
     {
         if (!_textures.ContainsKey(key)) _reading.GetOrAdd(key, k => Task.Run(() => Decode(k)));
-    }
-
-    /// <summary>
-    /// Reads the pictures of a new scene off the main thread: first those its first frame draws, side
-    /// by side, then every other one, hidden ones too, so that a panel sliding in later finds its
-    /// pictures ready. They go to the graphics card a few a frame, or when first drawn.
-    /// </summary>
-    void PreloadPictures(Engine engine, DrawList frame)
-    {
-        _preloadedScene = engine.sceneLoadCount;
-        foreach (var sprite in frame.Sprites()) Read(sprite);
-        foreach (var o in engine.AllObjects())
-            foreach (var c in o.components)
-                if (c is Image { sprite: { } sprite }) Read(sprite);
     }
 
     /// <summary>Sends pictures the background has read to the graphics card, for at most a millisecond or two a frame.</summary>

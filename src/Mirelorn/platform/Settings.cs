@@ -28,12 +28,13 @@ public sealed class Settings
 
     public static Settings Load(string dataDir, IDictionary<string, string?>? overrides = null)
     {
+        string shipped = Path.Combine(AppContext.BaseDirectory, FileName), own = Path.Combine(Path.GetFullPath(dataDir), FileName);
         // The configuration reader passes over a folder in a file's place without a word.
-        foreach (var file in new[] { Path.Combine(AppContext.BaseDirectory, FileName), Path.Combine(Path.GetFullPath(dataDir), FileName) })
+        foreach (var file in new[] { shipped, own })
             if (Directory.Exists(file)) Log.Error($"Settings file {file} is a folder, not a file; it is ignored");
         var b = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, FileName), optional: true)
-            .AddJsonFile(Path.Combine(Path.GetFullPath(dataDir), FileName), optional: true)
+            .AddJsonFile(shipped, optional: true)
+            .AddJsonFile(own, optional: true)
             .AddEnvironmentVariables(EnvironmentPrefix);
         if (overrides != null) b.AddInMemoryCollection(overrides);
         try
@@ -44,7 +45,7 @@ public sealed class Settings
         {
             Log.Error($"Settings file could not be read ({e.Message}); using the shipped settings");
             var safe = new ConfigurationBuilder()
-                .AddJsonFile(Path.Combine(AppContext.BaseDirectory, FileName), optional: true)
+                .AddJsonFile(shipped, optional: true)
                 .AddEnvironmentVariables(EnvironmentPrefix);
             if (overrides != null) safe.AddInMemoryCollection(overrides);
             return new Settings(safe.Build());

@@ -16,11 +16,9 @@ sealed class SightPass
         /// <summary>As drawn: after scaling, with a pressed button's offset.</summary>
         public Vector2 Centre, Size;
         public float Shade;
-        /// <summary>The canvas cut to every clipping parent.</summary>
-        public CanvasRect Clip;
-        /// <summary>The object's own rectangle cut to <see cref="Clip"/>: what an opaque panel covers.</summary>
+        /// <summary>The object's own rectangle cut to every clipping parent: what an opaque panel covers.</summary>
         public CanvasRect Visible;
-        /// <summary>What its graphics paint (shadows, outlines, turned pictures), cut to <see cref="Clip"/>; the rectangle itself for checks.</summary>
+        /// <summary>What its graphics paint (shadows, outlines, turned pictures), cut to every clipping parent; the rectangle itself for checks.</summary>
         public CanvasRect Painted;
         /// <summary>An object with no size of its own: its text stands at its centre, whatever its length.</summary>
         public bool IsPoint;
@@ -94,7 +92,6 @@ sealed class SightPass
         p.Centre = centre;
         p.Size = size;
         p.Shade = shade;
-        p.Clip = clip;
         p.CoveredBy = -1;
         var rect = CanvasRect.Around(centre, size);
         p.Visible = rect.Intersect(clip);

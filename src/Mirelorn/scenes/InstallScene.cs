@@ -53,9 +53,7 @@ public static class InstallScene
     /// <summary>The note on a damaged profile moved aside, hidden until the start finds one.</summary>
     static (SlidePanel, Label) ProfileMovedNote(SceneObject bg)
     {
-        var root = Build.Object("Panel_ProfileMoved", bg, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
-        root.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.8f));
-        var panel = root.AddComponent<SlidePanel>(p => p.motion = PanelMotion.Show);
+        var (root, panel) = Build.Popup("Panel_ProfileMoved", bg, state: 0, dim: 0.8f);
         var box = Build.Panel("Box_ProfileMoved", root, 0, 0, 640, 520);
         var text = Build.Text("Label_ProfileMoved", box, 0, 60, 580, 300, "", 28, bold: true);
         var ok = Build.Button("Bn_ProfileMovedOk", box, 0, -180, 240, 90, "", Build.SlateLight, 30, textId: TextId.OK);

@@ -394,9 +394,7 @@ public static class IntroScene
     static SceneObject BuyPopup(SceneObject bg, out SceneObject box, out Image pic, out Label name, out Label skill, out Label price, out SceneObject[] gauges,
         out Label skillWords, out Label[] stats)
     {
-        var popup = Build.Object("PopupHeroBuy", bg, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
-        popup.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.7f));
-        var panel = popup.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Show; p.state = (int)LobbyState.HeroInfo; });
+        var (popup, panel) = Build.Popup("PopupHeroBuy", bg, (int)LobbyState.HeroInfo, dim: 0.7f);
         box = Build.Panel("PopupHeroBuy_Box", popup, 0, 0, 600, 720);
         Build.Caption("PopupHeroBuy_Title", box, 0, 312, 540, 56, TextId.RecruitHero, 36, bold: true);
         Build.Shape("PopupHeroBuy_Frame", box, 0, 172, 210, 210, Build.Night, 105);
@@ -424,9 +422,7 @@ public static class IntroScene
 
     static void HeroPopups(SceneObject bg, HeroListView r)
     {
-        var popup = Build.Object("PopupNewHeroGet", bg, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
-        popup.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.75f));
-        var panel = popup.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Show; p.state = (int)LobbyState.GetHero; });
+        var (popup, panel) = Build.Popup("PopupNewHeroGet", bg, (int)LobbyState.GetHero);
         var box = Build.Panel("PopupNewHeroGet_Box", popup, 0, 20, 580, 640);
         Build.Picture("PopupNewHeroGet_Confetti", box, "icon_party_popper", -210, 250, 90, 90);
         Build.Picture("PopupNewHeroGet_Sparkles", box, "icon_sparkles", 210, 250, 90, 90);
@@ -552,9 +548,7 @@ public static class IntroScene
     /// </summary>
     static void NoEnergyPanel(SceneObject bg, IntroView v)
     {
-        var root = Build.Object("Panel_NoEnergy", bg, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
-        root.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.75f));
-        var panel = root.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Show; p.state = (int)LobbyState.NoEnergy; });
+        var (root, panel) = Build.Popup("Panel_NoEnergy", bg, (int)LobbyState.NoEnergy);
         var card = Build.Panel("Box_NoEnergy", root, 0, -10, 600, 660);
         Build.Picture("Image_NoEnergy", card, "icon_high_voltage", 0, 240, 100, 100);
         Build.Caption("Label_NoEnergyTitle", card, 0, 160, 540, 56, TextId.OutOfEnergy, 38, Build.Gold, bold: true);

@@ -26,10 +26,8 @@ public static class MainScene
         PlayManagers.Create();
         // The battle counts the day's achievements even when it is the first scene of a run.
         Build.Object("DailyAchieveMgr").AddComponent<DailyAchieveMgr>();
-        int stage = Keys.SelectStageNum.Get();
-        bool review = SystemStateMgr._systemStateMgr?._isReview ?? false;
-        // A review fights the monster of the furthest open stage, in its region.
-        if (review) stage = ReviewRound.StageOf(Profile.Store);
+        bool review = SystemMgr.IsReview();
+        int stage = SystemMgr.BattleStage(review);
         bool dungeon = SystemMgr.IsDungeon(stage);
         bool randomWords = SystemMgr.RandomWordsTitle() != 0;
 
@@ -40,7 +38,7 @@ public static class MainScene
         TopBar(bg, v);
         Question(bg, manager, v);
         var fx = Effects(bg, review);
-        Results(bg, v, review);
+        Results(bg, v);
         ContinuePanel(bg, v);
         NextStagePanel(bg, v);
         PausePanel(bg, v);
@@ -417,7 +415,7 @@ public static class MainScene
         return b;
     }
 
-    static void Results(SceneObject bg, BattleView v, bool review)
+    static void Results(SceneObject bg, BattleView v)
     {
         // A dimmed backdrop keeps the battle behind the results from competing with them.
         v.ResultDim = Build.Object("Panel_ResultDim", bg, 0, 0, 720, 1280);
@@ -494,7 +492,6 @@ public static class MainScene
         v.GoIntro = PanelButton("Bn_GoIntro", buttons, 0, -440, 190, TextId.Lobby, Build.SlateLight, () => Manager()?.GoIntroScene()).gameObject;
         // The way on exists only after a victory.
         v.GoNext = PanelButton("Bn_GoNext", win, 200, -440, 190, TextId.NextStage, Build.Green.Shade(0.8f), () => Manager()?.GoNextScene()).gameObject;
-        if (review) v.GoNext.SetActive(false);
     }
 
     const float MissedW = 548, MissedRowH = 66, MissedStep = 72;

@@ -97,6 +97,7 @@ public static class MiniGamePanel
         v.ResultBest = Build.Text("Label_MiniGameResultBest", reward, 130, -42, 140, 44, "", 30, Build.Gold, bold: true, align: TextAlign.Right);
         result.closeButton = PanelKit.Button("Bn_MiniGameResultOk", reward, 0, -136, 220, 76, () => result.Close(), textId: TextId.OK, color: Build.Green.Shade(0.75f));
         v.Result = result;
+        reward.SetActive(false);
         var record = Build.Object("fx_MiniGameHighScore", field, 0, 218, 420, 70);
         record.AddComponent<Image>(i => { i.color = Build.Ruby; i.cornerRadius = 35; i.raycastBlock = false; });
         Build.Picture("fx_MiniGameHighScore_Star", record, "icon_glowing_star", -170, 0, 56, 56);

@@ -11,7 +11,6 @@ namespace Mirelorn.Scenes;
 /// <summary>The princess's letter: its icon on the lobby's right edge, beside the hero, and the letter popup.</summary>
 public static class PrincessLetterPanel
 {
-    /// <summary>Where the letter icon sits on the lobby's main screen.</summary>
     /// <summary>Where the letter icon sits on the lobby's main screen: under the way out, above the games services.</summary>
     public static readonly Vector2 IconAt = new(264, 402);
 

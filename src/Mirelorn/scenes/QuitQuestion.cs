@@ -20,9 +20,7 @@ public sealed class QuitQuestion : Behaviour
     /// <summary>Opens the question; <paramref name="answer"/> hears true for "Quit", false for "Cancel".</summary>
     public static void Ask(Action<bool> answer)
     {
-        var root = Build.Object(PanelName, null, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
-        root.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.8f));
-        var panel = root.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Show; p.state = (int)LobbyState.QuitUnsaved; });
+        var (root, panel) = Build.Popup(PanelName, null, (int)LobbyState.QuitUnsaved, dim: 0.8f);
         var question = root.AddComponent<QuitQuestion>(q => { q._answer = answer; q._panel = panel; });
         var box = Build.Panel("Box_QuitUnsaved", root, 0, 40, 600, 440);
         Build.Picture("Image_QuitUnsaved", box, "icon_door", 0, 130, 100, 100);

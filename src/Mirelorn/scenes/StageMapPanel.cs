@@ -97,7 +97,7 @@ public static class StageMapPanel
             var grid = Build.Object("Grid_Dungeon" + letter, page, 0, 386, 0, 0);
             v.StageTemplates[k] = StageTemplate(grid, "Bn_StageInfo" + letter, theme.tile, popup);
             // Over the first stage's button, in the free space left of the clear rate.
-            if (k == 0) v.FirstStageHints = [Hint.Arrow("Image_StageHint", page, new Vector3(StageInfoMgr.FirstX, 386 + StageInfoMgr.FirstY + 92, 0), 56, -90, new Vector3(0, -12, 0)), null];
+            if (k == 0) v.FirstStageHints = [Hint.Arrow("Image_StageHint", page, new Vector3(StageInfoMgr.FirstX, 386 + StageInfoMgr.FirstY + 92, 0), 56, -90, new Vector3(0, -12, 0))];
             if (k > 0) v.LockBoxes[k - 1] = LockBox(page, letter, k - 1);
         }
         else
@@ -210,8 +210,8 @@ public static class StageMapPanel
             v.LockIcons[k - 1] = Build.Picture("Icon_LockStage" + Letters[k], bn, "icon_locked", x, y, 40, 40).gameObject;
         }
         // Where a first lobby points: group A's page button, in the corner the others keep for their lock.
-        if (Engine.Current.FindAny("Bn_Open_DungeonA") is { } first && v.FirstStageHints.Length > 1)
-            v.FirstStageHints[1] = Hint.OnButton("Image_StageHintLobby", first, 40);
+        if (Engine.Current.FindAny("Bn_Open_DungeonA") is { } first)
+            v.FirstStageHints = [.. v.FirstStageHints, Hint.OnButton("Image_StageHintLobby", first, 40)];
     }
 
     // ---------- the stage popup ----------
@@ -232,7 +232,7 @@ public static class StageMapPanel
         var dungeonTitle = Build.Caption("Label_DungeonInfoTitle", box, 0, 350, 560, 64, TextId.InfiniteDungeons, 40, Build.Gold, bold: true).gameObject;
         var number = Build.Object("Box_StageInfoNumber", box, -234, 350, 150, 52);
         number.AddComponent<Image>(i => { i.color = Build.NightDeep.WithAlpha(0.7f); i.cornerRadius = 26; i.raycastBlock = false; });
-        Build.Text("Label_StageInfoNumber", number, 0, 0, 144, 48, "", 28, Build.TextColor, bold: true);
+        var numberLabel = Build.Text("Label_StageInfoNumber", number, 0, 0, 144, 48, "", 28, Build.TextColor, bold: true);
         number.SetActive(false);
         dungeonTitle.SetActive(false);
 
@@ -290,6 +290,7 @@ public static class StageMapPanel
             WordBands = bands,
             DungeonTitle = dungeonTitle,
             StageNumber = number,
+            StageNumberLabel = numberLabel,
             DungeonMonster = monster,
             DungeonMonsters = DungeonMonsters,
             WordRows = rows,

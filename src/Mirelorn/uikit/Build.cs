@@ -34,6 +34,15 @@ public static class Build
         return o;
     }
 
+    /// <summary>A popup over the whole canvas, the screen dimmed under it, shown and hidden at once; its content goes on top.</summary>
+    public static (SceneObject root, SlidePanel panel) Popup(string name, SceneObject? parent, int state, float dim = 0.75f)
+    {
+        var root = Object(name, parent, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
+        root.AddComponent<Image>(i => i.color = NightDeep.WithAlpha(dim));
+        var panel = root.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Show; p.state = state; });
+        return (root, panel);
+    }
+
     public static SceneObject Panel(string name, SceneObject? parent, float x, float y, float w, float h, Rgba? color = null, float radius = 24)
     {
         var o = Object(name, parent, x, y, w, h);

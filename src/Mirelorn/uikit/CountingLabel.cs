@@ -16,9 +16,6 @@ public sealed class CountingLabel : Behaviour
     long _from, _to, _shown;
     float _t = -1;
 
-    /// <summary>The number the label ends on.</summary>
-    public long Value => _to;
-
     /// <summary>Shows <paramref name="v"/> at once.</summary>
     public void Set(long v)
     {

@@ -32,8 +32,6 @@ public sealed class QuestionPanel : Behaviour
         panel.Open();
     }
 
-    public bool IsOpen => panel.IsOpen;
-
     void Yes()
     {
         if (!panel.IsOpen) return;
@@ -55,9 +53,7 @@ public sealed class QuestionPanel : Behaviour
     /// </summary>
     public static QuestionPanel Create(string name, SceneObject parent, int state, string icon)
     {
-        var root = Build.Object(name, parent, 0, 0, Ui.CanvasWidth, Ui.CanvasHeight);
-        root.AddComponent<Image>(i => i.color = Build.NightDeep.WithAlpha(0.75f));
-        var slide = root.AddComponent<SlidePanel>(p => { p.motion = PanelMotion.Show; p.state = state; });
+        var (root, slide) = Build.Popup(name, parent, state);
         var card = Build.Panel(name + "_Card", root, 0, 40, 600, 440);
         Build.Picture(name + "_Icon", card, icon, 0, 140, 96, 96);
         var text = Build.Text(name + "_Text", card, 0, 10, 540, 130, "", 30, bold: true);

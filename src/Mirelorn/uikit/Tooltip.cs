@@ -29,15 +29,14 @@ public sealed class Tooltip : Behaviour
     protected internal override void Update()
     {
         bool over = _button is { isActiveAndEnabled: true, IsHovered: true };
-        var bubble = Bubble.Of();
         if (!over)
         {
-            if (_rested > 0 && bubble.Owner == this) bubble.Hide();
+            if (_rested > 0 && Bubble.Of(make: false) is { } shown && shown.Owner == this) shown.Hide();
             _rested = 0;
             return;
         }
         _rested += Time.unscaledDeltaTime;
-        if (_rested >= Delay && bubble.Owner != this) bubble.Show(this);
+        if (_rested >= Delay && Bubble.Of() is { } bubble && bubble.Owner != this) bubble.Show(this);
     }
 
     protected internal override void OnDisable()

@@ -103,7 +103,7 @@ public sealed class UnsavedQuitTests : IDisposable
             first.Host!.Profile.SetInt("MyGold", 60);
         }
         // A lock that cannot be made, as in a folder that cannot be written.
-        var lockPath = Path.Combine(_game.DataDir, GameHost.LockFileName);
+        var lockPath = Path.Combine(_game.DataDir, DataFolderLock.FileName);
         File.Delete(lockPath);
         Directory.CreateDirectory(lockPath);
         var host = Lobby();
